@@ -1,0 +1,24 @@
+using Pawtrail.Engine.Loop;
+
+namespace Pawtrail.Engine.Hosting;
+
+/// <summary>
+/// What the host needs from a platform backend: a window (or none), device input, drawing and sound.
+/// The headless backend does nothing, so that a run without a display behaves like one with it.
+/// </summary>
+public interface IBackend : IDisposable
+{
+    bool IsHeadless { get; }
+
+    /// <summary>True once the user has closed the window.</summary>
+    bool ShouldClose { get; }
+
+    /// <summary>Reads the devices into the world's input state, before the frame is stepped.</summary>
+    void PollInput(World world);
+
+    /// <summary>Draws the world's current frame.</summary>
+    void Present(World world);
+
+    /// <summary>Saves the last presented frame as a PNG; false when there is nothing to save (headless).</summary>
+    bool SaveScreenshot(string path);
+}

@@ -1,0 +1,81 @@
+namespace Pawtrail.Engine.Services;
+
+public enum LogLevel { Info, Warning, Error }
+
+public readonly record struct LogLine(LogLevel Level, string Text, int Frame);
+
+/// <summary>
+/// The debug log: plain, warning and error lines. Lines are kept in memory (tests read them) and go to
+/// the console and a file when those sinks are switched on.
+/// </summary>
+public sealed class DebugLog : IDisposable
+{
+    private const int MaxKept = 100_000;
+    private readonly List<LogLine> _lines = [];
+    private StreamWriter? _file;
+    private Func<int>? _frame;
+
+    public IReadOnlyList<LogLine> Lines => _lines;
+    public bool EchoToConsole { get; set; }
+    public int WarningCount { get; private set; }
+    public int ErrorCount { get; private set; }
+
+    internal void BindFrameCounter(Func<int> frame) => _frame = frame;
+
+    /// <summary>Also writes every line to this file (created or truncated).</summary>
+    public void OpenFile(string path)
+    {
+        _file?.Dispose();
+        var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        _file = new StreamWriter(path, append: false) { AutoFlush = true };
+    }
+
+    public void Info(string text) => Write(LogLevel.Info, text);
+    public void Warning(string text) => Write(LogLevel.Warning, text);
+    public void Error(string text) => Write(LogLevel.Error, text);
+
+    public void Write(LogLevel level, string text)
+    {
+        if (level == LogLevel.Warning) WarningCount++;
+        if (level == LogLevel.Error) ErrorCount++;
+        if (_lines.Count >= MaxKept) _lines.RemoveRange(0, MaxKept / 10);
+        _lines.Add(new LogLine(level, text, _frame?.Invoke() ?? 0));
+        if (!EchoToConsole && _file is null) return;
+        var line = level switch
+        {
+            LogLevel.Warning => "warning: " + text,
+            LogLevel.Error => "error: " + text,
+            _ => text,
+        };
+        if (EchoToConsole)
+        {
+            if (level == LogLevel.Info) Console.Out.WriteLine(line);
+            else Console.Error.WriteLine(line);
+        }
+        _file?.WriteLine(line);
+    }
+
+    /// <summary>True when some line of the level has exactly this text.</summary>
+    public bool Contains(string text, LogLevel? level = null)
+    {
+        foreach (var l in _lines)
+            if (l.Text == text && (level is null || l.Level == level)) return true;
+        return false;
+    }
+
+    public int Count(string text)
+    {
+        var n = 0;
+        foreach (var l in _lines) if (l.Text == text) n++;
+        return n;
+    }
+
+    public void Clear() => _lines.Clear();
+
+    public void Dispose()
+    {
+        _file?.Dispose();
+        _file = null;
+    }
+}

@@ -1,0 +1,143 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Pawtrail.Engine.Services;
+
+/// <summary>
+/// Integers, floats and strings by key, kept in one JSON file. Every change is written at once,
+/// atomically (a temporary file renamed over the old one). A file that cannot be read is moved aside
+/// with a warning and the store starts empty, so a bad file never takes the game down.
+/// </summary>
+public sealed class PreferenceStore
+{
+    public const string FileName = "prefs.json";
+
+    private readonly Dictionary<string, JsonElement> _values = new(StringComparer.Ordinal);
+    private readonly string? _path;
+    private readonly Action<string>? _warn;
+
+    private PreferenceStore(string? path, Action<string>? warn)
+    {
+        _path = path;
+        _warn = warn;
+    }
+
+    /// <summary>A store that keeps nothing on disk (tests, headless runs that must not touch the user's files).</summary>
+    public static PreferenceStore InMemory() => new(null, null);
+
+    /// <summary>Opens (or starts) the store in <paramref name="directory"/>, by default the user's config folder.</summary>
+    public static PreferenceStore Open(string? directory = null, Action<string>? warn = null)
+    {
+        directory ??= DefaultDirectory();
+        var store = new PreferenceStore(Path.Combine(directory, FileName), warn);
+        store.Load();
+        return store;
+    }
+
+    /// <summary>$XDG_CONFIG_HOME/pawtrail, else ~/.config/pawtrail (the platform's application data folder elsewhere).</summary>
+    public static string DefaultDirectory()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "pawtrail");
+        if (OperatingSystem.IsLinux())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config", "pawtrail");
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Pawtrail");
+    }
+
+    public string? FilePath => _path;
+
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    public int GetInt(string key, int fallback = 0)
+        => _values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : fallback;
+
+    public float GetFloat(string key, float fallback = 0f)
+        => _values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number ? (float)v.GetDouble() : fallback;
+
+    public string GetString(string key, string fallback = "")
+        => _values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : fallback;
+
+    public void SetInt(string key, int value) => Put(key, JsonSerializer.SerializeToElement(value));
+    public void SetFloat(string key, float value) => Put(key, JsonSerializer.SerializeToElement((double)value));
+    public void SetString(string key, string value) => Put(key, JsonSerializer.SerializeToElement(value));
+
+    public void DeleteKey(string key)
+    {
+        if (_values.Remove(key)) Save();
+    }
+
+    public void DeleteAll()
+    {
+        _values.Clear();
+        Save();
+    }
+
+    public IEnumerable<string> Keys => _values.Keys;
+
+    private void Put(string key, JsonElement value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (_values.TryGetValue(key, out var old) && old.GetRawText() == value.GetRawText()) return;
+        _values[key] = value;
+        Save();
+    }
+
+    private void Load()
+    {
+        if (_path is null || !File.Exists(_path)) return;
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(_path));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the top level is not an object");
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                if (p.Value.ValueKind is not (JsonValueKind.Number or JsonValueKind.String))
+                    throw new JsonException($"key \"{p.Name}\" holds neither a number nor a string");
+                _values[p.Name] = p.Value.Clone();
+            }
+        }
+        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+        {
+            _values.Clear();
+            var aside = _path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+            try
+            {
+                File.Move(_path, aside, overwrite: true);
+                _warn?.Invoke($"Preference file {_path} could not be read ({ex.Message}); kept it as {aside} and started with defaults.");
+            }
+            catch (Exception moveEx) when (moveEx is IOException or UnauthorizedAccessException)
+            {
+                _warn?.Invoke($"Preference file {_path} could not be read ({ex.Message}) nor moved aside ({moveEx.Message}); using defaults.");
+            }
+        }
+    }
+
+    private void Save()
+    {
+        if (_path is null) return;
+        var dir = Path.GetDirectoryName(_path)!;
+        try
+        {
+            Directory.CreateDirectory(dir);
+            var tmp = Path.Combine(dir, $".{FileName}.{Environment.ProcessId}.tmp");
+            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+            {
+                w.WriteStartObject();
+                foreach (var (k, v) in _values.OrderBy(static p => p.Key, StringComparer.Ordinal))
+                {
+                    w.WritePropertyName(k);
+                    v.WriteTo(w);
+                }
+                w.WriteEndObject();
+                w.Flush();
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, _path, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _warn?.Invoke($"Preferences could not be saved to {_path}: {ex.Message}");
+        }
+    }
+}
