@@ -1,0 +1,69 @@
+using Pawtrail.Engine.Services;
+
+namespace Pawtrail.Engine.Tests.Services;
+
+public sealed class PreferenceStoreTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "pawtrail-prefs-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+    }
+
+    [Fact]
+    public void Values_round_trip_through_the_file()
+    {
+        var store = PreferenceStore.Open(_dir);
+        store.SetInt("1_Save", 3);
+        store.SetFloat("ProgressPercent", 0.25f);
+        store.SetString("CurrentSelectCharacterName", "Boy \"Tom\"");
+        var again = PreferenceStore.Open(_dir);
+        Assert.Equal(3, again.GetInt("1_Save"));
+        Assert.Equal(0.25f, again.GetFloat("ProgressPercent"));
+        Assert.Equal("Boy \"Tom\"", again.GetString("CurrentSelectCharacterName"));
+        Assert.Equal(-1, again.GetInt("missing", -1));
+        Assert.Equal("", again.GetString("1_Save")); // a number is not a string
+        Assert.True(again.HasKey("1_Save"));
+    }
+
+    [Fact]
+    public void Writes_leave_no_temporary_file_and_replace_the_whole_file()
+    {
+        var store = PreferenceStore.Open(_dir);
+        store.SetInt("a", 1);
+        store.SetInt("a", 2);
+        Assert.Equal([PreferenceStore.FileName], Directory.GetFiles(_dir).Select(Path.GetFileName));
+        Assert.Contains("\"a\": 2", File.ReadAllText(store.FilePath!), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("[1, 2]")]
+    [InlineData("{\"a\": {\"nested\": 1}}")]
+    [InlineData("")]
+    public void A_corrupt_file_is_kept_aside_and_the_store_starts_empty(string content)
+    {
+        Directory.CreateDirectory(_dir);
+        var path = Path.Combine(_dir, PreferenceStore.FileName);
+        File.WriteAllText(path, content);
+        var warnings = new List<string>();
+        var store = PreferenceStore.Open(_dir, warnings.Add);
+        Assert.Empty(store.Keys);
+        Assert.Single(warnings);
+        var aside = Directory.GetFiles(_dir, PreferenceStore.FileName + ".corrupt-*");
+        Assert.Single(aside);
+        Assert.Equal(content, File.ReadAllText(aside[0]));
+        store.SetInt("fresh", 1);
+        Assert.Equal(1, PreferenceStore.Open(_dir).GetInt("fresh"));
+    }
+
+    [Fact]
+    public void In_memory_store_touches_no_file()
+    {
+        var store = PreferenceStore.InMemory();
+        store.SetString("k", "v");
+        Assert.Equal("v", store.GetString("k"));
+        Assert.Null(store.FilePath);
+    }
+}
