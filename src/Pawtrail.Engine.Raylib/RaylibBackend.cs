@@ -1,0 +1,192 @@
+using System.Numerics;
+using Pawtrail.Engine.Hosting;
+using Pawtrail.Engine.Loop;
+using Pawtrail.Engine.Rendering;
+using Pawtrail.Engine.Services;
+using Raylib_cs;
+
+namespace Pawtrail.Engine.RaylibBackend;
+
+/// <summary>
+/// A desktop window on raylib. The world is drawn into a 1920 × 1080 frame, which is then scaled into
+/// the window whole, with black bars where the window is not 16:9. Sound is not opened here.
+/// </summary>
+public sealed class RaylibBackend : IBackend
+{
+    private const int LogicalWidth = ScreenService.LogicalWidth;
+    private const int LogicalHeight = ScreenService.LogicalHeight;
+
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
+
+    private readonly RenderTexture2D _frame;
+    private readonly FontSet _fonts;
+    private readonly NativeTextCache _texts = new();
+    private readonly WorldPainter _painter;
+    private readonly DrawList _drawList = new();
+    private readonly List<string> _notes = [];
+    private Letterbox _letterbox;
+    private int _appliedScreenRequest;
+    private bool _presented;
+    private bool _warnedNoCamera;
+    private bool _disposed;
+
+    public RaylibBackend(RaylibBackendOptions? options = null)
+    {
+        Options = options ?? new RaylibBackendOptions();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // High-DPI stays off: the window's pixels are the mouse's pixels, and the letterbox handles scale.
+        if (Options.Resizable) Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(Math.Max(1, Options.Width), Math.Max(1, Options.Height), Options.Title);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("Could not open a window (is there a display?). Run with --headless to play without one.");
+        // Escape is a game key (back, pause), not a way out of the program.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (Options.Resizable) Raylib.SetWindowMinSize(320, 180);
+        FitToMonitor();
+
+        _frame = Raylib.LoadRenderTexture(LogicalWidth, LogicalHeight);
+        Raylib.SetTextureFilter(_frame.Texture, TextureFilter.Bilinear);
+        _fonts = FontSet.Load(_notes);
+        _painter = new WorldPainter(_fonts, _texts);
+        _letterbox = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    public RaylibBackendOptions Options { get; }
+
+    public bool IsHeadless => false;
+
+    public bool ShouldClose { get; private set; }
+
+    /// <summary>Where the frame sits in the window now; maps window pixels to logical ones and back.</summary>
+    public Letterbox Letterbox => _letterbox;
+
+    /// <summary>The mouse in logical pixels from the frame's lower-left corner (outside 0..1920 × 0..1080 over a bar).</summary>
+    public Vector2 MousePosition { get; private set; }
+
+    /// <summary>The fonts text is drawn with; null for raylib's built-in font.</summary>
+    public string? FontPath => _fonts.RegularPath;
+    public string? BoldFontPath => _fonts.BoldPath;
+
+    /// <summary>Commands drawn in the last frame, after leaving out those out of view.</summary>
+    public int DrawnCommands => _painter.DrawnLastFrame;
+
+    public void PollInput(World world)
+    {
+        ShouldClose = Raylib.WindowShouldClose();
+        _letterbox = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        ReadPointer();
+    }
+
+    private void ReadPointer() => MousePosition = _letterbox.WindowToLogical(Raylib.GetMousePosition());
+
+    public void Present(World world)
+    {
+        FlushNotes(world.Log);
+        ApplyScreenRequests(world.Screen);
+        var camera = Camera.FindMain(world);
+        RenderCollector.Collect(world, _drawList);
+
+        Raylib.BeginTextureMode(_frame);
+        // Polygons may come either way round; none of them should vanish for it.
+        Rlgl.DisableBackfaceCulling();
+        // Plain alpha blending would also blend the frame's own alpha, leaving see-through pixels under
+        // every soft edge that then darken on the window and in screenshots: keep the frame opaque.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        if (camera is null)
+        {
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            if (!_warnedNoCamera) world.Log.Warning("Nothing is drawn: the scene has no active camera.");
+            _warnedNoCamera = true;
+        }
+        else
+        {
+            Raylib.ClearBackground(WorldPainter.ToRaylib(camera.BackgroundColor with { A = 1 }));
+            _painter.Paint(_drawList, camera);
+        }
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+
+        _letterbox = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var view = _letterbox.Viewport;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        // Render textures are stored upside down: a negative source height turns the frame upright.
+        Raylib.DrawTexturePro(_frame.Texture,
+            new Rectangle(0, 0, LogicalWidth, -LogicalHeight),
+            new Rectangle(view.X, view.Y, view.Width, view.Height),
+            Vector2.Zero, 0, Raylib_cs.Color.White);
+        Raylib.EndDrawing();
+
+        _texts.EndFrame();
+        _presented = true;
+    }
+
+    public bool SaveScreenshot(string path)
+    {
+        if (!_presented || _disposed) return false;
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var image = Raylib.LoadImageFromTexture(_frame.Texture);
+            try
+            {
+                Raylib.ImageFlipVertical(ref image);
+                return Raylib.ExportImage(image, full);
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return false;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _fonts.Dispose();
+        _texts.Dispose();
+        Raylib.UnloadRenderTexture(_frame);
+        Raylib.CloseWindow();
+    }
+
+    private void FitToMonitor()
+    {
+        // A window bigger than the display would hide its own title bar: shrink it, keeping 16:9.
+        var monitor = Raylib.GetCurrentMonitor();
+        var mw = Raylib.GetMonitorWidth(monitor);
+        var mh = Raylib.GetMonitorHeight(monitor);
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        if (mw <= 0 || mh <= 0 || (w <= mw && h <= mh)) return;
+        var scale = MathF.Min(mw * 0.9f / w, mh * 0.9f / h);
+        Raylib.SetWindowSize((int)(w * scale), (int)(h * scale));
+    }
+
+    private void ApplyScreenRequests(ScreenService screen)
+    {
+        if (screen.RequestVersion == _appliedScreenRequest) return;
+        _appliedScreenRequest = screen.RequestVersion;
+        var borderless = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (screen.FullScreen != borderless) Raylib.ToggleBorderlessWindowed();
+        if (!screen.FullScreen && screen.RequestedWidth > 0 && screen.RequestedHeight > 0)
+            Raylib.SetWindowSize(screen.RequestedWidth, screen.RequestedHeight);
+    }
+
+    private void FlushNotes(DebugLog log)
+    {
+        if (_notes.Count == 0) return;
+        foreach (var note in _notes) log.Warning(note);
+        _notes.Clear();
+    }
+}

@@ -1,0 +1,274 @@
+using System.Numerics;
+using Pawtrail.Engine.Rendering;
+using Raylib_cs;
+using Color = Pawtrail.Engine.Rendering.Color;
+using RlColor = Raylib_cs.Color;
+
+namespace Pawtrail.Engine.RaylibBackend;
+
+/// <summary>
+/// Draws a sorted draw list into the current raylib target (the 1920 × 1080 frame) as the camera sees it.
+/// Raylib's pixels run from the top-left with y down and clockwise angles; the world's y is up and its
+/// angles counter-clockwise, so every y and every angle flips here.
+/// </summary>
+internal sealed unsafe class WorldPainter(FontSet fonts, NativeTextCache texts)
+{
+    private const float LetterSpacing = 0.01f;
+    private const float LineSpacing = 0.15f;
+
+    private Vector2[] _scratch = new Vector2[256];
+    private float _ppu;
+    private Vector2 _camera;
+    private Rect _view;
+
+    public int DrawnLastFrame { get; private set; }
+
+    /// <summary>Draws the list as the camera sees it.</summary>
+    public void Paint(DrawList list, Camera camera)
+    {
+        var p = camera.Transform.Position;
+        Paint(list, new Vector2(p.X, p.Y), camera.PixelsPerUnit);
+    }
+
+    /// <summary>
+    /// Draws the list with <paramref name="viewCenter"/> at the frame's centre and <paramref name="pixelsPerUnit"/>
+    /// pixels to a unit. A list in logical pixels (y up from the lower-left corner, as the UI works) is
+    /// the view centred on (960, 540) at one pixel per unit.
+    /// </summary>
+    public void Paint(DrawList list, Vector2 viewCenter, float pixelsPerUnit)
+    {
+        _camera = viewCenter;
+        _ppu = pixelsPerUnit;
+        var half = new Vector2(Camera.ScreenWidth, Camera.ScreenHeight) * (0.5f / pixelsPerUnit);
+        _view = Rect.FromMinMax(viewCenter - half, viewCenter + half);
+        var drawn = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            ref readonly var c = ref list[i];
+            if (IsOutOfView(c)) continue;
+            drawn++;
+            switch (c.Kind)
+            {
+                case DrawKind.Rectangle: DrawRectangle(c); break;
+                case DrawKind.RoundedRectangle: DrawRoundedRectangle(c); break;
+                case DrawKind.Circle: DrawCircle(c); break;
+                case DrawKind.Ellipse: DrawEllipse(c); break;
+                case DrawKind.Polygon: DrawPolygon(list.PointsOf(c), c); break;
+                case DrawKind.Polyline: DrawPolyline(list.PointsOf(c), c.LineWidth * _ppu, c.Closed, ToRaylib(c.Color)); break;
+                case DrawKind.Text: DrawText(c); break;
+                case DrawKind.Sprite: DrawSprite(c); break;
+            }
+        }
+        DrawnLastFrame = drawn;
+    }
+
+    public static RlColor ToRaylib(Color c)
+        => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+
+    private static byte ToByte(float f) => (byte)(Math.Clamp(f, 0f, 1f) * 255f + 0.5f);
+
+    private Vector2 ToPixels(Vector2 world)
+        => new((world.X - _camera.X) * _ppu + Camera.ScreenWidth * 0.5f, Camera.ScreenHeight * 0.5f - (world.Y - _camera.Y) * _ppu);
+
+    private bool IsOutOfView(in DrawCommand c)
+    {
+        // Points and text have no cheap bounds here; everything else fits in a circle round its centre.
+        if (c.Kind is DrawKind.Polygon or DrawKind.Polyline or DrawKind.Text) return false;
+        var reach = c.Size.Length() * (c.Kind == DrawKind.Sprite ? 1f : 0.5f);
+        return c.Position.X + reach < _view.X || c.Position.X - reach > _view.X + _view.Width
+            || c.Position.Y + reach < _view.Y || c.Position.Y - reach > _view.Y + _view.Height;
+    }
+
+    // ---- shapes ----
+
+    private void DrawRectangle(in DrawCommand c)
+    {
+        var center = ToPixels(c.Position);
+        var size = c.Size * _ppu;
+        if (c.HasFill)
+            Raylib.DrawRectanglePro(new Rectangle(center.X, center.Y, size.X, size.Y), size * 0.5f, -c.Rotation, ToRaylib(c.Color));
+        if (c.HasOutline)
+        {
+            BeginLocal(center, c.Rotation);
+            Raylib.DrawRectangleLinesEx(new Rectangle(-size.X * 0.5f, -size.Y * 0.5f, size.X, size.Y), Thickness(c, size), ToRaylib(c.OutlineColor));
+            Rlgl.PopMatrix();
+        }
+    }
+
+    private void DrawRoundedRectangle(in DrawCommand c)
+    {
+        var center = ToPixels(c.Position);
+        var size = c.Size * _ppu;
+        var radius = c.CornerRadius * _ppu;
+        BeginLocal(center, c.Rotation);
+        if (c.HasFill)
+            Raylib.DrawRectangleRounded(new Rectangle(-size.X * 0.5f, -size.Y * 0.5f, size.X, size.Y), Roundness(radius, size), 0, ToRaylib(c.Color));
+        if (c.HasOutline)
+        {
+            // Raylib strokes outside the rectangle given; ours stays inside the shape's edge.
+            var w = Thickness(c, size);
+            var inner = size - new Vector2(2 * w);
+            Raylib.DrawRectangleRoundedLinesEx(new Rectangle(-inner.X * 0.5f, -inner.Y * 0.5f, inner.X, inner.Y),
+                Roundness(MathF.Max(0, radius - w), inner), 0, w, ToRaylib(c.OutlineColor));
+        }
+        Rlgl.PopMatrix();
+    }
+
+    private static float Roundness(float radius, Vector2 size)
+    {
+        var shorter = MathF.Min(size.X, size.Y);
+        return shorter <= 0 ? 0 : Math.Clamp(2 * radius / shorter, 0, 1);
+    }
+
+    private void DrawCircle(in DrawCommand c)
+    {
+        var center = ToPixels(c.Position);
+        var r = c.Size.X * 0.5f * _ppu;
+        if (c.HasFill) Raylib.DrawCircleSector(center, r, 0, 360, 0, ToRaylib(c.Color));
+        if (c.HasOutline)
+        {
+            var w = MathF.Min(c.OutlineWidth * _ppu, r);
+            Raylib.DrawRing(center, r - w, r, 0, 360, 0, ToRaylib(c.OutlineColor));
+        }
+    }
+
+    private void DrawEllipse(in DrawCommand c)
+    {
+        // Raylib's own ellipse has 36 corners and no rotation: big soft clouds need more of both.
+        var center = ToPixels(c.Position);
+        var radii = c.Size * 0.5f * _ppu;
+        var n = Math.Clamp((int)(MathF.PI * (radii.X + radii.Y) / 6f), 24, 240);
+        var (sin, cos) = MathF.SinCos(c.Rotation * (MathF.PI / 180f));
+        if (c.HasFill)
+        {
+            var pts = Scratch(n + 2);
+            pts[0] = center;
+            for (var i = 0; i <= n; i++) pts[i + 1] = EllipsePoint(center, radii, sin, cos, i * (2 * MathF.PI / n));
+            fixed (Vector2* p = pts) Raylib.DrawTriangleFan(p, n + 2, ToRaylib(c.Color));
+        }
+        if (c.HasOutline)
+        {
+            var w = MathF.Min(c.OutlineWidth * _ppu, MathF.Min(radii.X, radii.Y));
+            var inner = radii - new Vector2(w);
+            var pts = Scratch(2 * n + 2);
+            for (var i = 0; i <= n; i++)
+            {
+                var a = i * (2 * MathF.PI / n);
+                pts[2 * i] = EllipsePoint(center, radii, sin, cos, a);
+                pts[2 * i + 1] = EllipsePoint(center, inner, sin, cos, a);
+            }
+            fixed (Vector2* p = pts) Raylib.DrawTriangleStrip(p, 2 * n + 2, ToRaylib(c.OutlineColor));
+        }
+    }
+
+    private static Vector2 EllipsePoint(Vector2 center, Vector2 radii, float sin, float cos, float angle)
+    {
+        var (s, k) = MathF.SinCos(angle);
+        var x = radii.X * k;
+        var y = radii.Y * s;
+        return new Vector2(center.X + cos * x - sin * y, center.Y - (sin * x + cos * y));
+    }
+
+    private void DrawPolygon(ReadOnlySpan<Vector2> world, in DrawCommand c)
+    {
+        var n = world.Length;
+        if (n < 3) return;
+        var pts = Scratch(2 * n);
+        for (var i = 0; i < n; i++) pts[i] = ToPixels(world[i]);
+        if (c.HasFill)
+            fixed (Vector2* p = pts) Raylib.DrawTriangleFan(p, n, ToRaylib(c.Color));
+        if (!c.HasOutline) return;
+
+        // A mitred band inside the edge: each corner moves in along both of its edges' normals.
+        var area = 0f;
+        for (var i = 0; i < n; i++) area += Cross(pts[i], pts[(i + 1) % n]);
+        var side = area >= 0 ? 1f : -1f;
+        var w = c.OutlineWidth * _ppu;
+        for (var i = 0; i < n; i++)
+        {
+            var prev = pts[(i + n - 1) % n];
+            var here = pts[i];
+            var next = pts[(i + 1) % n];
+            var n1 = InwardNormal(prev, here, side);
+            var n2 = InwardNormal(here, next, side);
+            var d = MathF.Max(0.2f, 1 + Vector2.Dot(n1, n2));
+            pts[n + i] = here + (n1 + n2) * (w / d);
+        }
+        var color = ToRaylib(c.OutlineColor);
+        for (var i = 0; i < n; i++)
+        {
+            var j = (i + 1) % n;
+            Raylib.DrawTriangle(pts[i], pts[j], pts[n + j], color);
+            Raylib.DrawTriangle(pts[i], pts[n + j], pts[n + i], color);
+        }
+    }
+
+    private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
+
+    private static Vector2 InwardNormal(Vector2 a, Vector2 b, float side)
+    {
+        var e = b - a;
+        var len = e.Length();
+        return len <= 0 ? Vector2.Zero : new Vector2(-e.Y, e.X) * (side / len);
+    }
+
+    private void DrawPolyline(ReadOnlySpan<Vector2> world, float width, bool closed, RlColor color)
+    {
+        var n = world.Length;
+        if (n < 2 || width <= 0) return;
+        var pts = Scratch(n);
+        for (var i = 0; i < n; i++) pts[i] = ToPixels(world[i]);
+        var segments = closed ? n : n - 1;
+        for (var i = 0; i < segments; i++) Raylib.DrawLineEx(pts[i], pts[(i + 1) % n], width, color);
+        // Round joints so that bends in thick lines have no notches.
+        if (width < 3) return;
+        var first = closed ? 0 : 1;
+        var last = closed ? n - 1 : n - 2;
+        for (var i = first; i <= last; i++) Raylib.DrawCircleV(pts[i], width * 0.5f, color);
+    }
+
+    // ---- text and sprites ----
+
+    private void DrawText(in DrawCommand c)
+    {
+        var size = c.Size.Y * _ppu;
+        if (c.Text is null || size < 1) return;
+        var font = c.FontStyle == FontStyle.Bold ? fonts.Bold : fonts.Regular;
+        var spacing = size * LetterSpacing;
+        Raylib.SetTextLineSpacing((int)(size * LineSpacing));
+        var text = texts.Get(c.Text);
+        var extent = Raylib.MeasureTextEx(font, text, size, spacing);
+        var origin = new Vector2(
+            c.Alignment switch { TextAlignment.Left => 0, TextAlignment.Right => extent.X, _ => extent.X * 0.5f },
+            c.VerticalAlignment switch { TextVerticalAlignment.Top => 0, TextVerticalAlignment.Bottom => extent.Y, _ => extent.Y * 0.5f });
+        Raylib.DrawTextPro(font, text, ToPixels(c.Position), origin, -c.Rotation, size, spacing, ToRaylib(c.Color));
+    }
+
+    /// <summary>No sprite art is baked yet: a sprite shows as its tinted quad, so that it is seen where it is.</summary>
+    private void DrawSprite(in DrawCommand c)
+    {
+        var pos = ToPixels(c.Position);
+        var size = c.Size * _ppu;
+        var origin = new Vector2(c.Pivot.X * size.X, (1 - c.Pivot.Y) * size.Y);
+        Raylib.DrawRectanglePro(new Rectangle(pos.X, pos.Y, size.X, size.Y), origin, -c.Rotation, ToRaylib(c.Color));
+    }
+
+    // ---- plumbing ----
+
+    private float Thickness(in DrawCommand c, Vector2 sizePixels)
+        => MathF.Min(c.OutlineWidth * _ppu, MathF.Min(sizePixels.X, sizePixels.Y) * 0.5f);
+
+    /// <summary>Moves raylib's origin to <paramref name="center"/> and turns it by a world angle; end with PopMatrix.</summary>
+    private static void BeginLocal(Vector2 center, float rotation)
+    {
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(center.X, center.Y, 0);
+        if (rotation != 0) Rlgl.Rotatef(-rotation, 0, 0, 1);
+    }
+
+    private Vector2[] Scratch(int count)
+    {
+        if (_scratch.Length < count) _scratch = new Vector2[Math.Max(count, _scratch.Length * 2)];
+        return _scratch;
+    }
+}
