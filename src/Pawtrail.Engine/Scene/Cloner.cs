@@ -43,6 +43,17 @@ internal static class Cloner
 
     public static GameObject CloneDetached(GameObject original, Loop.World world, out CloneMap map)
     {
+        var root = CloneWithoutFixups(original, out map);
+        if (FixupsOf(original) is { } fixups)
+        {
+            foreach (var f in fixups) f.Apply(map, world);
+        }
+        return root;
+    }
+
+    /// <summary>The copy alone; content loading uses it to place templates while building other prototypes.</summary>
+    public static GameObject CloneWithoutFixups(GameObject original, out CloneMap map)
+    {
         map = new CloneMap();
         var pairs = new List<(Component From, Component To)>();
         var root = CloneObject(original, map, pairs);
@@ -53,10 +64,6 @@ internal static class Cloner
                 var value = SerializedMembers.Get(m, from);
                 SerializedMembers.Set(m, to, CopyValue(value, SerializedMembers.TypeOf(m), map));
             }
-        }
-        if (FixupsOf(original) is { } fixups)
-        {
-            foreach (var f in fixups) f.Apply(map, world);
         }
         return root;
     }
