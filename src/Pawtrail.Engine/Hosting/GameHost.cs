@@ -1,0 +1,134 @@
+using System.Diagnostics;
+using Pawtrail.Engine.Input;
+using Pawtrail.Engine.Loop;
+
+namespace Pawtrail.Engine.Hosting;
+
+/// <summary>
+/// Runs a world on a backend, one frame at a time: device input (or the input script), the world's
+/// step, then drawing. It owns both and disposes them. At the end it saves the screenshot and the state
+/// dump that the options ask for.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    private volatile bool _stopRequested;
+    private bool _finished;
+    private bool _disposed;
+
+    public GameHost(World world, IBackend backend, HostOptions options, InputScript? script = null)
+    {
+        World = world ?? throw new ArgumentNullException(nameof(world));
+        Backend = backend ?? throw new ArgumentNullException(nameof(backend));
+        Options = options ?? throw new ArgumentNullException(nameof(options));
+        if (script is not null)
+        {
+            Script = new InputScriptPlayer(script, world.Log);
+            // A replay must not depend on where the real mouse happens to be.
+            world.Input.LiveDevicesIgnored = true;
+        }
+        if (options.ScreenshotFile is not null && backend.IsHeadless)
+            world.Log.Warning($"--screenshot {options.ScreenshotFile} is ignored: a headless run draws nothing.");
+    }
+
+    public World World { get; }
+    public IBackend Backend { get; }
+    public HostOptions Options { get; }
+
+    /// <summary>The script being replayed, or null. The UI layer sets its object resolver.</summary>
+    public InputScriptPlayer? Script { get; }
+
+    public int FramesRun { get; private set; }
+
+    /// <summary>Asks the loop to stop after the current frame; safe from another thread (Ctrl+C).</summary>
+    public void RequestStop() => _stopRequested = true;
+
+    public bool StopRequested => _stopRequested;
+
+    public bool ShouldStop
+        => _stopRequested || Backend.ShouldClose || (Options.Frames is { } n && FramesRun >= n);
+
+    /// <summary>One frame of <paramref name="deltaSeconds"/> real seconds.</summary>
+    public void RunFrame(float deltaSeconds)
+    {
+        World.Input.BeginFrame();
+        Backend.PollInput(World);
+        Script?.ApplyDue(World.Input, World.Time.UnscaledTimeAsDouble);
+        World.Step(deltaSeconds);
+        Backend.Present(World);
+        FramesRun++;
+    }
+
+    /// <summary>
+    /// Runs frames until <see cref="ShouldStop"/>, then <see cref="Finish"/>. A window run is paced to the
+    /// frame rate; a headless run goes as fast as it can. Fixed-step runs advance exactly 1 / fps a frame,
+    /// the others by the real time between frame starts.
+    /// </summary>
+    public bool Run()
+    {
+        var period = 1.0 / Options.Fps;
+        var clock = Stopwatch.StartNew();
+        var lastStart = 0.0;
+        var deadline = 0.0;
+        var first = true;
+        while (!ShouldStop)
+        {
+            var start = clock.Elapsed.TotalSeconds;
+            var dt = Options.FixedStep || first ? Options.FrameDelta : (float)(start - lastStart);
+            lastStart = start;
+            first = false;
+            RunFrame(dt);
+            if (!Backend.IsHeadless) deadline = Pace(clock, deadline + period, period);
+        }
+        return Finish();
+    }
+
+    /// <summary>Saves the screenshot and the state dump asked for; false when one could not be written. Runs once.</summary>
+    public bool Finish()
+    {
+        if (_finished) return true;
+        _finished = true;
+        var ok = true;
+        if (Options.ScreenshotFile is { } shot && !Backend.IsHeadless)
+        {
+            if (Backend.SaveScreenshot(shot)) World.Log.Info($"Saved screenshot {shot}.");
+            else
+            {
+                World.Log.Error($"The screenshot could not be saved to {shot}.");
+                ok = false;
+            }
+        }
+        if (Options.DumpStateFile is { } dump)
+        {
+            try
+            {
+                StateDump.WriteFile(World, dump);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                World.Log.Error($"The state dump could not be written to {dump}: {ex.Message}");
+                ok = false;
+            }
+        }
+        return ok;
+    }
+
+    /// <summary>Waits until <paramref name="deadline"/>; after a stall it starts counting afresh instead of rushing to catch up.</summary>
+    private static double Pace(Stopwatch clock, double deadline, double period)
+    {
+        var now = clock.Elapsed.TotalSeconds;
+        if (now > deadline + period) return now;
+        // Sleep is coarse; sleep most of the wait and spin the last millisecond or two.
+        var remaining = deadline - now;
+        if (remaining > 0.002) Thread.Sleep(TimeSpan.FromSeconds(remaining - 0.0015));
+        while (clock.Elapsed.TotalSeconds < deadline) Thread.SpinWait(64);
+        return deadline;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Backend.Dispose();
+        World.Dispose();
+    }
+}

@@ -1,0 +1,162 @@
+using System.Globalization;
+
+namespace Pawtrail.Engine.Hosting;
+
+/// <summary>A command-line option that could not be understood; the message names the option.</summary>
+public sealed class HostOptionsException(string option, string message) : Exception(message)
+{
+    public string Option { get; } = option;
+}
+
+/// <summary>How the program was asked to run: the parsed command line.</summary>
+public sealed class HostOptions
+{
+    public const int DefaultFps = 45;
+    public const int MaxFps = 1000;
+
+    /// <summary>Scene to start in; null: the project's start scene.</summary>
+    public string? Scene { get; set; }
+
+    /// <summary>Quit after this many frames; null: run until the window closes.</summary>
+    public int? Frames { get; set; }
+
+    public int Fps { get; set; } = DefaultFps;
+
+    public bool Headless { get; set; }
+    public string? InputFile { get; set; }
+    public string? ScreenshotFile { get; set; }
+    public string? DumpStateFile { get; set; }
+    public string? LogFile { get; set; }
+    public string? PrefsDirectory { get; set; }
+    public string? ContentDirectory { get; set; }
+    public bool ShowHelp { get; set; }
+
+    /// <summary>
+    /// Headless runs and scripted runs step by exactly 1 / fps each frame, so that the same script
+    /// replays the same way; a normal window run steps by the real time that passed.
+    /// </summary>
+    public bool FixedStep => Headless || InputFile is not null;
+
+    public float FrameDelta => 1f / Fps;
+
+    public const string HelpText = """
+        Usage: dotnet run --project src/Pawtrail -- [options]
+
+        Runs Pawtrail in a 1920 x 1080 window (resizable, letterboxed) until the window is closed.
+
+        Options:
+          --scene NAME         start in this scene instead of the project's start scene
+          --frames N           quit after N frames
+          --fps N              frames per second (default 45, at most 1000)
+          --headless           no window and no sound device; frames run as fast as they can
+                               (without --frames, until interrupted with Ctrl+C)
+          --input FILE         replay a timed input script (see README.md)
+          --screenshot FILE    save the last frame as a PNG at exit (window mode only)
+          --dump-state FILE    at exit, write every object of the loaded scenes as JSON
+          --log FILE           also write the debug log to FILE
+          --prefs DIR          keep the preference file in DIR (default: $XDG_CONFIG_HOME/pawtrail,
+                               else ~/.config/pawtrail)
+          --content DIR        load content from DIR instead of the content/ folder
+          --help               show this text
+
+        Headless runs and runs with --input step by exactly 1/fps seconds a frame, so a replay
+        is the same every time. A bad option exits with status 2, a content error with status 1.
+        """;
+
+    /// <summary>Reads the command line; anything it cannot use throws <see cref="HostOptionsException"/>.</summary>
+    public static HostOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new HostOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string name;
+            string? inlineValue = null;
+            if (arg.StartsWith("--", StringComparison.Ordinal))
+            {
+                var eq = arg.IndexOf('=', StringComparison.Ordinal);
+                name = eq < 0 ? arg : arg[..eq];
+                if (eq >= 0) inlineValue = arg[(eq + 1)..];
+            }
+            else
+            {
+                throw new HostOptionsException(arg, $"unexpected argument '{arg}' (options start with --; see --help)");
+            }
+
+            if (!seen.Add(name) && name != "--help")
+                throw new HostOptionsException(name, $"{name} is given more than once");
+
+            switch (name)
+            {
+                case "--help":
+                    NoValue(name, inlineValue);
+                    o.ShowHelp = true;
+                    break;
+                case "--headless":
+                    NoValue(name, inlineValue);
+                    o.Headless = true;
+                    break;
+                case "--scene":
+                    o.Scene = Value(args, ref i, name, inlineValue, "a scene name");
+                    break;
+                case "--frames":
+                    o.Frames = Number(Value(args, ref i, name, inlineValue, "a number of frames"), name, 0, int.MaxValue);
+                    break;
+                case "--fps":
+                    o.Fps = Number(Value(args, ref i, name, inlineValue, "a frame rate"), name, 1, MaxFps);
+                    break;
+                case "--input":
+                    o.InputFile = Value(args, ref i, name, inlineValue, "a script file");
+                    break;
+                case "--screenshot":
+                    o.ScreenshotFile = Value(args, ref i, name, inlineValue, "a PNG file");
+                    break;
+                case "--dump-state":
+                    o.DumpStateFile = Value(args, ref i, name, inlineValue, "a JSON file");
+                    break;
+                case "--log":
+                    o.LogFile = Value(args, ref i, name, inlineValue, "a log file");
+                    break;
+                case "--prefs":
+                    o.PrefsDirectory = Value(args, ref i, name, inlineValue, "a folder");
+                    break;
+                case "--content":
+                    o.ContentDirectory = Value(args, ref i, name, inlineValue, "a folder");
+                    break;
+                default:
+                    throw new HostOptionsException(name, $"unknown option {name} (see --help)");
+            }
+        }
+        return o;
+    }
+
+    private static void NoValue(string name, string? inlineValue)
+    {
+        if (inlineValue is not null) throw new HostOptionsException(name, $"{name} takes no value");
+    }
+
+    private static string Value(IReadOnlyList<string> args, ref int i, string name, string? inlineValue, string what)
+    {
+        var value = inlineValue;
+        if (value is null)
+        {
+            // "--input --headless" is a forgotten value, not a file called --headless.
+            if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                throw new HostOptionsException(name, $"{name} needs {what}");
+            value = args[++i];
+        }
+        if (string.IsNullOrWhiteSpace(value)) throw new HostOptionsException(name, $"{name} needs {what}, not an empty value");
+        return value;
+    }
+
+    private static int Number(string text, string name, int min, int max)
+    {
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < min || n > max)
+        {
+            var range = max == int.MaxValue ? $"{min} or more" : $"from {min} to {max}";
+            throw new HostOptionsException(name, $"{name} must be a whole number {range}, not '{text}'");
+        }
+        return n;
+    }
+}

@@ -1,0 +1,263 @@
+using System.Globalization;
+using System.Numerics;
+using Pawtrail.Engine.Services;
+
+namespace Pawtrail.Engine.Input;
+
+/// <summary>One timed event of an input script; <see cref="Line"/> is its line in the file.</summary>
+public abstract record InputEvent(double Time, int Line);
+
+public sealed record KeyEvent(double Time, int Line, Key Key, bool Down) : InputEvent(Time, Line);
+
+public enum MouseAction { Down, Up, Move }
+
+public sealed record MouseEvent(double Time, int Line, MouseAction Action, Vector2 Position) : InputEvent(Time, Line);
+
+public sealed record TouchEvent(double Time, int Line, int Id, TouchPhase Phase, Vector2 Position) : InputEvent(Time, Line);
+
+/// <summary>A press and release on the centre of a named UI object.</summary>
+public sealed record ClickEvent(double Time, int Line, string ObjectName) : InputEvent(Time, Line);
+
+/// <summary>Every malformed line of a script file, each as "file:line: problem".</summary>
+public sealed class InputScriptException(IReadOnlyList<string> errors)
+    : Exception(string.Join(Environment.NewLine, errors))
+{
+    public IReadOnlyList<string> Errors { get; } = errors;
+}
+
+/// <summary>
+/// A timed input script, one event a line:
+/// <code>
+/// # seconds  event
+/// 0.5  key Space down
+/// 0.6  key Space up
+/// 1    mouse down 960 540
+/// 1.2  mouse move 1000 540
+/// 1.3  mouse up 1000 540
+/// 2    touch 0 began 300 200
+/// 2.5  touch 0 ended 300 200
+/// 3    click PlayButton
+/// </code>
+/// Times are seconds from the start of the run; positions are logical pixels from the lower-left corner.
+/// Events are kept in time order; events of the same time keep their order in the file.
+/// </summary>
+public sealed class InputScript
+{
+    private InputScript(string source, IReadOnlyList<InputEvent> events)
+    {
+        Source = source;
+        Events = events;
+    }
+
+    /// <summary>The file name used in error messages.</summary>
+    public string Source { get; }
+
+    public IReadOnlyList<InputEvent> Events { get; }
+
+    /// <summary>Reads a script file; a missing file or a malformed line throws <see cref="InputScriptException"/>.</summary>
+    public static InputScript Load(string path)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new InputScriptException([$"{path}: cannot be read: {ex.Message}"]);
+        }
+        return Parse(text, path);
+    }
+
+    /// <summary>Parses script text; every malformed line is reported at once.</summary>
+    public static InputScript Parse(string text, string source = "input")
+    {
+        var events = new List<InputEvent>();
+        var errors = new List<string>();
+        var lines = text.Split('\n');
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i];
+            var hash = line.IndexOf('#', StringComparison.Ordinal);
+            if (hash >= 0) line = line[..hash];
+            var words = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (words.Length == 0) continue;
+            var error = ParseLine(words, i + 1, out var ev);
+            if (error is not null) errors.Add($"{source}:{i + 1}: {error}");
+            else events.Add(ev!);
+        }
+        if (errors.Count > 0) throw new InputScriptException(errors);
+        // A stable sort: same-time events keep the order they were written in.
+        var ordered = events.Select((e, index) => (e, index)).OrderBy(p => p.e.Time).ThenBy(p => p.index).Select(p => p.e).ToList();
+        return new InputScript(source, ordered);
+    }
+
+    private static string? ParseLine(string[] w, int line, out InputEvent? ev)
+    {
+        ev = null;
+        if (!double.TryParse(w[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var t) || !double.IsFinite(t))
+            return $"'{w[0]}' is not a time in seconds";
+        if (t < 0) return $"time {w[0]} is negative";
+        if (w.Length < 2) return "an event is missing after the time (key, mouse, touch or click)";
+        switch (w[1].ToLowerInvariant())
+        {
+            case "key":
+            {
+                if (w.Length != 4) return "expected: T key NAME down|up";
+                if (!TryParseKey(w[2], out var key)) return $"unknown key '{w[2]}'";
+                if (!TryParseUpDown(w[3], out var down)) return $"key state '{w[3]}' must be down or up";
+                ev = new KeyEvent(t, line, key, down);
+                return null;
+            }
+            case "mouse":
+            {
+                if (w.Length != 5) return "expected: T mouse down|up|move X Y";
+                MouseAction action;
+                switch (w[2].ToLowerInvariant())
+                {
+                    case "down": action = MouseAction.Down; break;
+                    case "up": action = MouseAction.Up; break;
+                    case "move": action = MouseAction.Move; break;
+                    default: return $"mouse action '{w[2]}' must be down, up or move";
+                }
+                var err = ParsePoint(w[3], w[4], out var p);
+                if (err is not null) return err;
+                ev = new MouseEvent(t, line, action, p);
+                return null;
+            }
+            case "touch":
+            {
+                if (w.Length != 6) return "expected: T touch ID began|moved|stationary|ended|cancelled X Y";
+                if (!int.TryParse(w[2], NumberStyles.None, CultureInfo.InvariantCulture, out var id))
+                    return $"touch id '{w[2]}' is not a whole number of 0 or more";
+                if (!TryParsePhase(w[3], out var phase))
+                    return $"touch phase '{w[3]}' must be began, moved, stationary, ended or cancelled";
+                var err = ParsePoint(w[4], w[5], out var p);
+                if (err is not null) return err;
+                ev = new TouchEvent(t, line, id, phase, p);
+                return null;
+            }
+            case "click":
+                if (w.Length != 3) return "expected: T click OBJECTNAME";
+                ev = new ClickEvent(t, line, w[2]);
+                return null;
+            default:
+                return $"unknown event '{w[1]}' (expected key, mouse, touch or click)";
+        }
+    }
+
+    private static string? ParsePoint(string xs, string ys, out Vector2 p)
+    {
+        p = default;
+        if (!float.TryParse(xs, NumberStyles.Float, CultureInfo.InvariantCulture, out var x) || !float.IsFinite(x))
+            return $"x '{xs}' is not a number";
+        if (!float.TryParse(ys, NumberStyles.Float, CultureInfo.InvariantCulture, out var y) || !float.IsFinite(y))
+            return $"y '{ys}' is not a number";
+        p = new Vector2(x, y);
+        return null;
+    }
+
+    private static bool TryParseUpDown(string s, out bool down)
+    {
+        down = s.Equals("down", StringComparison.OrdinalIgnoreCase);
+        return down || s.Equals("up", StringComparison.OrdinalIgnoreCase);
+    }
+
+    private static bool TryParsePhase(string s, out TouchPhase phase)
+    {
+        phase = default;
+        foreach (var p in Enum.GetValues<TouchPhase>())
+        {
+            if (!s.Equals(p.ToString(), StringComparison.OrdinalIgnoreCase)) continue;
+            phase = p;
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>A key by its name, case-insensitive ("A", "space", "F5", "Left"); a bare digit means that digit's key.</summary>
+    public static bool TryParseKey(string name, out Key key)
+    {
+        key = Key.None;
+        if (name.Length == 1 && char.IsAsciiDigit(name[0]))
+        {
+            key = Key.D0 + (name[0] - '0');
+            return true;
+        }
+        // Enum.TryParse also takes numbers and "A,B" lists; a key is only ever spelt by one name.
+        if (name.Length == 0 || !char.IsAsciiLetter(name[0])) return false;
+        foreach (var ch in name)
+            if (!char.IsAsciiLetterOrDigit(ch)) return false;
+        if (!Enum.TryParse(name, ignoreCase: true, out key) || key == Key.None || !Enum.IsDefined(key))
+        {
+            key = Key.None;
+            return false;
+        }
+        return true;
+    }
+}
+
+/// <summary>
+/// Plays an <see cref="InputScript"/> into an <see cref="InputState"/>: each frame, the events whose time
+/// has come are applied before the world is stepped.
+/// </summary>
+public sealed class InputScriptPlayer(InputScript script, DebugLog log)
+{
+    // Frame start times are sums of float steps; this keeps an event at 1.0 s from slipping a frame.
+    private const double TimeTolerance = 1e-6;
+
+    private int _next;
+    private Vector2? _releaseAt;
+
+    public InputScript Script { get; } = script;
+
+    /// <summary>Finds a UI object's centre in logical pixels by name; null when there is none. Set by the UI layer.</summary>
+    public Func<string, Vector2?>? ResolveObject { get; set; }
+
+    /// <summary>True once every event has been applied.</summary>
+    public bool IsFinished => _next >= Script.Events.Count && _releaseAt is null;
+
+    /// <summary>Applies every event due at a frame starting at <paramref name="frameStartTime"/> (seconds since the run began).</summary>
+    public void ApplyDue(InputState input, double frameStartTime)
+    {
+        // The second half of last frame's click comes first, so a click's press and release land in successive frames.
+        if (_releaseAt is { } at)
+        {
+            input.SetMouse(at, false);
+            _releaseAt = null;
+        }
+        var events = Script.Events;
+        while (_next < events.Count && events[_next].Time <= frameStartTime + TimeTolerance)
+        {
+            Apply(input, events[_next]);
+            _next++;
+        }
+    }
+
+    private void Apply(InputState input, InputEvent ev)
+    {
+        switch (ev)
+        {
+            case KeyEvent k:
+                input.SetKey(k.Key, k.Down);
+                break;
+            case MouseEvent m:
+                input.SetMouse(m.Position, m.Action switch { MouseAction.Down => true, MouseAction.Up => false, _ => null });
+                break;
+            case TouchEvent t:
+                input.SetTouch(t.Id, t.Phase, t.Position);
+                break;
+            case ClickEvent c:
+                if (ResolveObject?.Invoke(c.ObjectName) is { } centre)
+                {
+                    input.SetMouse(centre, true);
+                    _releaseAt = centre;
+                }
+                else
+                {
+                    log.Error($"click: no UI object named {c.ObjectName}");
+                }
+                break;
+        }
+    }
+}
