@@ -10,6 +10,12 @@ public interface IFixedStepSystem
     void Step(float dt);
 }
 
+/// <summary>A system stepped once a frame, right after the components' per-frame steps (audio).</summary>
+public interface IFrameSystem
+{
+    void Step(GameTime time);
+}
+
 /// <summary>
 /// All engine state of one running game: scenes, time, routines, log and services. A test makes one,
 /// steps it and throws it away; the program makes one for the process.
@@ -19,6 +25,7 @@ public sealed class World : IDisposable
     [ThreadStatic] private static World? t_current;
     private readonly Dictionary<Type, object> _singletons = [];
     private readonly List<IFixedStepSystem> _fixedSystems = [];
+    private readonly List<IFrameSystem> _frameSystems = [];
     private readonly List<GameObject> _findScratch = new(256);
     private double _accumulator;
 
@@ -63,6 +70,8 @@ public sealed class World : IDisposable
 
     public void AddFixedStepSystem(IFixedStepSystem system) => _fixedSystems.Add(system);
 
+    public void AddFrameSystem(IFrameSystem system) => _frameSystems.Add(system);
+
     /// <summary>A per-world instance of <typeparamref name="T"/>, made on first use and kept for the world's life.</summary>
     public T Singleton<T>() where T : class, new()
     {
@@ -82,7 +91,7 @@ public sealed class World : IDisposable
 
     /// <summary>
     /// One frame: physics steps at the fixed rate (each: components' physics steps, the simulation and its
-    /// contacts, then routines waiting for it), per-frame steps, routines and due delayed calls,
+    /// contacts, then routines waiting for it), per-frame steps, frame systems (audio), routines and due delayed calls,
     /// end-of-frame destruction, then a requested scene load.
     /// </summary>
     public void Step(float unscaledDeltaSeconds)
@@ -119,6 +128,7 @@ public sealed class World : IDisposable
 
         Lifecycle.RunStarts();
         Lifecycle.RunUpdates();
+        foreach (var s in _frameSystems) s.Step(Time);
         DelayedCalls.RunDue();
         Routines.RunFramePass();
         Lifecycle.FlushDestroys();
