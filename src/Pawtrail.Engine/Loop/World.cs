@@ -1,4 +1,5 @@
 using Pawtrail.Engine.Input;
+using Pawtrail.Engine.Physics;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Engine.Services;
 
@@ -39,6 +40,8 @@ public sealed class World : IDisposable
         Routines = new RoutineScheduler(this);
         DelayedCalls = new DelayedCalls(this);
         Scenes = new SceneManager(this);
+        Physics = new Physics2D(this);
+        AddFixedStepSystem(Physics);
         t_current = this;
     }
 
@@ -59,6 +62,7 @@ public sealed class World : IDisposable
     public SceneManager Scenes { get; }
     public RoutineScheduler Routines { get; }
     public DelayedCalls DelayedCalls { get; }
+    public Physics2D Physics { get; }
     internal Lifecycle Lifecycle { get; }
     public InputState Input { get; } = new();
     public ScreenService Screen { get; } = new();

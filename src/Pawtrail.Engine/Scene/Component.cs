@@ -1,5 +1,6 @@
 using System.Collections;
 using Pawtrail.Engine.Loop;
+using Pawtrail.Engine.Physics;
 using Pawtrail.Engine.Services;
 
 namespace Pawtrail.Engine.Scene;
@@ -18,6 +19,9 @@ namespace Pawtrail.Engine.Scene;
 /// <item>Each frame: physics steps at a fixed rate (<see cref="OnFixedUpdate"/>, the simulation, then contact
 ///   begins and ends), then <see cref="OnUpdate"/> of every active component, then every running routine
 ///   and due delayed call, then destruction of what was destroyed during the frame, then a requested scene load.</item>
+/// <item>Contact begins/ends (<see cref="OnTriggerEnter"/>, <see cref="OnTriggerExit"/>, <see cref="OnCollisionEnter"/>,
+///   <see cref="OnCollisionExit"/>): at the end of each physics step, for the colliders of the object and, on the
+///   object carrying their body, of its children; disabled components of an active object hear them too.</item>
 /// <item><see cref="OnDisabled"/>: each time it stops being active and enabled; its routines end here.</item>
 /// <item><see cref="OnDestroyed"/>: once, at the end of the frame in which it or its object was destroyed
 ///   (only for components that were created).</item>
@@ -68,6 +72,10 @@ public abstract class Component : EngineObject
     protected internal virtual void OnEnabled() { }
     protected internal virtual void OnStart() { }
     protected internal virtual void OnFixedUpdate() { }
+    protected internal virtual void OnTriggerEnter(Collider2D other) { }
+    protected internal virtual void OnTriggerExit(Collider2D other) { }
+    protected internal virtual void OnCollisionEnter(Collision2D collision) { }
+    protected internal virtual void OnCollisionExit(Collision2D collision) { }
     protected internal virtual void OnUpdate() { }
     protected internal virtual void OnDisabled() { }
     protected internal virtual void OnDestroyed() { }
