@@ -241,6 +241,7 @@ public sealed class ContentLibrary
         world.Scenes.Resolver = FindScene;
         world.Time.FixedDeltaTime = p.fixedTimeStep;
         world.Time.MaximumDeltaTime = p.maxDeltaTime;
+        world.Physics.Configure(p.physics);
         world.SetSingleton(this);
     }
 

@@ -18,6 +18,9 @@ public sealed class ProjectSettings : IContentBound
     /// <summary>Tags objects may carry; when empty, any tag is accepted. "Untagged" is always allowed.</summary>
     public List<string> tags = [];
 
+    /// <summary>Gravity, layer names and which layers collide.</summary>
+    public Physics.PhysicsSettings physics = new();
+
     public const string Untagged = "Untagged";
 
     public bool IsKnownTag(string tag) => tags.Count == 0 || tag == Untagged || tags.Contains(tag);

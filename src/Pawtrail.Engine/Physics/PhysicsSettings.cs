@@ -7,7 +7,7 @@ namespace Pawtrail.Engine.Physics;
 /// The project's 2D physics settings: gravity, layer names and which layers collide. Plain data, bound
 /// from the project settings file (every public field is a key); <see cref="Physics2D.Configure"/> applies it.
 /// </summary>
-public sealed class PhysicsSettings
+public sealed class PhysicsSettings : Content.IContentBound
 {
     public const int LayerCount = 32;
 
@@ -67,6 +67,8 @@ public sealed class PhysicsSettings
         if (velocityIterations < 1) error(nameof(velocityIterations), "must be at least 1");
         if (positionIterations < 1) error(nameof(positionIterations), "must be at least 1");
     }
+
+    void Content.IContentBound.OnContentBound(Content.ContentIssues issues) => Validate(issues.Error);
 
     /// <summary>The collision mask of every layer; pairs that do not resolve are skipped (see <see cref="Validate"/>).</summary>
     public uint[] BuildMasks()

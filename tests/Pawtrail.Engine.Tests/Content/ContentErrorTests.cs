@@ -137,6 +137,7 @@ public class ContentErrorTests
         { "project.yaml", "startScene: Main\ngravity: -9.8\n", 2, "ProjectSettings has no field 'gravity'" },
         { "project.yaml", "fixedTimeStep: 0.02\n", 1, "startScene: the start scene must be named" },
         { "project.yaml", "startScene: Main\ntags: [Player, Player]\n", 2, "tag 'Player' is listed twice" },
+        { "project.yaml", "startScene: Main\nphysics:\n  ignoredPairs: [{a: Ground, b: 3}]\n", 3, "'Ground' is neither a layer name nor a number" },
         { "data/Boy.yaml", "hp: 3\n", 1, "a data asset file needs 'type: <DataAssetTypeName>'" },
         { "data/Boy.yaml", "type: Kinds\n", 1, "unknown data asset type 'Kinds'" },
         { "data/Boy.yaml", "type: TestStats\nhp: lots\n", 2, "hp: expected a whole number" },
