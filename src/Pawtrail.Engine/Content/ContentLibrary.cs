@@ -235,6 +235,9 @@ public sealed class ContentLibrary
     /// time steps, and game code can reach it as <c>world.FindSingleton&lt;ContentLibrary&gt;()</c>.
     /// </summary>
     /// <exception cref="ContentException">project.yaml has errors.</exception>
+    /// <summary>Finds a sound clip by name for clip fields; the game sets it to its sound bank.</summary>
+    public Func<string, Audio.AudioClip?>? SoundClips { get; set; }
+
     public void Install(World world)
     {
         var p = Project;

@@ -115,6 +115,8 @@ internal sealed partial class FileLoader
         if (type == typeof(Color)) return BindColor(node, path);
         if (type == typeof(Curve)) return IsNull(node) ? null : BindCurve(node, path);
         if (type == typeof(EventBinding)) return BindEvents(node, path, loc);
+        if (type == typeof(Audio.AudioClip)) return BindClip(node, path);
+        if (typeof(IAuthoredTable).IsAssignableFrom(type) && !type.IsAbstract) return BindTable(node, type, path);
         if (IsReferenceType(type)) return BindReference(node, type, path, loc);
         if (type.IsArray && type.GetArrayRank() == 1) return BindArray(node, type.GetElementType()!, path, loc);
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return BindList(node, type, path, loc);
@@ -348,5 +350,67 @@ internal sealed partial class FileLoader
             else list.Add(v);
         }
         return ok ? list : s_fail;
+    }
+
+    // ---- sound clips and keyed tables ----
+
+    private object? BindClip(YamlNode node, string path)
+    {
+        if (IsNull(node)) return null;
+        if (!TryString(node, path, out var name, allowNull: false)) return s_fail;
+        var clips = _library.SoundClips;
+        if (clips is null)
+        {
+            Error(node, path, $"sound clip '{name}': no sound clips are known here");
+            return s_fail;
+        }
+        if (clips(name!) is { } clip) return clip;
+        Error(node, path, $"there is no sound clip named '{name}'");
+        return s_fail;
+    }
+
+    private static readonly string[] s_pairKeys = ["key", "value"];
+
+    private object? BindTable(YamlNode node, Type type, string path)
+    {
+        if (IsNull(node)) return null;
+        if (Sequence(node, path, "a list of {key: ..., value: ...} pairs") is not { } seq) return s_fail;
+        IAuthoredTable table;
+        try { table = (IAuthoredTable)Activator.CreateInstance(type, nonPublic: true)!; }
+        catch (TargetInvocationException ex)
+        {
+            Error(node, path, $"{type.Name} couldn't be made: {ex.InnerException?.Message}");
+            return s_fail;
+        }
+        var ok = true;
+        for (var i = 0; i < seq.Children.Count; i++)
+        {
+            var p = $"{path}[{i}]";
+            if (Mapping(seq.Children[i], p, "a pair {key: ..., value: ...}") is not { } pair) { ok = false; continue; }
+            var entries = Entries(pair, p);
+            foreach (var e in entries)
+            {
+                if (Array.IndexOf(s_pairKeys, e.Key) < 0) { Error(e.KeyNode, p, $"a pair has only 'key' and 'value', not '{e.Key}'"); ok = false; }
+            }
+            if (Find(entries, "key") is not { } k || Find(entries, "value") is not { } v)
+            {
+                Error(pair, p, "a pair needs both 'key' and 'value'");
+                ok = false;
+                continue;
+            }
+            var key = BindValue(k.Value, table.KeyType, Join(p, "key"), null, null);
+            var value = BindValue(v.Value, table.ValueType, Join(p, "value"), null, null);
+            if (ReferenceEquals(key, s_fail) || ReferenceEquals(value, s_fail)) { ok = false; continue; }
+            try
+            {
+                table.AddAuthored(key, value);
+            }
+            catch (ArgumentException ex)
+            {
+                Error(k.Value, Join(p, "key"), ex.Message);
+                ok = false;
+            }
+        }
+        return ok ? table : s_fail;
     }
 }

@@ -125,10 +125,14 @@ internal static class Cloner
             return dst;
         }
         if (type.IsValueType && !HasReferenceFields(type)) return value;
-        // Plain data (a curve, an info record, an event binding): copy every instance field.
+        // Plain data (a curve, an info record, an event binding): copy every instance field. Fields marked
+        // [NonSerialized] (a table's key comparer, a cache) are not authored data and are shared as they are.
         var copy = type.IsValueType ? Activator.CreateInstance(type)! : RuntimeHelpers.GetUninitializedObject(type);
         foreach (var f in AllFields(type))
-            f.SetValue(copy, CopyValue(f.GetValue(value), f.FieldType, map));
+        {
+            var v = f.GetValue(value);
+            f.SetValue(copy, f.IsDefined(typeof(NonSerializedAttribute)) ? v : CopyValue(v, f.FieldType, map));
+        }
         _ = declared;
         return copy;
     }
