@@ -1,4 +1,5 @@
 using System.Reflection;
+using Pawtrail.Engine.Audio;
 using Pawtrail.Engine.Content;
 using Pawtrail.Engine.Hosting;
 using Pawtrail.Engine.Input;
@@ -140,6 +141,9 @@ public static class Program
             world.Dispose();
             return ContentFailure(ex.Message); // no display: the backend says so and suggests --headless
         }
+        // Sound only with a window: a headless run keeps the silent clock, which times sounds the same way.
+        using var audio = options.Headless ? null : RaylibAudioDevice.TryOpen(world.Log);
+        if (audio is not null) AudioMixer.Of(world).UseDevice(audio);
         using var host = new GameHost(world, backend, options, script);
         Console.CancelKeyPress += (_, e) =>
         {
