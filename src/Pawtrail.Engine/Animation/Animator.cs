@@ -6,7 +6,8 @@ namespace Pawtrail.Engine.Animation;
 /// <summary>
 /// Plays an <see cref="AnimatorController"/> on its object: holds the parameter values, takes transitions
 /// (consuming the triggers they use), advances the current clip with the scaled frame time and shows its
-/// frame on the object's sprite renderer. An unknown parameter name is a warning, never a crash.
+/// frame on the object's sprite renderer, once a frame after the per-frame steps (see <see cref="AnimationSystem"/>).
+/// An unknown parameter name is a warning, never a crash.
 /// </summary>
 public sealed class Animator : Component
 {
@@ -75,18 +76,24 @@ public sealed class Animator : Component
         Warn($"Animator on '{Name}' has no state named '{stateName}'.");
     }
 
+    internal int Slot = -1;
+
     protected internal override void OnEnabled()
     {
         _target = GetComponent<ISpriteFrameTarget>();
         if (Ensure() && _state < 0) Enter(_c!.DefaultState);
+        AnimationSystem.Of(World).Add(this);
     }
 
-    protected internal override void OnUpdate()
+    protected internal override void OnDisabled() => AnimationSystem.Of(World).Remove(this);
+
+    /// <summary>The animation step of a frame: transitions, then the clip advances by the scaled frame time.</summary>
+    internal void Tick(float dt)
     {
         if (!Ensure()) return;
         if (_state < 0) Enter(_c!.DefaultState);
         TakeTransitions();
-        Advance(Time.DeltaTime * Speed);
+        Advance(dt * Speed);
     }
 
     /// <summary>Advances by a given time; the per-frame step uses the scaled frame time.</summary>
