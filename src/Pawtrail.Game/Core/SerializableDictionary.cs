@@ -341,7 +341,12 @@ public class SerializableDictionary<TKey, TValue> : IDictionary<TKey, TValue>, I
 
     Type IAuthoredTable.ValueType => typeof(TValue);
 
-    void IAuthoredTable.AddAuthored(object? key, object? value) => Add((TKey)key!, (TValue)value!);
+    // An authored pair without a value is a slip in the file (a screen or a character left out), not data.
+    void IAuthoredTable.AddAuthored(object? key, object? value)
+    {
+        if (value is null) throw new ArgumentException($"the pair of '{key}' has no value");
+        Add((TKey)key!, (TValue)value);
+    }
 
     // ---- nested ----
 

@@ -95,6 +95,11 @@ public sealed class AuthoredTableTests : IDisposable
                     screens:
                       - {key: Menu, value: {ref: logo}}
             """, 6, "Menu")]
+    [InlineData("""
+                    stages:
+                      - {key: Boy, value: {asset: BoyStages}}
+                      - {key: Girl, value: ~}
+            """, 7, "the pair of 'Girl' has no value")]
     public void A_bad_pair_is_a_content_error_naming_its_line(string fields, int line, string message)
     {
         var source = Library(fields).FindScene("Title")!;
