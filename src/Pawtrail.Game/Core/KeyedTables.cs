@@ -1,0 +1,16 @@
+using Pawtrail.Engine.Scene;
+using Pawtrail.Game.Progress;
+
+namespace Pawtrail.Game.Core;
+
+/// <summary>Character name → that character's stage data.</summary>
+public class StageNameDictionary : SerializableDictionary<string, CharacterStageData>
+{
+    public StageNameDictionary() : base() { }
+}
+
+/// <summary>Title screen state → the screen's object.</summary>
+public class StartUIStateDictionary : SerializableDictionary<StartUIStateController.State, GameObject>
+{
+    public StartUIStateDictionary() : base() { }
+}
