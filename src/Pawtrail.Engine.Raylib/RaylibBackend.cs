@@ -3,6 +3,7 @@ using Pawtrail.Engine.Hosting;
 using Pawtrail.Engine.Loop;
 using Pawtrail.Engine.Rendering;
 using Pawtrail.Engine.Services;
+using Pawtrail.Engine.UI;
 using Raylib_cs;
 
 namespace Pawtrail.Engine.RaylibBackend;
@@ -26,6 +27,7 @@ public sealed class RaylibBackend : IBackend
     private readonly NativeTextCache _texts = new();
     private readonly WorldPainter _painter;
     private readonly DrawList _drawList = new();
+    private readonly RaylibInput _input = new();
     private readonly List<string> _notes = [];
     private Letterbox _letterbox;
     private int _appliedScreenRequest;
@@ -78,6 +80,8 @@ public sealed class RaylibBackend : IBackend
         ShouldClose = Raylib.WindowShouldClose();
         _letterbox = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         ReadPointer();
+        // A replaying script owns the input; the host has already begun the frame.
+        if (!world.Input.LiveDevicesIgnored) _input.Feed(world.Input, _letterbox);
     }
 
     private void ReadPointer() => MousePosition = _letterbox.WindowToLogical(Raylib.GetMousePosition());
@@ -106,6 +110,12 @@ public sealed class RaylibBackend : IBackend
         {
             Raylib.ClearBackground(WorldPainter.ToRaylib(camera.BackgroundColor with { A = 1 }));
             _painter.Paint(_drawList, camera);
+        }
+        // The UI goes over the world, in logical pixels.
+        if (UiSystem.Find(world) is { } ui)
+        {
+            ui.Collect();
+            _painter.Paint(ui.DrawList, UiLayout.ScreenCenter, 1);
         }
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Pawtrail.Engine.Input;
 using Pawtrail.Engine.Loop;
+using Pawtrail.Engine.UI;
 
 namespace Pawtrail.Engine.Hosting;
 
@@ -22,7 +23,11 @@ public sealed class GameHost : IDisposable
         Options = options ?? throw new ArgumentNullException(nameof(options));
         if (script is not null)
         {
-            Script = new InputScriptPlayer(script, world.Log);
+            Script = new InputScriptPlayer(script, world.Log)
+            {
+                // "click NAME" presses the centre of that UI object as it is laid out when the click is due.
+                ResolveObject = name => UiSystem.ResolveClickPoint(world, name),
+            };
             // A replay must not depend on where the real mouse happens to be.
             world.Input.LiveDevicesIgnored = true;
         }
@@ -34,7 +39,7 @@ public sealed class GameHost : IDisposable
     public IBackend Backend { get; }
     public HostOptions Options { get; }
 
-    /// <summary>The script being replayed, or null. The UI layer sets its object resolver.</summary>
+    /// <summary>The script being replayed, or null. Its clicks find their objects through the world's UI.</summary>
     public InputScriptPlayer? Script { get; }
 
     public int FramesRun { get; private set; }

@@ -28,7 +28,7 @@ public readonly record struct Touch(int Id, TouchPhase Phase, Vector2 Position, 
 /// writers, so "pressed" and "released" mean "in this frame". Positions are logical pixels (1920 × 1080)
 /// with the origin in the lower-left corner.
 /// </summary>
-public sealed class InputState
+public sealed partial class InputState
 {
     private const int KeySlots = (int)Key.Grave + 1;
 
@@ -131,6 +131,7 @@ public sealed class InputState
         WasMousePressed = false;
         WasMouseReleased = false;
         MouseDelta = Vector2.Zero;
+        BeginGamepadFrame();
         for (var i = _touches.Count - 1; i >= 0; i--)
         {
             var t = _touches[i];
@@ -144,6 +145,7 @@ public sealed class InputState
     {
         for (var k = 1; k < KeySlots; k++) SetKey((Key)k, false);
         SetMouse(MousePosition, false);
+        ReleaseGamepad();
         for (var i = 0; i < _touches.Count; i++)
             if (_touches[i].Phase is not (TouchPhase.Ended or TouchPhase.Cancelled))
                 _touches[i] = _touches[i] with { Phase = TouchPhase.Cancelled };

@@ -17,6 +17,12 @@ public interface IFrameSystem
     void Step(GameTime time);
 }
 
+/// <summary>A system run once a frame before the physics steps and the per-frame steps, so that they see this frame's input (UI pointer events).</summary>
+public interface IInputSystem
+{
+    void ProcessInput();
+}
+
 /// <summary>
 /// All engine state of one running game: scenes, time, routines, log and services. A test makes one,
 /// steps it and throws it away; the program makes one for the process.
@@ -27,6 +33,7 @@ public sealed class World : IDisposable
     private readonly Dictionary<Type, object> _singletons = [];
     private readonly List<IFixedStepSystem> _fixedSystems = [];
     private readonly List<IFrameSystem> _frameSystems = [];
+    private readonly List<IInputSystem> _inputSystems = [];
     private readonly List<GameObject> _findScratch = new(256);
     private double _accumulator;
 
@@ -75,6 +82,7 @@ public sealed class World : IDisposable
     public void AddFixedStepSystem(IFixedStepSystem system) => _fixedSystems.Add(system);
 
     public void AddFrameSystem(IFrameSystem system) => _frameSystems.Add(system);
+    public void AddInputSystem(IInputSystem system) => _inputSystems.Add(system);
 
     /// <summary>A per-world instance of <typeparamref name="T"/>, made on first use and kept for the world's life.</summary>
     public T Singleton<T>() where T : class, new()
@@ -94,8 +102,9 @@ public sealed class World : IDisposable
     public T? FindSingleton<T>() where T : class => _singletons.TryGetValue(typeof(T), out var o) ? (T)o : null;
 
     /// <summary>
-    /// One frame: physics steps at the fixed rate (each: components' physics steps, the simulation and its
-    /// contacts, then routines waiting for it), per-frame steps, frame systems (audio), routines and due delayed calls,
+    /// One frame: input systems (UI pointer events), physics steps at the fixed rate (each: components' physics
+    /// steps, the simulation and its contacts, then routines waiting for it), per-frame steps, frame systems
+    /// (animation, audio), due delayed calls and routines,
     /// end-of-frame destruction, then a requested scene load.
     /// </summary>
     public void Step(float unscaledDeltaSeconds)
@@ -103,6 +112,8 @@ public sealed class World : IDisposable
         t_current = this;
         Time.BeginFrame(unscaledDeltaSeconds);
         Lifecycle.RunStarts();
+        // By index: a handler may bring up the first canvas, which adds the UI system.
+        for (var i = 0; i < _inputSystems.Count; i++) _inputSystems[i].ProcessInput();
 
         var fixedDt = Time.FixedDeltaTime;
         if (fixedDt > 0 && Time.TimeScale > 0)
@@ -132,7 +143,7 @@ public sealed class World : IDisposable
 
         Lifecycle.RunStarts();
         Lifecycle.RunUpdates();
-        foreach (var s in _frameSystems) s.Step(Time);
+        for (var i = 0; i < _frameSystems.Count; i++) _frameSystems[i].Step(Time); // by index: a step may add a system
         DelayedCalls.RunDue();
         Routines.RunFramePass();
         Lifecycle.FlushDestroys();

@@ -1,0 +1,25 @@
+using Pawtrail.Engine.Content;
+using Pawtrail.Engine.Scene;
+
+namespace Pawtrail.Engine.UI;
+
+/// <summary>A press: the pointer goes down and up again over it. Runs <see cref="OnClick"/>, then <see cref="Clicked"/>.</summary>
+public sealed class Button : Selectable, IPointerClickHandler
+{
+    /// <summary>The authored calls of a press.</summary>
+    [SerializeField]
+    public EventBinding OnClick { get; set; } = new();
+
+    /// <summary>For code that listens to a press.</summary>
+    public event Action<Button>? Clicked;
+
+    public void OnPointerClick(PointerEventData eventData) => Click();
+
+    /// <summary>Presses the button as a pointer would (a key standing in for a finger); nothing when it is not interactable or not active.</summary>
+    public void Click()
+    {
+        if (!Interactable || !IsActiveAndEnabled) return;
+        OnClick.Invoke();
+        Clicked?.Invoke(this);
+    }
+}
