@@ -356,7 +356,7 @@ public sealed class ParticleSystem : Renderer
             spriteId = _library.IdOf(SpriteName);
             if (spriteId < 0)
             {
-                if (!string.IsNullOrEmpty(SpriteName)) _library.WarnMissing(SpriteName, World.Log, ToString());
+                if (!string.IsNullOrEmpty(SpriteName)) _library.WarnMissing(SpriteName, World.Log, this);
                 return;
             }
             sprite = _library[spriteId];

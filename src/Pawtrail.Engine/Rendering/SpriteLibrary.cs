@@ -75,8 +75,11 @@ public sealed class SpriteLibrary
 
     public Sprite? Find(string? name) => TryGet(name, out var s) ? s : null;
 
-    /// <summary>Logs that a sprite is missing, once per name however often it is asked for.</summary>
-    public void WarnMissing(string name, DebugLog log, string? who = null)
+    /// <summary>
+    /// Logs that a sprite is missing, once per name however often it is asked for (and without building any
+    /// text after the first time, since renderers ask every frame).
+    /// </summary>
+    public void WarnMissing(string name, DebugLog log, object? who = null)
     {
         _warned ??= new HashSet<string>(StringComparer.Ordinal);
         if (!_warned.Add(name)) return;

@@ -56,7 +56,7 @@ public sealed class SpriteRenderer : Renderer, ISpriteFrameTarget
         var id = Resolve();
         if (id < 0)
         {
-            _library!.WarnMissing(_sprite, World.Log, ToString());
+            _library!.WarnMissing(_sprite, World.Log, this);
             return;
         }
         var sprite = _library![id];

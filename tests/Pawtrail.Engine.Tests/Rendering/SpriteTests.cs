@@ -154,6 +154,21 @@ public sealed class SpriteTests
     }
 
     [Fact]
+    public void Drawing_sprites_again_allocates_nothing_even_for_a_missing_one()
+    {
+        var (world, r) = Make();
+        r.FlipX = true;
+        world.CreateObject("lost").AddComponent<SpriteRenderer>().Sprite = "cat";
+        var list = new DrawList();
+        RenderCollector.Collect(world, list);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++) RenderCollector.Collect(world, list);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1, list.Count);
+        world.Dispose();
+    }
+
+    [Fact]
     public void An_animator_drives_the_sprite_renderer_on_its_object()
     {
         var controller = new AnimatorController

@@ -209,6 +209,49 @@ public sealed class StrokeTessellatorTests
         Assert.True(last < first, $"{last} should reach further out than {first}");
     }
 
+    private static float Ink(StrokeMesh mesh)
+    {
+        // Coverage runs linearly over each triangle, so its mean over the corners weights the area exactly.
+        var v = mesh.Vertices;
+        var sum = 0f;
+        for (var i = 0; i < v.Length; i += 3)
+        {
+            var a = v[i].Position;
+            var b = v[i + 1].Position;
+            var c = v[i + 2].Position;
+            var area = MathF.Abs((b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y)) * 0.5f;
+            sum += area * (v[i].Coverage + v[i + 1].Coverage + v[i + 2].Coverage) / 3;
+        }
+        return sum;
+    }
+
+    [Theory]
+    [InlineData(LineJoin.Miter)]
+    [InlineData(LineJoin.Round)]
+    [InlineData(LineJoin.Bevel)]
+    public void A_feathered_edge_fades_out_but_keeps_the_lines_weight(LineJoin join)
+    {
+        var sharp = new StrokeMesh();
+        var soft = new StrokeMesh();
+        StrokeTessellator.Stroke(Square, true, 0.2f, 0.2f, join, LineCap.Butt, 0.0001f, sharp);
+        StrokeTessellator.Stroke(Square, true, 0.2f, 0.2f, join, LineCap.Butt, 0.0001f, soft, feather: 0.1f);
+
+        Assert.Equal(Area(sharp), Ink(soft), 2);
+        Assert.Equal(0f, soft.Vertices.ToArray().Min(v => v.Coverage));
+        Assert.Equal(1f, soft.Vertices.ToArray().Max(v => v.Coverage));
+        // The fringe reaches half the feather past the edge: out to 1.1 + 0.05 from the square's middle.
+        Assert.Equal(1.15f, soft.Vertices.ToArray().Max(v => v.Position.X - 1), 3);
+    }
+
+    [Fact]
+    public void A_line_thinner_than_its_feather_shows_only_part_of_its_colour()
+    {
+        var mesh = new StrokeMesh();
+        StrokeTessellator.Stroke(Square, true, 0.05f, 0.05f, LineJoin.Miter, LineCap.Butt, 0.001f, mesh, feather: 0.1f);
+        Assert.Equal(2 * 0.025f / (0.025f + 0.05f), mesh.Vertices.ToArray().Max(v => v.Coverage), 4);
+        Assert.Equal(8 * 0.05f, Ink(mesh), 3);
+    }
+
     [Fact]
     public void Repeated_points_and_too_few_points_draw_nothing_odd()
     {
