@@ -74,6 +74,18 @@ public sealed class RaylibBackend : IBackend
     public int SpriteTextureCount => _sprites.Count;
     public int SpriteBakes => _sprites.Bakes;
 
+    /// <summary>
+    /// Bakes every registered sprite now, at the size it has for the main camera, instead of on first sight:
+    /// for a loading screen, so that no frame of play stalls on baking. Returns how many sprites were baked.
+    /// </summary>
+    public int PrepareSprites(World world)
+    {
+        var before = _sprites.Bakes;
+        var ppu = Camera.FindMain(world)?.PixelsPerUnit ?? Camera.ScreenHeight / (2 * Camera.DefaultOrthographicSize);
+        _sprites.PrepareAll(world.Singleton<SpriteLibrary>(), ppu);
+        return _sprites.Bakes - before;
+    }
+
     public void PollInput(World world)
     {
         ShouldClose = Raylib.WindowShouldClose();

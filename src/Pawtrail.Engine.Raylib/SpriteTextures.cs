@@ -58,6 +58,12 @@ internal sealed unsafe class SpriteTextures : IDisposable
         }
     }
 
+    /// <summary>Bakes every sprite of the library as seen at its own size, so that the first frames need not.</summary>
+    public void PrepareAll(SpriteLibrary library, float pixelsPerUnit)
+    {
+        for (var i = 0; i < library.Count; i++) Ensure(library[i], pixelsPerUnit);
+    }
+
     public bool TryGet(Sprite sprite, out Texture2D texture)
     {
         if (_entries.TryGetValue(sprite, out var e))

@@ -205,6 +205,23 @@ public sealed class ParticleSystemTests
     }
 
     [Fact]
+    public void A_clone_has_the_settings_but_particles_of_its_own()
+    {
+        using var world = new World();
+        var ps = Make(world, p =>
+        {
+            p.BurstCount = 3;
+            p.SizeOverLifetime = Curve.Linear(0, 1, 1, 2);
+            p.LifetimeMin = p.LifetimeMax = 5;
+        });
+        var clone = world.Instantiate(ps.GameObject).GetComponent<ParticleSystem>()!;
+        Assert.Equal(3, clone.BurstCount);
+        Assert.NotSame(ps.SizeOverLifetime, clone.SizeOverLifetime);
+        ps.Emit(4);
+        Assert.Equal((7, 3), (ps.ParticleCount, clone.ParticleCount)); // the clone played its own burst on waking
+    }
+
+    [Fact]
     public void The_same_seed_gives_the_same_particles()
     {
         static Particle[] Run(int seed)
