@@ -17,17 +17,14 @@ public sealed class RaylibBackend : IBackend
     private const int LogicalWidth = ScreenService.LogicalWidth;
     private const int LogicalHeight = ScreenService.LogicalHeight;
 
-    private const int GlOne = 1;
-    private const int GlSrcAlpha = 0x0302;
-    private const int GlOneMinusSrcAlpha = 0x0303;
-    private const int GlFuncAdd = 0x8006;
-
     private readonly RenderTexture2D _frame;
     private readonly FontSet _fonts;
     private readonly NativeTextCache _texts = new();
     private readonly WorldPainter _painter;
+    private readonly SpriteTextures _sprites = new();
     private readonly DrawList _drawList = new();
     private readonly RaylibInput _input = new();
+    private readonly DrawList _uiList = new();
     private readonly List<string> _notes = [];
     private Letterbox _letterbox;
     private int _appliedScreenRequest;
@@ -52,7 +49,7 @@ public sealed class RaylibBackend : IBackend
         _frame = Raylib.LoadRenderTexture(LogicalWidth, LogicalHeight);
         Raylib.SetTextureFilter(_frame.Texture, TextureFilter.Bilinear);
         _fonts = FontSet.Load(_notes);
-        _painter = new WorldPainter(_fonts, _texts);
+        _painter = new WorldPainter(_fonts, _texts, _sprites);
         _letterbox = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
@@ -72,8 +69,24 @@ public sealed class RaylibBackend : IBackend
     public string? FontPath => _fonts.RegularPath;
     public string? BoldFontPath => _fonts.BoldPath;
 
-    /// <summary>Commands drawn in the last frame, after leaving out those out of view.</summary>
-    public int DrawnCommands => _painter.DrawnLastFrame;
+    /// <summary>Commands drawn in the last frame (the UI's included), after leaving out those out of view.</summary>
+    public int DrawnCommands { get; private set; }
+
+    /// <summary>Sprite textures held now, and how many sprites have been baked since the start.</summary>
+    public int SpriteTextureCount => _sprites.Count;
+    public int SpriteBakes => _sprites.Bakes;
+
+    /// <summary>
+    /// Bakes every registered sprite now, at the size it has for the main camera, instead of on first sight:
+    /// for a loading screen, so that no frame of play stalls on baking. Returns how many sprites were baked.
+    /// </summary>
+    public int PrepareSprites(World world)
+    {
+        var before = _sprites.Bakes;
+        var ppu = Camera.FindMain(world)?.PixelsPerUnit ?? Camera.ScreenHeight / (2 * Camera.DefaultOrthographicSize);
+        _sprites.PrepareAll(world.Singleton<SpriteLibrary>(), ppu);
+        return _sprites.Bakes - before;
+    }
 
     public void PollInput(World world)
     {
@@ -91,15 +104,23 @@ public sealed class RaylibBackend : IBackend
         FlushNotes(world.Log);
         ApplyScreenRequests(world.Screen);
         var camera = Camera.FindMain(world);
-        RenderCollector.Collect(world, _drawList);
+        RenderCollector.Collect(world, _drawList, _uiList);
+        var library = world.Singleton<SpriteLibrary>();
+        // Sprites are baked before the frame is begun: baking draws into render targets of its own.
+        if (camera is not null) _sprites.Prepare(_drawList, library, camera.PixelsPerUnit);
+        _sprites.Prepare(_uiList, library, 1f);
+        var ui = UiSystem.Find(world);
+        if (ui is not null)
+        {
+            ui.Collect();
+            _sprites.Prepare(ui.DrawList, library, 1f);
+        }
 
         Raylib.BeginTextureMode(_frame);
         // Polygons may come either way round; none of them should vanish for it.
         Rlgl.DisableBackfaceCulling();
-        // Plain alpha blending would also blend the frame's own alpha, leaving see-through pixels under
-        // every soft edge that then darken on the window and in screenshots: keep the frame opaque.
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        WorldPainter.BeginFrameBlend();
+        var drawn = 0;
         if (camera is null)
         {
             Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -109,14 +130,19 @@ public sealed class RaylibBackend : IBackend
         else
         {
             Raylib.ClearBackground(WorldPainter.ToRaylib(camera.BackgroundColor with { A = 1 }));
-            _painter.Paint(_drawList, camera);
+            _painter.Paint(_drawList, camera, library);
+            drawn = _painter.DrawnLastFrame;
         }
-        // The UI goes over the world, in logical pixels.
-        if (UiSystem.Find(world) is { } ui)
+        // Screen-space renderers, then the UI widgets over them, in logical pixels: the view centred on the
+        // frame's middle at one pixel a unit.
+        _painter.Paint(_uiList, UiLayout.ScreenCenter, 1f, library);
+        drawn += _painter.DrawnLastFrame;
+        if (ui is not null)
         {
-            ui.Collect();
-            _painter.Paint(ui.DrawList, UiLayout.ScreenCenter, 1);
+            _painter.Paint(ui.DrawList, UiLayout.ScreenCenter, 1f, library);
+            drawn += _painter.DrawnLastFrame;
         }
+        DrawnCommands = drawn;
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
 
@@ -132,6 +158,7 @@ public sealed class RaylibBackend : IBackend
         Raylib.EndDrawing();
 
         _texts.EndFrame();
+        _sprites.EndFrame();
         _presented = true;
     }
 
@@ -166,6 +193,7 @@ public sealed class RaylibBackend : IBackend
         _disposed = true;
         _fonts.Dispose();
         _texts.Dispose();
+        _sprites.Dispose();
         Raylib.UnloadRenderTexture(_frame);
         Raylib.CloseWindow();
     }

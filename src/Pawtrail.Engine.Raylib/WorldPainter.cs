@@ -11,23 +11,49 @@ namespace Pawtrail.Engine.RaylibBackend;
 /// Raylib's pixels run from the top-left with y down and clockwise angles; the world's y is up and its
 /// angles counter-clockwise, so every y and every angle flips here.
 /// </summary>
-internal sealed unsafe class WorldPainter(FontSet fonts, NativeTextCache texts)
+internal sealed unsafe class WorldPainter(FontSet fonts, NativeTextCache texts, SpriteTextures sprites)
 {
     private const float LetterSpacing = 0.01f;
     private const float LineSpacing = 0.15f;
+    private const int TrianglesPerBatch = 1024;
+
+    /// <summary>How soft the edges of lines are, in pixels: the frame has no anti-aliasing of its own.</summary>
+    private const float Feather = 1.2f;
+
+    /// <summary>How far a round join or a ring may stray from a true arc, in pixels.</summary>
+    private const float ArcTolerance = 0.3f;
+
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
 
     private Vector2[] _scratch = new Vector2[256];
+    private readonly StrokeMesh _stroke = new();
     private float _ppu;
     private Vector2 _camera;
     private Rect _view;
+    private SpriteLibrary? _library;
+    private bool _premultiplied;
 
     public int DrawnLastFrame { get; private set; }
 
+    /// <summary>
+    /// The frame's blend: plain alpha blending would also blend the frame's own alpha, leaving see-through
+    /// pixels under every soft edge that then darken on the window and in screenshots, so alpha adds up
+    /// towards opaque instead.
+    /// </summary>
+    public static void BeginFrameBlend()
+    {
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+    }
+
     /// <summary>Draws the list as the camera sees it.</summary>
-    public void Paint(DrawList list, Camera camera)
+    public void Paint(DrawList list, Camera camera, SpriteLibrary library)
     {
         var p = camera.Transform.Position;
-        Paint(list, new Vector2(p.X, p.Y), camera.PixelsPerUnit);
+        Paint(list, new Vector2(p.X, p.Y), camera.PixelsPerUnit, library);
     }
 
     /// <summary>
@@ -35,10 +61,11 @@ internal sealed unsafe class WorldPainter(FontSet fonts, NativeTextCache texts)
     /// pixels to a unit. A list in logical pixels (y up from the lower-left corner, as the UI works) is
     /// the view centred on (960, 540) at one pixel per unit.
     /// </summary>
-    public void Paint(DrawList list, Vector2 viewCenter, float pixelsPerUnit)
+    public void Paint(DrawList list, Vector2 viewCenter, float pixelsPerUnit, SpriteLibrary library)
     {
         _camera = viewCenter;
         _ppu = pixelsPerUnit;
+        _library = library;
         var half = new Vector2(Camera.ScreenWidth, Camera.ScreenHeight) * (0.5f / pixelsPerUnit);
         _view = Rect.FromMinMax(viewCenter - half, viewCenter + half);
         var drawn = 0;
@@ -47,6 +74,8 @@ internal sealed unsafe class WorldPainter(FontSet fonts, NativeTextCache texts)
             ref readonly var c = ref list[i];
             if (IsOutOfView(c)) continue;
             drawn++;
+            // Sprite textures hold premultiplied alpha; everything else is drawn with straight alpha.
+            Premultiplied(c.Kind == DrawKind.Sprite);
             switch (c.Kind)
             {
                 case DrawKind.Rectangle: DrawRectangle(c); break;
@@ -54,12 +83,21 @@ internal sealed unsafe class WorldPainter(FontSet fonts, NativeTextCache texts)
                 case DrawKind.Circle: DrawCircle(c); break;
                 case DrawKind.Ellipse: DrawEllipse(c); break;
                 case DrawKind.Polygon: DrawPolygon(list.PointsOf(c), c); break;
-                case DrawKind.Polyline: DrawPolyline(list.PointsOf(c), c.LineWidth * _ppu, c.Closed, ToRaylib(c.Color)); break;
+                case DrawKind.Polyline: DrawPolyline(list.PointsOf(c), c); break;
                 case DrawKind.Text: DrawText(c); break;
                 case DrawKind.Sprite: DrawSprite(c); break;
             }
         }
+        Premultiplied(false);
         DrawnLastFrame = drawn;
+    }
+
+    private void Premultiplied(bool on)
+    {
+        if (on == _premultiplied) return;
+        _premultiplied = on;
+        if (on) Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+        else BeginFrameBlend();
     }
 
     public static RlColor ToRaylib(Color c)
@@ -125,11 +163,22 @@ internal sealed unsafe class WorldPainter(FontSet fonts, NativeTextCache texts)
         var center = ToPixels(c.Position);
         var r = c.Size.X * 0.5f * _ppu;
         if (c.HasFill) Raylib.DrawCircleSector(center, r, 0, 360, 0, ToRaylib(c.Color));
-        if (c.HasOutline)
+        if (!c.HasOutline) return;
+        // A ring (a wave, a bubble) is a closed line along the middle of the band inside the edge, so that
+        // it gets the lines' soft edges.
+        var w = MathF.Min(c.OutlineWidth * _ppu, r);
+        var mid = r - w * 0.5f;
+        if (mid <= 0) return;
+        var n = Math.Max(12, StrokeTessellator.ArcSteps(mid, 2 * MathF.PI, ArcTolerance));
+        var pts = Scratch(n);
+        for (var i = 0; i < n; i++)
         {
-            var w = MathF.Min(c.OutlineWidth * _ppu, r);
-            Raylib.DrawRing(center, r - w, r, 0, 360, 0, ToRaylib(c.OutlineColor));
+            var (sin, cos) = MathF.SinCos(i * 2 * MathF.PI / n);
+            pts[i] = center + new Vector2(cos * mid, sin * mid);
         }
+        _stroke.Clear();
+        StrokeTessellator.Stroke(pts.AsSpan(0, n), true, w, w, LineJoin.Miter, LineCap.Butt, ArcTolerance, _stroke, Feather);
+        DrawTriangles(_stroke.Vertices, c.OutlineColor, c.OutlineColor);
     }
 
     private void DrawEllipse(in DrawCommand c)
@@ -173,10 +222,25 @@ internal sealed unsafe class WorldPainter(FontSet fonts, NativeTextCache texts)
     {
         var n = world.Length;
         if (n < 3) return;
-        var pts = Scratch(2 * n);
-        for (var i = 0; i < n; i++) pts[i] = ToPixels(world[i]);
+        // Points first, then the fan (centre, points, first point again), then the outline's inner corners.
+        var buffer = Scratch(3 * n + 2);
+        var pts = buffer.AsSpan(0, n);
+        var center = Vector2.Zero;
+        for (var i = 0; i < n; i++)
+        {
+            pts[i] = ToPixels(world[i]);
+            center += pts[i];
+        }
+        center /= n;
         if (c.HasFill)
-            fixed (Vector2* p = pts) Raylib.DrawTriangleFan(p, n, ToRaylib(c.Color));
+        {
+            // A fan from the middle fills convex polygons and star-shaped ones (stars, blobs) alike.
+            var fan = buffer.AsSpan(n, n + 2);
+            fan[0] = center;
+            pts.CopyTo(fan[1..]);
+            fan[n + 1] = pts[0];
+            fixed (Vector2* p = fan) Raylib.DrawTriangleFan(p, n + 2, ToRaylib(c.Color));
+        }
         if (!c.HasOutline) return;
 
         // A mitred band inside the edge: each corner moves in along both of its edges' normals.
@@ -184,6 +248,7 @@ internal sealed unsafe class WorldPainter(FontSet fonts, NativeTextCache texts)
         for (var i = 0; i < n; i++) area += Cross(pts[i], pts[(i + 1) % n]);
         var side = area >= 0 ? 1f : -1f;
         var w = c.OutlineWidth * _ppu;
+        var inner = buffer.AsSpan(2 * n + 2, n);
         for (var i = 0; i < n; i++)
         {
             var prev = pts[(i + n - 1) % n];
@@ -192,14 +257,14 @@ internal sealed unsafe class WorldPainter(FontSet fonts, NativeTextCache texts)
             var n1 = InwardNormal(prev, here, side);
             var n2 = InwardNormal(here, next, side);
             var d = MathF.Max(0.2f, 1 + Vector2.Dot(n1, n2));
-            pts[n + i] = here + (n1 + n2) * (w / d);
+            inner[i] = here + (n1 + n2) * (w / d);
         }
         var color = ToRaylib(c.OutlineColor);
         for (var i = 0; i < n; i++)
         {
             var j = (i + 1) % n;
-            Raylib.DrawTriangle(pts[i], pts[j], pts[n + j], color);
-            Raylib.DrawTriangle(pts[i], pts[n + j], pts[n + i], color);
+            Raylib.DrawTriangle(pts[i], pts[j], inner[j], color);
+            Raylib.DrawTriangle(pts[i], inner[j], inner[i], color);
         }
     }
 
@@ -212,19 +277,39 @@ internal sealed unsafe class WorldPainter(FontSet fonts, NativeTextCache texts)
         return len <= 0 ? Vector2.Zero : new Vector2(-e.Y, e.X) * (side / len);
     }
 
-    private void DrawPolyline(ReadOnlySpan<Vector2> world, float width, bool closed, RlColor color)
+    private void DrawPolyline(ReadOnlySpan<Vector2> world, in DrawCommand c)
     {
         var n = world.Length;
-        if (n < 2 || width <= 0) return;
+        if (n < 2 || (c.LineWidth <= 0 && c.EndLineWidth <= 0)) return;
+        if (c.Color.A <= 0 && c.EndColor.A <= 0) return;
         var pts = Scratch(n);
         for (var i = 0; i < n; i++) pts[i] = ToPixels(world[i]);
-        var segments = closed ? n : n - 1;
-        for (var i = 0; i < segments; i++) Raylib.DrawLineEx(pts[i], pts[(i + 1) % n], width, color);
-        // Round joints so that bends in thick lines have no notches.
-        if (width < 3) return;
-        var first = closed ? 0 : 1;
-        var last = closed ? n - 1 : n - 2;
-        for (var i = first; i <= last; i++) Raylib.DrawCircleV(pts[i], width * 0.5f, color);
+        _stroke.Clear();
+        StrokeTessellator.Stroke(pts.AsSpan(0, n), c.Closed, c.LineWidth * _ppu, c.EndLineWidth * _ppu, c.Join, c.Cap, ArcTolerance, _stroke, Feather);
+        DrawTriangles(_stroke.Vertices, c.Color, c.EndColor);
+    }
+
+    /// <summary>
+    /// Triangles whose colour runs from <paramref name="start"/> to <paramref name="end"/> by each corner's place
+    /// along the line, faded by its coverage.
+    /// </summary>
+    private static void DrawTriangles(ReadOnlySpan<StrokeVertex> v, Color start, Color end)
+    {
+        var same = start == end;
+        for (var first = 0; first < v.Length; first += TrianglesPerBatch * 3)
+        {
+            var last = Math.Min(v.Length, first + TrianglesPerBatch * 3);
+            Rlgl.CheckRenderBatchLimit(last - first);
+            Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+            Rlgl.Begin(DrawMode.Triangles);
+            for (var i = first; i < last; i++)
+            {
+                var col = same ? start : Color.Lerp(start, end, v[i].T);
+                Rlgl.Color4ub(ToByte(col.R), ToByte(col.G), ToByte(col.B), ToByte(col.A * v[i].Coverage));
+                Rlgl.Vertex2f(v[i].Position.X, v[i].Position.Y);
+            }
+            Rlgl.End();
+        }
     }
 
     // ---- text and sprites ----
@@ -244,13 +329,28 @@ internal sealed unsafe class WorldPainter(FontSet fonts, NativeTextCache texts)
         Raylib.DrawTextPro(font, text, ToPixels(c.Position), origin, -c.Rotation, size, spacing, ToRaylib(c.Color));
     }
 
-    /// <summary>No sprite art is baked yet: a sprite shows as its tinted quad, so that it is seen where it is.</summary>
     private void DrawSprite(in DrawCommand c)
     {
+        if (_library is null || (uint)c.SpriteId >= (uint)_library.Count) return;
+        if (!sprites.TryGet(_library[c.SpriteId], out var texture)) return;
         var pos = ToPixels(c.Position);
         var size = c.Size * _ppu;
-        var origin = new Vector2(c.Pivot.X * size.X, (1 - c.Pivot.Y) * size.Y);
-        Raylib.DrawRectanglePro(new Rectangle(pos.X, pos.Y, size.X, size.Y), origin, -c.Rotation, ToRaylib(c.Color));
+        var flipX = (c.Flip & SpriteFlip.X) != 0;
+        var flipY = (c.Flip & SpriteFlip.Y) != 0;
+        // A flip mirrors the picture about its pivot, which stays on the object.
+        var pivot = new Vector2(flipX ? 1 - c.Pivot.X : c.Pivot.X, flipY ? 1 - c.Pivot.Y : c.Pivot.Y);
+        var origin = new Vector2(pivot.X * size.X, (1 - pivot.Y) * size.Y);
+        var uv = c.Uv;
+        var source = new Rectangle(uv.X * texture.Width, (1 - uv.Y - uv.Height) * texture.Height, uv.Width * texture.Width, uv.Height * texture.Height);
+        if (flipX) source.Width = -source.Width;
+        if (flipY) source.Height = -source.Height;
+        Raylib.DrawTexturePro(texture, source, new Rectangle(pos.X, pos.Y, size.X, size.Y), origin, -c.Rotation, Premultiply(c.Color));
+    }
+
+    private static RlColor Premultiply(Color c)
+    {
+        var a = Math.Clamp(c.A, 0f, 1f);
+        return new RlColor(ToByte(c.R * a), ToByte(c.G * a), ToByte(c.B * a), ToByte(a));
     }
 
     // ---- plumbing ----

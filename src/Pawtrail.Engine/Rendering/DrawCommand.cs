@@ -8,9 +8,12 @@ public enum DrawKind : byte
     RoundedRectangle,
     Circle,
     Ellipse,
-    /// <summary>A convex polygon (triangles included) from the list's point buffer.</summary>
+    /// <summary>
+    /// A polygon from the list's point buffer that is convex, or at least star-shaped around the average
+    /// of its points (a star, a blob): it is filled as a fan from that average.
+    /// </summary>
     Polygon,
-    /// <summary>Connected line segments from the list's point buffer, optionally closed.</summary>
+    /// <summary>Connected line segments from the list's point buffer, optionally closed, with a colour and width gradient.</summary>
     Polyline,
     Text,
     Sprite,
@@ -34,6 +37,25 @@ public enum FontStyle : byte
 {
     Regular,
     Bold,
+}
+
+/// <summary>How two segments of a thick line meet.</summary>
+public enum LineJoin : byte
+{
+    /// <summary>A sharp corner; very sharp turns fall back to <see cref="Bevel"/>.</summary>
+    Miter,
+    Round,
+    Bevel,
+}
+
+/// <summary>How an open thick line ends.</summary>
+public enum LineCap : byte
+{
+    /// <summary>Square, exactly at the end point.</summary>
+    Butt,
+    Round,
+    /// <summary>Square, half the width past the end point.</summary>
+    Square,
 }
 
 [Flags]
@@ -71,15 +93,25 @@ public struct DrawCommand
     public float Rotation { get; internal set; }
     public float CornerRadius { get; internal set; }
 
-    /// <summary>Fill of a shape, colour of a line or text, tint of a sprite.</summary>
+    /// <summary>Fill of a shape, colour of a line (at its start) or text, tint of a sprite.</summary>
     public Color Color { get; internal set; }
+
+    /// <summary>A polyline's colour at its end; it runs from <see cref="Color"/> along the line's length.</summary>
+    public Color EndColor { get; internal set; }
 
     public Color OutlineColor { get; internal set; }
 
     /// <summary>Drawn inside the shape's edge; 0 for none.</summary>
     public float OutlineWidth { get; internal set; }
 
+    /// <summary>A polyline's width at its start.</summary>
     public float LineWidth { get; internal set; }
+
+    /// <summary>A polyline's width at its end; it runs from <see cref="LineWidth"/> along the line's length.</summary>
+    public float EndLineWidth { get; internal set; }
+
+    public LineJoin Join { get; internal set; }
+    public LineCap Cap { get; internal set; }
     public int PointStart { get; internal set; }
     public int PointCount { get; internal set; }
     public bool Closed { get; internal set; }
@@ -97,7 +129,10 @@ public struct DrawCommand
     public Rect Uv { get; internal set; }
     public SpriteFlip Flip { get; internal set; }
 
-    /// <summary>Where <see cref="Position"/> sits inside the sprite, 0..1 from its lower-left corner.</summary>
+    /// <summary>
+    /// Where <see cref="Position"/> sits inside the unflipped sprite, 0..1 from its lower-left corner; a flip
+    /// mirrors the sprite about this point.
+    /// </summary>
     public Vector2 Pivot { get; internal set; }
 
     public readonly bool HasFill => Color.A > 0;

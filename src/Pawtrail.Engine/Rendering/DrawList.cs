@@ -113,11 +113,11 @@ public sealed class DrawList
         points[2] = cc;
     }
 
-    /// <summary>A convex polygon; its points are copied.</summary>
+    /// <summary>A convex (or star-shaped) polygon; its points are copied.</summary>
     public void AddPolygon(ReadOnlySpan<Vector2> points, Color fill, Color outline = default, float outlineWidth = 0)
         => points.CopyTo(AddPolygon(points.Length, fill, outline, outlineWidth));
 
-    /// <summary>A convex polygon of <paramref name="pointCount"/> points, written by the caller into the span returned (before the next add).</summary>
+    /// <summary>A convex (or star-shaped) polygon of <paramref name="pointCount"/> points, written by the caller into the span returned (before the next add).</summary>
     public Span<Vector2> AddPolygon(int pointCount, Color fill, Color outline = default, float outlineWidth = 0)
     {
         ref var c = ref Next(DrawKind.Polygon, fill);
@@ -138,12 +138,28 @@ public sealed class DrawList
     public void AddPolyline(ReadOnlySpan<Vector2> points, float width, Color color, bool closed = false)
         => points.CopyTo(AddPolyline(points.Length, width, color, closed));
 
-    /// <summary>A polyline of <paramref name="pointCount"/> points, written by the caller into the span returned (before the next add).</summary>
+    /// <summary>
+    /// A polyline of <paramref name="pointCount"/> points of one colour and width with round joins, written by
+    /// the caller into the span returned (before the next add).
+    /// </summary>
     public Span<Vector2> AddPolyline(int pointCount, float width, Color color, bool closed = false)
+        => AddPolyline(pointCount, width, width, color, color, closed, LineJoin.Round);
+
+    /// <summary>
+    /// A polyline whose colour and width run from their start to their end values along its length (a
+    /// closed one comes back to its first point with the end values). The caller writes its points into the
+    /// span returned (before the next add).
+    /// </summary>
+    public Span<Vector2> AddPolyline(int pointCount, float startWidth, float endWidth, Color startColor, Color endColor,
+        bool closed = false, LineJoin join = LineJoin.Miter, LineCap cap = LineCap.Butt)
     {
-        ref var c = ref Next(DrawKind.Polyline, color);
-        c.LineWidth = width;
+        ref var c = ref Next(DrawKind.Polyline, startColor);
+        c.EndColor = endColor;
+        c.LineWidth = MathF.Max(0, startWidth);
+        c.EndLineWidth = MathF.Max(0, endWidth);
         c.Closed = closed;
+        c.Join = join;
+        c.Cap = cap;
         return TakePoints(ref c, pointCount);
     }
 

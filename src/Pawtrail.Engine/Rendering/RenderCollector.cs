@@ -3,24 +3,34 @@ using Pawtrail.Engine.Scene;
 
 namespace Pawtrail.Engine.Rendering;
 
-/// <summary>Fills a draw list from the visible renderers of a world's loaded scenes, then sorts it.</summary>
+/// <summary>
+/// Fills the frame's draw lists from the visible renderers of a world's loaded scenes, then sorts them: the
+/// world list (world units, seen through the camera) and the UI list (logical pixels, 1920 × 1080 from the
+/// lower-left corner, drawn after the world) for renderers that are <see cref="Renderer.IsScreenSpace"/>.
+/// </summary>
 public static class RenderCollector
 {
-    public static void Collect(World world, DrawList list)
+    /// <summary>The world pass only.</summary>
+    public static void Collect(World world, DrawList list) => Collect(world, list, null);
+
+    /// <summary>Both passes in one walk; screen-space renderers are left out when <paramref name="uiList"/> is null.</summary>
+    public static void Collect(World world, DrawList worldList, DrawList? uiList)
     {
-        list.Clear();
-        CollectScene(world, world.Scenes.Active, list);
-        CollectScene(world, world.Scenes.Survivors, list);
-        list.Sort();
+        worldList.Clear();
+        uiList?.Clear();
+        CollectScene(world, world.Scenes.Active, worldList, uiList);
+        CollectScene(world, world.Scenes.Survivors, worldList, uiList);
+        worldList.Sort();
+        uiList?.Sort();
     }
 
-    private static void CollectScene(World world, GameScene scene, DrawList list)
+    private static void CollectScene(World world, GameScene scene, DrawList worldList, DrawList? uiList)
     {
         var roots = scene.Roots;
-        for (var i = 0; i < roots.Count; i++) Walk(world, roots[i], list);
+        for (var i = 0; i < roots.Count; i++) Walk(world, roots[i], worldList, uiList);
     }
 
-    private static void Walk(World world, GameObject go, DrawList list)
+    private static void Walk(World world, GameObject go, DrawList worldList, DrawList? uiList)
     {
         // An inactive object hides its whole subtree, so there is no need to look further down.
         if (!go.ActiveInHierarchy || go.IsDestroyed) return;
@@ -28,6 +38,8 @@ public static class RenderCollector
         for (var i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Renderer { Visible: true, EmitFailed: false } r) continue;
+            var list = r.IsScreenSpace ? uiList : worldList;
+            if (list is null) continue;
             try
             {
                 r.EmitInto(list);
@@ -40,6 +52,6 @@ public static class RenderCollector
             }
         }
         var t = go.Transform;
-        for (var i = 0; i < t.ChildCount; i++) Walk(world, t.GetChild(i).GameObject, list);
+        for (var i = 0; i < t.ChildCount; i++) Walk(world, t.GetChild(i).GameObject, worldList, uiList);
     }
 }

@@ -37,6 +37,13 @@ public abstract class Renderer : Component
     /// <summary>Enabled and on an active object in a loaded scene.</summary>
     public bool Visible => IsActiveAndEnabled;
 
+    /// <summary>
+    /// True for renderers that draw on the screen rather than in the world (the UI): they go to the UI list,
+    /// in logical pixels from the screen's lower-left corner, drawn after the world in the order they are
+    /// met (sorting layer and order first, then the object tree, depth first).
+    /// </summary>
+    public virtual bool IsScreenSpace => false;
+
     internal bool EmitFailed;
 
     /// <summary>Adds this renderer's commands to the list, in world space.</summary>
@@ -44,7 +51,7 @@ public abstract class Renderer : Component
 
     internal void EmitInto(DrawList list)
     {
-        list.SetSortKey(_layer, SortingOrder, Transform.Position.Z);
+        list.SetSortKey(_layer, SortingOrder, IsScreenSpace ? 0 : Transform.Position.Z);
         Emit(list);
     }
 

@@ -26,7 +26,7 @@ public sealed class Canvas : Renderer
     [SerializeField]
     public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpace;
 
-    public bool IsScreenSpace => RenderMode == CanvasRenderMode.ScreenSpace;
+    public override bool IsScreenSpace => RenderMode == CanvasRenderMode.ScreenSpace;
 
     /// <summary>No active canvas above it.</summary>
     public bool IsRoot
