@@ -6,6 +6,7 @@ using Pawtrail.Engine.Input;
 using Pawtrail.Engine.Loop;
 using Pawtrail.Engine.RaylibBackend;
 using Pawtrail.Engine.Services;
+using Pawtrail.Game;
 
 namespace Pawtrail;
 
@@ -85,6 +86,7 @@ public static class Program
         {
             content = new ContentLibrary(contentRoot, new ComponentTypes(GameAssembly()), warning: world.Log.Warning);
             content.Install(world);
+            GameSetup.Install(world, content);
             scene = options.Scene ?? content.Project.startScene;
             if (!world.Scenes.Exists(scene))
             {

@@ -1,0 +1,15 @@
+using Pawtrail.Engine.Loop;
+using Pawtrail.Engine.Rendering;
+
+namespace Pawtrail.Game.Art;
+
+/// <summary>Paints every sprite the game uses into the world's sprite library, once, at start-up.</summary>
+public static class GameArt
+{
+    public static void Install(World world)
+    {
+        var library = world.Singleton<SpriteLibrary>();
+        if (library.TryGet(PlaygroundArt.CritterHop0, out _)) return;
+        PlaygroundArt.Paint(library);
+    }
+}

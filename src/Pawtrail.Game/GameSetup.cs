@@ -1,0 +1,15 @@
+using Pawtrail.Engine.Content;
+using Pawtrail.Engine.Loop;
+using Pawtrail.Game.Art;
+
+namespace Pawtrail.Game;
+
+/// <summary>What the game adds to a world before its first scene: its painted sprites and its sounds.</summary>
+public static class GameSetup
+{
+    public static void Install(World world, ContentLibrary content)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        GameArt.Install(world);
+    }
+}
