@@ -1,0 +1,241 @@
+using System.Collections;
+using System.Numerics;
+using Pawtrail.Engine.Animation;
+using Pawtrail.Engine.Loop;
+using Pawtrail.Engine.Rendering;
+using Pawtrail.Engine.Scene;
+using Pawtrail.Engine.Services;
+using Pawtrail.Engine.UI;
+using Camera = Pawtrail.Engine.Rendering.Camera;
+
+namespace Pawtrail.Game.Core;
+
+/// <summary>
+/// Simple tweens run as routines on a hidden host: fades of sprites, UI images and UI texts, moves,
+/// scales, spins, camera zooms, delayed activation and a fade-to-black scene change. A tween's length is
+/// counted in steps of 0.01, one a frame, not in seconds.
+/// </summary>
+public sealed class AnimationFunction
+{
+    /// <summary>Owns and runs the tween routines; made by code, never placed in a scene.</summary>
+    public sealed class CRT_Object : Component;
+
+    public const string HostName = "_Created_by_AnimationFunction_";
+    private const float Step = 0.01f;
+
+    private static CRT_Object? crtObj;
+    private static AnimationFunction? instance;
+
+    private readonly List<Routine> _rotations = [];
+
+    public static AnimationFunction GetInstance()
+    {
+        instance ??= new AnimationFunction();
+        if (!HostIsUsable())
+        {
+            var host = World.Current.CreateObject(HostName);
+            crtObj = host.AddComponent<CRT_Object>();
+        }
+        return instance;
+    }
+
+    // The host belongs to the scene it was made in; a scene load (or another test world) leaves it gone.
+    private static bool HostIsUsable()
+        => crtObj.Exists() && crtObj!.GameObject.IsLive && ReferenceEquals(crtObj.World, World.CurrentOrNull);
+
+    private static CRT_Object Host => crtObj ?? throw new InvalidOperationException("AnimationFunction is used before GetInstance().");
+
+    public void StopAll()
+    {
+        if (crtObj.Exists()) crtObj!.StopAllRoutines();
+        _rotations.Clear();
+    }
+
+    public void SetObjectActive(GameObject obj, float delay, bool act) => Host.StartRoutine(IESetObjectActive(obj, delay, act));
+
+    public void FadeObj(GameObject obj, float destA, float delay, float time, Curve curve)
+        => Host.StartRoutine(IEFadeObj(obj, destA, delay, time, curve));
+
+    public void FadeImg(GameObject obj, float destA, float delay, float time, Curve curve)
+        => Host.StartRoutine(IEFadeImg(obj, destA, delay, time, curve));
+
+    public void FadeText(GameObject obj, float destA, float delay, float time, Curve curve)
+        => Host.StartRoutine(IEFadeText(obj, destA, delay, time, curve));
+
+    public void MoveTo(GameObject obj, Vector3 dest, float delay, float time, Curve curve)
+        => Host.StartRoutine(IEMoveTo(obj, dest, delay, time, curve));
+
+    public void ScaleTo(GameObject obj, Vector3 dest, float delay, float time, Curve curve)
+        => Host.StartRoutine(IEScaleTo(obj, dest, delay, time, curve));
+
+    public void Rotate(GameObject obj, int dir, float speed, float delay)
+    {
+        _rotations.RemoveAll(static r => !r.IsRunning);
+        _rotations.Add(Host.StartRoutine(IERotate(obj, dir, speed, delay)));
+    }
+
+    public void StopRotate()
+    {
+        foreach (var r in _rotations)
+            if (crtObj.Exists()) crtObj!.StopRoutine(r);
+        _rotations.Clear();
+    }
+
+    public void CameraZoom(GameObject obj, float destZ, float delay, float time, Curve curve)
+        => Host.StartRoutine(IECameraZoom(obj, destZ, delay, time, curve));
+
+    public void ChangeScene(string sceneName, GameObject screen, float delay, float time, Curve curve)
+        => Host.StartRoutine(IEChangeScene(sceneName, screen, delay, time, curve));
+
+    // ---- routines ----
+
+    private static IEnumerator IESetObjectActive(GameObject obj, float delay, bool act)
+    {
+        yield return new WaitForSeconds(delay);
+        if (obj.Exists()) obj.SetActive(act);
+    }
+
+    private static IEnumerator IEFadeObj(GameObject obj, float destA, float delay, float time, Curve curve)
+    {
+        yield return new WaitForSeconds(delay);
+        var sprite = Need<SpriteRenderer>(obj, "FadeObj", "sprite");
+        if (sprite is null) yield break;
+        var startA = sprite.Color.A;
+        var t = 0f;
+        while (t <= time)
+        {
+            t += Step;
+            if (Gone(sprite, "FadeObj")) yield break;
+            sprite.Color = sprite.Color with { A = Blend(startA, destA, curve.Evaluate(t / time)) };
+            yield return null;
+        }
+    }
+
+    private static IEnumerator IEFadeImg(GameObject obj, float destA, float delay, float time, Curve curve)
+    {
+        yield return new WaitForSeconds(delay);
+        var image = Need<Image>(obj, "FadeImg", "UI image");
+        if (image is null) yield break;
+        var startA = image.Color.A;
+        var t = 0f;
+        while (t <= time)
+        {
+            t += Step;
+            if (Gone(image, "FadeImg")) yield break;
+            image.Color = image.Color with { A = Blend(startA, destA, curve.Evaluate(t / time)) };
+            yield return null;
+        }
+    }
+
+    private static IEnumerator IEFadeText(GameObject obj, float destA, float delay, float time, Curve curve)
+    {
+        yield return new WaitForSeconds(delay);
+        var text = Need<Text>(obj, "FadeText", "UI text");
+        if (text is null) yield break;
+        var startA = text.Color.A;
+        var t = 0f;
+        while (t <= time)
+        {
+            t += Step;
+            if (Gone(text, "FadeText")) yield break;
+            text.Color = text.Color with { A = Blend(startA, destA, curve.Evaluate(t / time)) };
+            yield return null;
+        }
+    }
+
+    private static IEnumerator IEMoveTo(GameObject obj, Vector3 dest, float delay, float time, Curve curve)
+    {
+        yield return new WaitForSeconds(delay);
+        if (Gone(obj, "MoveTo")) yield break;
+        var startPos = obj.Transform.LocalPosition;
+        var t = 0f;
+        while (t <= time)
+        {
+            t += Step;
+            if (Gone(obj, "MoveTo")) yield break;
+            obj.Transform.LocalPosition = MathUtil.Lerp(startPos, dest, curve.Evaluate(t / time));
+            yield return null;
+        }
+    }
+
+    private static IEnumerator IEScaleTo(GameObject obj, Vector3 dest, float delay, float time, Curve curve)
+    {
+        yield return new WaitForSeconds(delay);
+        if (Gone(obj, "ScaleTo")) yield break;
+        var startScale = obj.Transform.LocalScale;
+        var t = 0f;
+        while (t <= time)
+        {
+            t += Step;
+            if (Gone(obj, "ScaleTo")) yield break;
+            obj.Transform.LocalScale = MathUtil.Lerp(startScale, dest, curve.Evaluate(t / time));
+            yield return null;
+        }
+    }
+
+    private static IEnumerator IERotate(GameObject obj, int dir, float speed, float delay)
+    {
+        yield return new WaitForSeconds(delay);
+        var perFrame = new Vector3(0, 0, dir * speed);
+        while (obj.Exists())
+        {
+            obj.Transform.LocalEulerAngles += perFrame;
+            yield return null;
+        }
+    }
+
+    private static IEnumerator IECameraZoom(GameObject obj, float destZ, float delay, float time, Curve curve)
+    {
+        yield return new WaitForSeconds(delay);
+        var camera = Need<Camera>(obj, "CameraZoom", "camera");
+        if (camera is null) yield break;
+        var startZ = camera.OrthographicSize;
+        var t = 0f;
+        while (t <= time)
+        {
+            t += Step;
+            if (Gone(camera, "CameraZoom")) yield break;
+            camera.OrthographicSize = Blend(startZ, destZ, curve.Evaluate(t / time));
+            yield return null;
+        }
+    }
+
+    private IEnumerator IEChangeScene(string sceneName, GameObject screen, float delay, float time, Curve curve)
+    {
+        Host.StartRoutine(IEFadeImg(screen, 1, delay, time, curve));
+        while (true)
+        {
+            var image = screen.Exists() ? screen.GetComponent<Image>() : null;
+            if (image is null)
+            {
+                World.Current.Log.Error($"AnimationFunction.ChangeScene: '{screen.Name}' has no UI image to fade.");
+                yield break;
+            }
+            if (image.Color.A >= 1.0f)
+            {
+                World.Current.Scenes.Load(sceneName);
+                yield break;
+            }
+            yield return null;
+        }
+    }
+
+    // ---- helpers ----
+
+    /// <summary>start + (dest − start) × clamp(c, 0, 1): the clamp keeps an overshooting curve between the two.</summary>
+    private static float Blend(float start, float dest, float c) => start + (dest - start) * MathUtil.Clamp01(c);
+
+    private static T? Need<T>(GameObject obj, string tween, string what) where T : Component
+    {
+        var c = obj.Exists() ? obj.GetComponent<T>() : null;
+        if (c is null) World.Current.Log.Error($"AnimationFunction.{tween}: '{obj.Name}' has no {what}.");
+        return c;
+    }
+
+    private static bool Gone(EngineObject thing, string tween)
+    {
+        if (thing.Exists()) return false;
+        World.Current.Log.Error($"AnimationFunction.{tween}: the object went away during the tween.");
+        return true;
+    }
+}
