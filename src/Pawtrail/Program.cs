@@ -5,6 +5,7 @@ using Pawtrail.Engine.Input;
 using Pawtrail.Engine.Loop;
 using Pawtrail.Engine.RaylibBackend;
 using Pawtrail.Engine.Services;
+using Pawtrail.Game.Art;
 
 namespace Pawtrail;
 
@@ -83,6 +84,7 @@ public static class Program
         try
         {
             content = new ContentLibrary(contentRoot, new ComponentTypes(GameAssembly()), warning: world.Log.Warning);
+            content.SoundClips = SoundBank.Find;
             content.Install(world);
             scene = options.Scene ?? content.Project.startScene;
             if (!world.Scenes.Exists(scene))
