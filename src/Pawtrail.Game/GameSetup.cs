@@ -10,6 +10,7 @@ public static class GameSetup
     public static void Install(World world, ContentLibrary content)
     {
         ArgumentNullException.ThrowIfNull(content);
+        content.SoundClips = SoundBank.Find;
         GameArt.Install(world);
     }
 }

@@ -11,7 +11,10 @@ public sealed class ContentFolderIsCleanTests
         var root = ContentLibrary.FindContentRoot(AppContext.BaseDirectory);
         Assert.True(root is not null, $"no content folder found from {AppContext.BaseDirectory}");
         var warnings = new List<string>();
-        var lib = new ContentLibrary(root, new ComponentTypes(typeof(SceneSetting).Assembly), warnings.Add);
+        var lib = new ContentLibrary(root, new ComponentTypes(typeof(SceneSetting).Assembly), warnings.Add)
+        {
+            SoundClips = Pawtrail.Game.Art.SoundBank.Find,
+        };
 
         var errors = lib.ValidateAll();
 

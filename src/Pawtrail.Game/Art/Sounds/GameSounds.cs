@@ -1,0 +1,286 @@
+using System.Runtime.CompilerServices;
+
+namespace Pawtrail.Game.Art;
+
+/// <summary>The recipes of the game's named sounds. Each returns finished mono samples at the bank's rate.</summary>
+internal static class GameSounds
+{
+    private const int Rate = SoundBank.SampleRate;
+
+    // ---- the background tune ----
+
+    /// <summary>
+    /// A gentle storybook tune in F major at 100 bpm: eight bars of 4/4 (19.2 s, exactly 846,720
+    /// samples) over F, Dm, B♭, C, F, Am, B♭, C. An ocarina-like melody with a soft echo, a plucked
+    /// bass, harp arpeggios, a pad and a quiet shaker. Everything is rendered round the loop, so the
+    /// last bar's tails and echoes ring into the first and the seam cannot be heard.
+    /// </summary>
+    public static float[] Bgm()
+    {
+        var song = new Sequencer(bpm: 100, beatsPerBar: 4, bars: 8, rate: Rate);
+
+        var melody = Sequencer.Line("""
+            A4 1, C5 1, F5 1.5, E5 .5,
+            D5 1, C5 .5, A4 .5, D5 2,
+            Bb4 1, D5 1, F5 1, D5 1,
+            E5 1.5, D5 .5, C5 2,
+            C5 .5, A4 .5, C5 .5, F5 .5, A5 1, G5 1,
+            E5 1.5, C5 .5, A4 2,
+            D5 .5, C5 .5, Bb4 1, D5 1, F5 1,
+            G5 .5, F5 .5, E5 1, D5 1, C5 1
+            """);
+        // Short of legato: a breath between notes lets repeated pitches speak.
+        melody = [.. melody.Select(n => n with { Beats = n.Beats - Math.Min(0.12, n.Beats * 0.15) })];
+
+        var bass = Sequencer.Line("""
+            F2 1.5, C3 .5, F3 1, C3 1,
+            D2 1.5, A2 .5, D3 1, A2 1,
+            Bb1 1.5, F2 .5, Bb2 1, F2 1,
+            C2 1.5, G2 .5, C3 1, G2 1,
+            F2 1.5, C3 .5, F3 1, C3 1,
+            A1 1.5, E2 .5, A2 1, E2 1,
+            Bb1 1.5, F2 .5, Bb2 1, F2 1,
+            C2 1.5, G2 .5, C3 1, E2 1
+            """);
+        bass = [.. bass.Select(n => n with { Beats = n.Beats * 0.85 })];
+
+        // Chords by bar: root low for the harp, then the pad's close voicing.
+        (int Root, int Third, int Fifth, string Pad)[] chords =
+        [
+            (53, 57, 60, "A3 C4 F4"), (50, 53, 57, "A3 D4 F4"), (46, 50, 53, "Bb3 D4 F4"), (48, 52, 55, "G3 C4 E4"),
+            (53, 57, 60, "A3 C4 F4"), (45, 48, 52, "A3 C4 E4"), (46, 50, 53, "Bb3 D4 F4"), (48, 52, 55, "G3 C4 E4"),
+        ];
+        var harp = new List<Note>();
+        var pad = new List<Note>();
+        float[] accents = [0.9f, 0.55f, 0.75f, 0.6f, 0.8f, 0.55f, 0.7f, 0.6f];
+        for (var bar = 0; bar < chords.Length; bar++)
+        {
+            var (r, third, fifth, voicing) = chords[bar];
+            int[] pattern = [r, fifth, r + 12, third + 12, r + 12, fifth, third, fifth];
+            for (var k = 0; k < pattern.Length; k++)
+                harp.Add(new Note(bar * 4 + k * 0.5, 0.5, pattern[k], accents[k]));
+            foreach (var name in voicing.Split(' '))
+                pad.Add(new Note(bar * 4, 4, Sequencer.Pitch(name), 0.8f));
+        }
+        var shaker = new List<Note>();
+        for (var k = 0; k < 64; k++) shaker.Add(new Note(k * 0.5, 0.25, 0, k % 2 == 1 ? 0.75f : 0.4f));
+
+        var lead = song.NewBuffer();
+        song.Render(lead, melody, new SoftLead(), 1f, loop: true, seed: 11);
+        // A dotted-eighth echo, a quarter-beat short of a beat: it answers the melody off the beat.
+        // Its repeats are 60 dB down after six; warming up on the loop's last four seconds carries them over the seam.
+        SoundBuffer.ProcessLooped(lead, new Echo(song.SecondsPerBeat * 0.75, 0.3, 0.28, 3000, Rate), SoundBuffer.Samples(4, Rate));
+
+        var mix = song.NewBuffer();
+        SoundBuffer.MixInto(mix, lead, 0, 0.34f, wrap: true);
+        song.Render(mix, bass, new RoundBass(), 0.42f, loop: true, seed: 12);
+        song.Render(mix, harp, new Pluck(), 0.15f, loop: true, seed: 13);
+        song.Render(mix, pad, new SoftPad(), 0.13f, loop: true, seed: 14);
+        song.Render(mix, shaker, new Shaker(), 0.045f, loop: true, seed: 15);
+
+        var room = new Room(0.6, 0.5, 0.2, Rate);
+        SoundBuffer.ProcessLooped(mix, room, SoundBuffer.Samples(room.TailSeconds + 0.5, Rate));
+        SoundBuffer.ProcessLooped(mix, new DcBlocker(18, Rate), SoundBuffer.Samples(1, Rate));
+        SoundBuffer.Normalize(mix, 1f);
+        SoundBuffer.SoftLimit(mix, 0.8f);
+        SoundBuffer.Normalize(mix, 0.85f);
+        return mix;
+    }
+
+    // ---- effects ----
+
+    /// <summary>A whoosh: noise through a band that sweeps up as the ball leaves the hand and down as it flies off.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static float[] ThrowBall()
+    {
+        const double Seconds = 0.5;
+        var buffer = new float[SoundBuffer.Samples(Seconds, Rate)];
+        var noise = new Noise(21);
+        var high = new Biquad();
+        var low = new Biquad();
+        for (var i = 0; i < buffer.Length; i++)
+        {
+            var x = (double)i / buffer.Length;
+            if ((i & 15) == 0)
+            {
+                var centre = x < 0.45
+                    ? Curves.Glide(350, 2300, Curves.Smooth(x / 0.45))
+                    : Curves.Glide(2300, 800, Curves.Smooth((x - 0.45) / 0.55));
+                high.SetBandPass(centre, 1.6, Rate);
+                low.SetBandPass(centre * 0.35, 0.9, Rate);
+            }
+            var n = noise.Next();
+            var env = Math.Pow(Curves.Swell(x, 0.42), 1.3);
+            buffer[i] = (float)((high.Process(n) + 0.5 * low.Process(n)) * env);
+        }
+        return SoundBuffer.FinishOneShot(buffer, Rate);
+    }
+
+    private static readonly Partial[] s_bell =
+    [
+        new(0.5, 0.35, 1.2), new(1.0, 1.0, 0.85, 1.1), new(1.19, 0.5, 0.7), new(1.5, 0.28, 0.6),
+        new(2.0, 0.6, 0.5, 1.7), new(2.5, 0.22, 0.32), new(2.66, 0.2, 0.3), new(3.01, 0.14, 0.22),
+        new(4.1, 0.1, 0.15), new(5.43, 0.06, 0.1),
+    ];
+
+    /// <summary>
+    /// A hand bell on F5: the hum, prime, minor-third tierce, quint and nominal of a tuned bell plus a few
+    /// upper modes, two of them doubled a hertz or so apart so the ring warbles. Short enough for the
+    /// siren's three rings two seconds apart to stay apart.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static float[] Bell()
+    {
+        var buffer = new float[SoundBuffer.Samples(2.4, Rate)];
+        Modal.Strike(buffer, 0, Osc.MidiToHz(77), s_bell, 1.0, 0.0008, Rate);
+        var noise = new Noise(31);
+        var clang = Biquad.BandPass(3200, 1.5, Rate);
+        for (var i = 0; i < SoundBuffer.Samples(0.03, Rate); i++)
+            buffer[i] += (float)(clang.Process(noise.Next()) * 0.6 * Math.Exp(-i / (0.004 * Rate)));
+        SoundBuffer.Process(buffer, new Room(0.5, 0.4, 0.15, Rate));
+        return SoundBuffer.FinishOneShot(buffer, Rate, fadeOutSeconds: 0.4);
+    }
+
+    private static readonly Partial[] s_woodKnock = [new(1.0, 1.0, 0.035), new(2.32, 0.5, 0.02), new(3.91, 0.3, 0.012)];
+
+    /// <summary>
+    /// A plank giving way: two creaks of stick-slip friction ringing the wood's body modes, the second
+    /// tighter and higher, then the crack (a sharp snap, a low thump, splinters) and two falling knocks.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static float[] Bridge()
+    {
+        const double Seconds = 1.45;
+        const double CrackAt = 0.84;
+        var n = SoundBuffer.Samples(Seconds, Rate);
+        var noise = new Noise(41);
+
+        var creak = new float[n];
+        var body1 = Biquad.BandPass(330, 14, Rate);
+        var body2 = Biquad.BandPass(760, 12, Rate);
+        var body3 = Biquad.BandPass(1580, 9, Rate);
+        var slip = 0.0;
+        for (var i = 0; i < SoundBuffer.Samples(CrackAt, Rate); i++)
+        {
+            var t = (double)i / Rate;
+            double rate, env;
+            if (t < 0.5)
+            {
+                rate = Curves.Lerp(38, 70, Curves.Smooth(t / 0.5)) + 12 * Math.Sin(2 * Math.PI * 2.3 * t);
+                env = Curves.Swell(t / 0.5, 0.6);
+            }
+            else
+            {
+                var x = (t - 0.52) / (CrackAt - 0.52);
+                rate = Curves.Lerp(75, 115, Curves.Smooth(x));
+                env = x < 0 ? 0 : Curves.Smooth(x / 0.3) * 1.2;
+            }
+            slip += rate / Rate;
+            var excite = noise.Next() * 0.04;
+            if (slip >= 1)
+            {
+                slip -= 1;
+                excite += 0.7 + 0.3 * noise.NextUnit();
+            }
+            excite *= env;
+            creak[i] = (float)(body1.Process(excite) + 0.7 * body2.Process(excite) + 0.45 * body3.Process(excite));
+        }
+        SoundBuffer.Normalize(creak, 0.55f);
+
+        var crack = new float[n];
+        var start = SoundBuffer.Samples(CrackAt, Rate);
+        var snapHigh = Biquad.HighPass(900, 0.7, Rate);
+        var bodyLow = Biquad.LowPass(1200, 0.7, Rate);
+        var thump = 0.0;
+        for (var i = start; i < n; i++)
+        {
+            var t = (double)(i - start) / Rate;
+            var w = noise.Next();
+            var snap = snapHigh.Process(w) * Math.Exp(-t / 0.006);
+            var splinter = bodyLow.Process(w) * 0.6 * Math.Exp(-t / 0.05);
+            thump += Curves.Glide(120, 50, t / 0.15) / Rate;
+            var low = 0.7 * Math.Sin(2 * Math.PI * thump) * Math.Exp(-t / 0.09) * Curves.Smooth(t / 0.002);
+            crack[i] = (float)(snap + splinter + low);
+        }
+        // Splinters: a run of tiny clicks, each a short burst of band-passed noise, thinning out.
+        var at = CrackAt + 0.02;
+        for (var k = 0; k < 14; k++)
+        {
+            at += noise.Range(0.01, 0.04);
+            var click = Biquad.BandPass(noise.Range(2000, 5000), 2, Rate);
+            var amp = 0.5 * Math.Exp(-k / 6.0) * noise.Range(0.6, 1);
+            var from = SoundBuffer.Samples(at, Rate);
+            for (var i = 0; i < SoundBuffer.Samples(0.004, Rate) && from + i < n; i++)
+                crack[from + i] += (float)(click.Process(noise.Next()) * amp * Math.Exp(-i / (0.001 * Rate)));
+        }
+        Modal.Strike(crack, SoundBuffer.Samples(1.08, Rate), 420, s_woodKnock, 0.35, 0.0005, Rate);
+        Modal.Strike(crack, SoundBuffer.Samples(1.22, Rate), 560, s_woodKnock, 0.25, 0.0005, Rate);
+        SoundBuffer.Normalize(crack, 1f);
+
+        for (var i = 0; i < n; i++) crack[i] += creak[i];
+        SoundBuffer.Process(crack, new Room(0.3, 0.5, 0.12, Rate));
+        return SoundBuffer.FinishOneShot(crack, Rate, fadeOutSeconds: 0.08);
+    }
+
+    private static readonly Partial[] s_chime = [new(1.0, 1.0, 1.4, 0.7), new(2.0, 0.1, 0.6), new(3.0, 0.05, 0.35), new(4.16, 0.06, 0.22)];
+
+    /// <summary>A door chime: C5, E5, G5 struck softly one after another and left to ring together.</summary>
+    public static float[] ClearDoorIn()
+    {
+        var buffer = new float[SoundBuffer.Samples(2.2, Rate)];
+        (double At, string Pitch, double Gain)[] notes = [(0, "C5", 0.7), (0.2, "E5", 0.75), (0.4, "G5", 0.85)];
+        foreach (var (time, pitch, gain) in notes)
+            Modal.Strike(buffer, SoundBuffer.Samples(time, Rate), Osc.MidiToHz(Sequencer.Pitch(pitch)), s_chime, gain, 0.005, Rate);
+        SoundBuffer.Process(buffer, new Room(0.55, 0.4, 0.2, Rate));
+        return SoundBuffer.FinishOneShot(buffer, Rate, peak: 0.8f, fadeOutSeconds: 0.3);
+    }
+
+    private static readonly Partial[] s_glock = [new(1.0, 1.0, 0.5), new(2.76, 0.35, 0.12), new(5.40, 0.15, 0.05)];
+
+    /// <summary>
+    /// The helper's jingle: a quick glockenspiel run up G5 C6 E6 G6 doubled by a bright little pulse, a C
+    /// major chord with the octave on top, and a few high sparkles from the pentatonic scale.
+    /// </summary>
+    public static float[] Helper()
+    {
+        var buffer = new float[SoundBuffer.Samples(1.1, Rate)];
+        string[] run = ["G5", "C6", "E6", "G6"];
+        for (var k = 0; k < run.Length; k++)
+        {
+            var hz = Osc.MidiToHz(Sequencer.Pitch(run[k]));
+            var from = SoundBuffer.Samples(k * 0.07, Rate);
+            Modal.Strike(buffer, from, hz, s_glock, 0.7 + 0.1 * k, 0.001, Rate);
+            AddPulse(buffer, from, hz, 0.11, 0.08);
+        }
+        var chordAt = SoundBuffer.Samples(0.32, Rate);
+        foreach (var pitch in (string[])["C6", "E6", "G6", "C7"])
+            Modal.Strike(buffer, chordAt, Osc.MidiToHz(Sequencer.Pitch(pitch)), s_glock, 0.55, 0.001, Rate);
+        AddPulse(buffer, chordAt, Osc.MidiToHz(84), 0.1, 0.2);
+
+        var noise = new Noise(61);
+        int[] sparkle = [96, 98, 100, 103, 105];
+        var at = 0.38;
+        for (var k = 0; k < 5; k++)
+        {
+            at += noise.Range(0.04, 0.08);
+            Modal.Strike(buffer, SoundBuffer.Samples(at, Rate), Osc.MidiToHz(sparkle[(int)(noise.NextUnit() * sparkle.Length)]), s_glock, 0.16, 0.001, Rate);
+        }
+        SoundBuffer.Process(buffer, new Room(0.45, 0.35, 0.18, Rate));
+        return SoundBuffer.FinishOneShot(buffer, Rate, fadeOutSeconds: 0.15);
+    }
+
+    /// <summary>A short bright pulse note (quarter-width square, softened) under a glockenspiel note.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void AddPulse(float[] into, int from, double hz, double gain, double tau)
+    {
+        var phase = new Phasor();
+        var soften = new OnePole(6000, Rate);
+        var length = Math.Min(into.Length - from, SoundBuffer.Samples(tau * 5, Rate));
+        for (var i = 0; i < length; i++)
+        {
+            var t = (double)i / Rate;
+            var v = Osc.Square(phase.Next(hz, Rate), hz / Rate, 0.25);
+            into[from + i] += (float)(soften.Process(v) * gain * Curves.Smooth(t / 0.002) * Math.Exp(-t / tau));
+        }
+    }
+}

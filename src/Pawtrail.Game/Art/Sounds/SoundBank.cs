@@ -1,0 +1,50 @@
+using Pawtrail.Engine.Audio;
+
+namespace Pawtrail.Game.Art;
+
+/// <summary>
+/// Every sound the game names, synthesized on first use and kept: mono clips at 44.1 kHz. Content finds
+/// them by name through <see cref="Find"/> (the program hands it to the content library).
+/// <para>
+/// Each sound is made once, so its loops never run long enough for the tiered JIT to optimise them
+/// while they matter; the synthesizer's inner loops ask for full optimisation up front instead.
+/// </para>
+/// </summary>
+public static class SoundBank
+{
+    public const int SampleRate = AudioClip.DefaultSampleRate;
+
+    // In the order the game meets them; the first is the music.
+    private static readonly (string Name, Func<float[]> Recipe)[] s_recipes =
+    [
+        ("Bgm", GameSounds.Bgm),
+        ("Throw Ball", GameSounds.ThrowBall),
+        ("Howling", () => DogVoice.Howl()),
+        ("Bark", () => DogVoice.Bark()),
+        ("Bridge", GameSounds.Bridge),
+        ("Bell", GameSounds.Bell),
+        ("ClearDoor In", GameSounds.ClearDoorIn),
+        ("Helper", GameSounds.Helper),
+    ];
+
+    // Lazy per clip: a scene that names two sounds pays for two, and worlds on other threads share them safely.
+    private static readonly Dictionary<string, Lazy<AudioClip>> s_made = s_recipes.ToDictionary(
+        r => r.Name, r => new Lazy<AudioClip>(() => Make(r.Name), LazyThreadSafetyMode.ExecutionAndPublication), StringComparer.Ordinal);
+
+    /// <summary>The names of every sound the bank can make.</summary>
+    public static IReadOnlyList<string> Names { get; } = [.. s_recipes.Select(r => r.Name)];
+
+    /// <summary>The clip of this name (made once, then shared), or null for a name the bank does not know.</summary>
+    public static AudioClip? Find(string name)
+        => name is not null && s_made.TryGetValue(name, out var clip) ? clip.Value : null;
+
+    /// <summary>Synthesizes the clip afresh, bypassing the cache.</summary>
+    /// <exception cref="KeyNotFoundException">The bank has no sound of that name.</exception>
+    public static AudioClip Make(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        foreach (var (known, recipe) in s_recipes)
+            if (string.Equals(known, name, StringComparison.Ordinal)) return AudioClip.FromSamples(name, recipe(), SampleRate);
+        throw new KeyNotFoundException($"The sound bank has no sound named '{name}'.");
+    }
+}

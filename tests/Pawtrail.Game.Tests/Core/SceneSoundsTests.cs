@@ -1,0 +1,46 @@
+using Pawtrail.Engine.Audio;
+using Pawtrail.Engine.Services;
+using Pawtrail.Game.Art;
+using Pawtrail.Game.Core;
+using static Pawtrail.Game.Tests.GameContentKit;
+
+namespace Pawtrail.Game.Tests.Core;
+
+public sealed class SceneSoundsTests
+{
+    [Fact]
+    public void The_content_folder_loads_with_the_games_sounds()
+        => Assert.Empty(RealContent().ValidateAll().Select(e => e.ToString()));
+
+    [Fact]
+    public void The_player_template_is_authored_off_with_an_audio_source_and_a_music_object()
+    {
+        var template = RealContent().Template("MusicPlayer");
+        Assert.False(template.ActiveSelf);
+        Assert.NotNull(template.GetComponent<AudioSource>());
+        Assert.NotNull(template.GetComponent<MusicObject>());
+    }
+
+    [Theory]
+    [InlineData("Placeholder")]
+    public void A_scene_that_plays_sounds_has_one_row_for_every_name_and_starts_its_music(string scene)
+    {
+        using var world = LoadScene(RealContent(), scene);
+        var pool = Assert.Single(world.FindObjectsOfType<MusicPool>());
+        Assert.Equal(SoundBank.Names.Order(StringComparer.Ordinal), pool.audioPool.Select(r => r.poolItemName).Order(StringComparer.Ordinal));
+        Assert.All(pool.audioPool, row =>
+        {
+            Assert.Same(SoundBank.Find(row.poolItemName), row.clip);
+            Assert.InRange(row.volume, 0.05f, 1f);
+        });
+
+        world.Step(1 / 45f);
+
+        var music = Assert.Single(pool.musicPool).GetComponent<AudioSource>()!;
+        Assert.Same(SoundBank.Find("Bgm"), music.Clip);
+        Assert.True(music.Loop);
+        Assert.True(music.IsPlaying);
+        foreach (var name in SoundBank.Names) pool.PlayMusic(name, false);
+        Assert.DoesNotContain(world.Log.Lines, l => l.Level != LogLevel.Info);
+    }
+}

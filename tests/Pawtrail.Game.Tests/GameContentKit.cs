@@ -1,0 +1,45 @@
+using Pawtrail.Engine.Audio;
+using Pawtrail.Engine.Content;
+using Pawtrail.Engine.Loop;
+using Pawtrail.Engine.Services;
+using Pawtrail.Game.Art;
+using Pawtrail.Game.Core;
+
+namespace Pawtrail.Game.Tests;
+
+/// <summary>Content for game tests: the game's component types, and sound clips by name as the program finds them.</summary>
+internal static class GameContentKit
+{
+    public static readonly ComponentTypes Types = new(typeof(MusicPool).Assembly);
+
+    /// <summary>The repository's content folder, copied next to the tests.</summary>
+    public static string ContentRoot => ContentLibrary.FindContentRoot(AppContext.BaseDirectory)
+        ?? throw new InvalidOperationException("no content/ folder next to the tests");
+
+    /// <summary>The text of a real content file, to mix with a test's own files.</summary>
+    public static string ContentFile(string relative) => File.ReadAllText(Path.Combine(ContentRoot, relative));
+
+    /// <summary>A library of in-memory files; clip fields are found by <paramref name="clips"/>, else in the game's sound bank.</summary>
+    public static ContentLibrary Library(Func<string, AudioClip?>? clips, params (string File, string Yaml)[] files)
+    {
+        var lib = ContentLibrary.FromFiles(files.ToDictionary(f => f.File, f => f.Yaml), Types);
+        lib.SoundClips = clips ?? SoundBank.Find;
+        return lib;
+    }
+
+    /// <summary>The real content folder, wired as the program wires it.</summary>
+    public static ContentLibrary RealContent()
+        => new(ContentRoot, Types) { SoundClips = SoundBank.Find };
+
+    /// <summary>A new world with the library installed and <paramref name="scene"/> loaded.</summary>
+    public static World LoadScene(ContentLibrary lib, string scene = "Main")
+    {
+        var world = new World();
+        lib.Install(world);
+        Assert.True(world.Scenes.LoadNow(scene), string.Join("\n", world.Log.Lines.Select(l => l.Text)));
+        return world;
+    }
+
+    public static IEnumerable<string> LinesOf(World world, LogLevel level)
+        => world.Log.Lines.Where(l => l.Level == level).Select(l => l.Text);
+}
