@@ -3,7 +3,9 @@ using Pawtrail.Engine.Animation;
 using Pawtrail.Engine.Physics;
 using Pawtrail.Engine.Rendering;
 using Pawtrail.Engine.Scene;
+using Pawtrail.Engine.Input;
 using Pawtrail.Engine.UI;
+using Pawtrail.Game.Core;
 
 namespace Pawtrail.Game.DevRigs;
 
@@ -140,5 +142,23 @@ public sealed class ToggleSwitch : Component
         if (!toggle.Exists()) return;
         foreach (var t in targets)
             if (t.Exists() && t.ActiveSelf != toggle!.IsOn) t.SetActive(toggle.IsOn);
+    }
+}
+
+/// <summary>Plays the game's sounds from the number keys 1 to 8, or from a bound button.</summary>
+public sealed class SoundKeys : Component
+{
+    private static readonly (Key Key, string Name)[] s_keys =
+    [
+        (Key.D1, "Bgm"), (Key.D2, "Throw Ball"), (Key.D3, "Howling"), (Key.D4, "Bark"),
+        (Key.D5, "Bridge"), (Key.D6, "Bell"), (Key.D7, "ClearDoor In"), (Key.D8, "Helper"),
+    ];
+
+    public void Play(string soundName) => MusicPool.Instance?.PlayMusic(soundName, soundName == "Bgm");
+
+    protected override void OnUpdate()
+    {
+        foreach (var (key, name) in s_keys)
+            if (World.Input.WasKeyPressed(key)) Play(name);
     }
 }

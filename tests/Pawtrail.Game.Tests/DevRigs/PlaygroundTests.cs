@@ -1,4 +1,7 @@
 using Pawtrail.Engine.Animation;
+using Pawtrail.Engine.Audio;
+using Pawtrail.Engine.Input;
+using Pawtrail.Engine.UI;
 using Pawtrail.Engine.Content;
 using Pawtrail.Engine.Loop;
 using Pawtrail.Engine.Physics;
@@ -48,6 +51,22 @@ public sealed class PlaygroundTests
         Assert.True(twirled);
         Assert.True((link3.Transform.Position - linkStart).Length() < 0.05f, "the welded chain should hold");
         Assert.DoesNotContain(world.Log.Lines, l => l.Level != LogLevel.Info);
+    }
+
+    [Fact]
+    public void The_bell_button_and_the_number_keys_play_the_game_sounds()
+    {
+        using var world = Load();
+        world.StepFrames(2, 1f / 45);
+        string[] Playing() => world.FindObjectsOfType<AudioSource>().Where(a => a.IsPlaying).Select(a => a.Clip!.Name).Order().ToArray();
+
+        Named(world, "Bell Button").GetComponent<Button>()!.Click();
+        world.Input.BeginFrame();
+        world.Input.SetKey(Key.D4, true);
+        world.Step(1f / 45);
+        world.Input.BeginFrame();
+        world.Step(1f / 45);
+        Assert.Equal(["Bark", "Bell"], Playing());
     }
 
     [Fact]
