@@ -1,7 +1,6 @@
 using Pawtrail.Engine.Content;
 using Pawtrail.Engine.Loop;
 using Pawtrail.Game.Core;
-using Timer = Pawtrail.Game.Core.Timer;
 
 namespace Pawtrail.Game.Tests.Core;
 

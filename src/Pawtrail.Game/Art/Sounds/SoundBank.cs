@@ -29,7 +29,7 @@ public static class SoundBank
 
     // Lazy per clip: a scene that names two sounds pays for two, and worlds on other threads share them safely.
     private static readonly Dictionary<string, Lazy<AudioClip>> s_made = s_recipes.ToDictionary(
-        r => r.Name, r => new Lazy<AudioClip>(() => Make(r.Name), LazyThreadSafetyMode.ExecutionAndPublication), StringComparer.Ordinal);
+        r => r.Name, r => new Lazy<AudioClip>(() => Make(r.Name), System.Threading.LazyThreadSafetyMode.ExecutionAndPublication), StringComparer.Ordinal);
 
     /// <summary>The names of every sound the bank can make.</summary>
     public static IReadOnlyList<string> Names { get; } = [.. s_recipes.Select(r => r.Name)];

@@ -1,0 +1,80 @@
+using System.Diagnostics;
+using Pawtrail.Engine.Animation;
+using Pawtrail.Engine.Loop;
+using Pawtrail.Engine.Rendering;
+using Pawtrail.Game.Core;
+
+namespace Pawtrail.Bench;
+
+/// <summary>
+/// Frame-time and allocation benchmarks, run headless: `dotnet run -c Release --project bench/Pawtrail.Bench`.
+/// Each scenario is measured over several runs and reported as medians.
+/// </summary>
+public static class Program
+{
+    private const int Runs = 7;
+    private const float Dt = 1f / 45;
+
+    public static int Main(string[] args)
+    {
+        var only = args.Length > 0 ? args[0] : null;
+        var scenarios = new (string Name, Func<World> Make, int Frames)[]
+        {
+            ("core: 200 running timers and 200 waiting tweens", CoreWorld, 5000),
+        };
+        Console.WriteLine($"{"scenario",-52} {"ms/frame",10} {"bytes/frame",12}");
+        foreach (var (name, make, frames) in scenarios)
+        {
+            if (only is not null && !name.StartsWith(only, StringComparison.OrdinalIgnoreCase)) continue;
+            var (ms, bytes) = Measure(make, frames);
+            Console.WriteLine($"{name,-52} {ms,10:0.0000} {bytes,12:0.0}");
+        }
+        return 0;
+    }
+
+    /// <summary>Medians over <see cref="Runs"/> fresh worlds; each is warmed up before it is timed.</summary>
+    private static (double Ms, double Bytes) Measure(Func<World> make, int frames)
+    {
+        var ms = new List<double>();
+        var bytes = new List<double>();
+        for (var run = 0; run < Runs; run++)
+        {
+            using var world = make();
+            world.StepFrames(200, Dt);
+            GC.Collect();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var clock = Stopwatch.StartNew();
+            world.StepFrames(frames, Dt);
+            clock.Stop();
+            bytes.Add((GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames);
+            ms.Add(clock.Elapsed.TotalMilliseconds / frames);
+        }
+        return (Median(ms), Median(bytes));
+    }
+
+    private static double Median(List<double> xs)
+    {
+        xs.Sort();
+        return xs[xs.Count / 2];
+    }
+
+    /// <summary>Timers that keep re-arming themselves from their callbacks, and fades parked in a long delay.</summary>
+    private static World CoreWorld()
+    {
+        var world = new World();
+        world.Scenes.Register("Bench", _ => []);
+        world.Scenes.LoadNow("Bench");
+        for (var i = 0; i < 200; i++)
+        {
+            var go = world.CreateObject($"Timer {i}");
+            var timer = go.AddComponent<Timer>();
+            Function? again = null;
+            again = () => timer.StartTimer(1 + i % 5, again);
+            timer.StartTimer(1 + i % 5, again);
+            var sprite = world.CreateObject($"Fade {i}");
+            sprite.AddComponent<SpriteRenderer>();
+            AnimationFunction.GetInstance().FadeObj(sprite, 1, 1e6f, 0.5f, new Curve());
+        }
+        return world;
+    }
+}
