@@ -96,49 +96,39 @@ public sealed class AnimationFunction
     }
 
     private static IEnumerator IEFadeObj(GameObject obj, float destA, float delay, float time, Curve curve)
-    {
-        yield return new WaitForSeconds(delay);
-        var sprite = Need<SpriteRenderer>(obj, "FadeObj", "sprite");
-        if (sprite is null) yield break;
-        var startA = sprite.Color.A;
-        var t = 0f;
-        while (t <= time)
-        {
-            t += Step;
-            if (Gone(sprite, "FadeObj")) yield break;
-            sprite.Color = sprite.Color with { A = Blend(startA, destA, curve.Evaluate(t / time)) };
-            yield return null;
-        }
-    }
+        => IECurve<SpriteRenderer>(obj, destA, delay, time, curve, "FadeObj", "sprite",
+            static s => s.Color.A, static (s, a) => s.Color = s.Color with { A = a });
 
     private static IEnumerator IEFadeImg(GameObject obj, float destA, float delay, float time, Curve curve)
-    {
-        yield return new WaitForSeconds(delay);
-        var image = Need<Image>(obj, "FadeImg", "UI image");
-        if (image is null) yield break;
-        var startA = image.Color.A;
-        var t = 0f;
-        while (t <= time)
-        {
-            t += Step;
-            if (Gone(image, "FadeImg")) yield break;
-            image.Color = image.Color with { A = Blend(startA, destA, curve.Evaluate(t / time)) };
-            yield return null;
-        }
-    }
+        => IECurve<Image>(obj, destA, delay, time, curve, "FadeImg", "UI image",
+            static i => i.Color.A, static (i, a) => i.Color = i.Color with { A = a });
 
     private static IEnumerator IEFadeText(GameObject obj, float destA, float delay, float time, Curve curve)
+        => IECurve<Text>(obj, destA, delay, time, curve, "FadeText", "UI text",
+            static t => t.Color.A, static (t, a) => t.Color = t.Color with { A = a });
+
+    private static IEnumerator IECameraZoom(GameObject obj, float destZ, float delay, float time, Curve curve)
+        => IECurve<Camera>(obj, destZ, delay, time, curve, "CameraZoom", "camera",
+            static c => c.OrthographicSize, static (c, z) => c.OrthographicSize = z);
+
+    /// <summary>
+    /// The common curve tween on one float of a component: after the delay, fetch the component and its
+    /// start value; then one step a frame, the test before the increment, so the last step may pass
+    /// <paramref name="time"/>. Only the value is written: other code's changes to the rest of a colour stay.
+    /// </summary>
+    private static IEnumerator IECurve<T>(GameObject obj, float dest, float delay, float time, Curve curve,
+        string tween, string what, Func<T, float> get, Action<T, float> set) where T : Component
     {
         yield return new WaitForSeconds(delay);
-        var text = Need<Text>(obj, "FadeText", "UI text");
-        if (text is null) yield break;
-        var startA = text.Color.A;
+        var target = Need<T>(obj, tween, what);
+        if (target is null) yield break;
+        var start = get(target);
         var t = 0f;
         while (t <= time)
         {
             t += Step;
-            if (Gone(text, "FadeText")) yield break;
-            text.Color = text.Color with { A = Blend(startA, destA, curve.Evaluate(t / time)) };
+            if (Gone(target, tween)) yield break;
+            set(target, Blend(start, dest, curve.Evaluate(t / time)));
             yield return null;
         }
     }
@@ -180,22 +170,6 @@ public sealed class AnimationFunction
         while (obj.Exists())
         {
             obj.Transform.LocalEulerAngles += perFrame;
-            yield return null;
-        }
-    }
-
-    private static IEnumerator IECameraZoom(GameObject obj, float destZ, float delay, float time, Curve curve)
-    {
-        yield return new WaitForSeconds(delay);
-        var camera = Need<Camera>(obj, "CameraZoom", "camera");
-        if (camera is null) yield break;
-        var startZ = camera.OrthographicSize;
-        var t = 0f;
-        while (t <= time)
-        {
-            t += Step;
-            if (Gone(camera, "CameraZoom")) yield break;
-            camera.OrthographicSize = Blend(startZ, destZ, curve.Evaluate(t / time));
             yield return null;
         }
     }
