@@ -7,6 +7,7 @@ using Pawtrail.Engine.Loop;
 using Pawtrail.Engine.RaylibBackend;
 using Pawtrail.Engine.Services;
 using Pawtrail.Game;
+using Pawtrail.Game.Progress;
 
 namespace Pawtrail;
 
@@ -115,6 +116,25 @@ public static class Program
         {
             world.Dispose();
             return ExitContentError; // the scene manager has logged why
+        }
+        if (options.Chapter is { } chapter)
+        {
+            if (!content.TemplateNames.Contains(chapter))
+            {
+                world.Dispose();
+                return Usage($"--chapter: no chapter template is named '{chapter}'");
+            }
+            try
+            {
+                _ = content.Template(chapter); // its errors come out here as a clean list, not in frame 1
+            }
+            catch (ContentException ex)
+            {
+                foreach (var line in ex.Message.Split('\n')) Console.Error.WriteLine($"error: {line}");
+                world.Dispose();
+                return ExitContentError;
+            }
+            ChapterStarter.Place(world, chapter);
         }
 
         if (options.Headless)

@@ -17,6 +17,9 @@ public sealed class HostOptions
     /// <summary>Scene to start in; null: the project's start scene.</summary>
     public string? Scene { get; set; }
 
+    /// <summary>A chapter template to clone into the start scene one frame after it loads; null: none.</summary>
+    public string? Chapter { get; set; }
+
     /// <summary>Quit after this many frames; null: run until the window closes.</summary>
     public int? Frames { get; set; }
 
@@ -46,6 +49,8 @@ public sealed class HostOptions
 
         Options:
           --scene NAME         start in this scene instead of the project's start scene
+          --chapter NAME       clone this chapter template into the scene as it starts
+                               (with --scene ChapterPlayScene)
           --frames N           quit after N frames
           --fps N              frames per second (default 45, at most 1000)
           --headless           no window and no sound device; frames run as fast as they can
@@ -99,6 +104,9 @@ public sealed class HostOptions
                     break;
                 case "--scene":
                     o.Scene = Value(args, ref i, name, inlineValue, "a scene name");
+                    break;
+                case "--chapter":
+                    o.Chapter = Value(args, ref i, name, inlineValue, "a chapter template name");
                     break;
                 case "--frames":
                     o.Frames = Number(Value(args, ref i, name, inlineValue, "a number of frames"), name, 0, int.MaxValue);
