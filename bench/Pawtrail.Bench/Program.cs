@@ -29,6 +29,7 @@ public static class Program
             var (ms, bytes) = Measure(make, frames);
             Console.WriteLine($"{name,-52} {ms,10:0.0000} {bytes,12:0.0}");
         }
+        if (only is null || "chapter".StartsWith(only, StringComparison.OrdinalIgnoreCase)) ChapterBench.Run(Runs);
         return 0;
     }
 

@@ -1,0 +1,82 @@
+using System.Diagnostics;
+using Pawtrail.Engine.Content;
+using Pawtrail.Engine.Input;
+using Pawtrail.Engine.Loop;
+using Pawtrail.Game;
+using Pawtrail.Game.Progress;
+
+namespace Pawtrail.Bench;
+
+/// <summary>
+/// The first chapter, headless, with the boy walking (right, then back left, so he stays in the chapter):
+/// milliseconds and bytes per frame, against the same world's physics steps alone (the floor).
+/// </summary>
+internal static class ChapterBench
+{
+    private const float Dt = 1f / 45;
+    private const int Frames = 5000;
+    private const int Leg = 900; // frames walking one way before turning round
+
+    public static void Run(int runs)
+    {
+        var ms = new List<double>();
+        var bytes = new List<double>();
+        var floor = new List<double>();
+        for (var run = 0; run < runs; run++)
+        {
+            using var world = MakeWorld();
+            var frame = 0;
+            void Walk(int n)
+            {
+                for (var i = 0; i < n; i++, frame++)
+                {
+                    world.Input.BeginFrame();
+                    var right = frame / Leg % 2 == 0;
+                    world.Input.SetKey(right ? Key.Right : Key.Left, true);
+                    world.Input.SetKey(right ? Key.Left : Key.Right, false);
+                    world.Step(Dt);
+                }
+            }
+            Walk(300); // warm up: the chapter is cloned, sprites and caches settle
+            GC.Collect();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var clock = Stopwatch.StartNew();
+            Walk(Frames);
+            clock.Stop();
+            bytes.Add((GC.GetAllocatedBytesForCurrentThread() - before) / (double)Frames);
+            ms.Add(clock.Elapsed.TotalMilliseconds / Frames);
+
+            // The floor: the same world's physics steps alone, as many as those frames made.
+            var steps = (int)Math.Round(Frames * Dt / world.Time.FixedDeltaTime);
+            clock.Restart();
+            for (var i = 0; i < steps; i++) world.Physics.Step(world.Time.FixedDeltaTime);
+            clock.Stop();
+            floor.Add(clock.Elapsed.TotalMilliseconds / Frames);
+        }
+        var m = Median(ms);
+        var f = Median(floor);
+        Console.WriteLine($"{"chapter: Meadow, the boy walking, 5000 frames",-52} {m,10:0.0000} {Median(bytes),12:0.0}");
+        Console.WriteLine($"{"  physics steps alone (the floor)",-52} {f,10:0.0000}");
+        Console.WriteLine($"{"  frame / floor",-52} {m / f,10:0.00}");
+    }
+
+    private static World MakeWorld()
+    {
+        var root = ContentLibrary.FindContentRoot(AppContext.BaseDirectory)
+            ?? throw new InvalidOperationException("no content/ folder next to the bench");
+        var content = new ContentLibrary(root, new ComponentTypes(typeof(GameSetup).Assembly));
+        var world = new World();
+        content.Install(world);
+        GameSetup.Install(world, content);
+        if (!world.Scenes.LoadNow("ChapterPlayScene"))
+            throw new InvalidOperationException(string.Join("\n", world.Log.Lines.Select(l => l.Text)));
+        ChapterStarter.Place(world, "Meadow");
+        return world;
+    }
+
+    private static double Median(List<double> xs)
+    {
+        xs.Sort();
+        return xs[xs.Count / 2];
+    }
+}
