@@ -6,9 +6,11 @@ using Pawtrail.Engine.Rendering;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Engine.Services;
 using Pawtrail.Engine.UI;
-using Camera = Pawtrail.Engine.Rendering.Camera;
 
 namespace Pawtrail.Game.Core;
+
+// Inside the namespace: Pawtrail.Game.Camera would hide an alias written above it.
+using Camera = Pawtrail.Engine.Rendering.Camera;
 
 /// <summary>
 /// Simple tweens run as routines on a hidden host: fades of sprites, UI images and UI texts, moves,

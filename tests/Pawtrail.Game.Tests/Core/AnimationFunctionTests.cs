@@ -146,7 +146,7 @@ public sealed class AnimationFunctionTests
     {
         var (world, _) = SpriteWorld();
         var cam = world.CreateObject("Cam");
-        var camera = cam.AddComponent<Camera>();
+        var camera = cam.AddComponent<Pawtrail.Engine.Rendering.Camera>();
         var door = world.CreateObject("Door");
         door.SetActive(false);
         var fx = AnimationFunction.GetInstance();

@@ -1,0 +1,62 @@
+using System.Collections;
+using System.Numerics;
+using Pawtrail.Engine.Scene;
+
+namespace Pawtrail.Game.Level;
+
+using Camera = Pawtrail.Engine.Rendering.Camera;
+
+/// <summary>
+/// A backdrop layer that slides with the camera: its x is its authored x plus
+/// (camera x − <see cref="cameraOriginX"/>) × <see cref="factor"/>. Factor 0 stays put in the world,
+/// 1 rides with the camera, in between looks far away. Placed in the routine pass, which comes after
+/// every per-frame step, so the camera has already moved this frame.
+/// </summary>
+public sealed class ParallaxLayer : Component
+{
+    /// <summary>0: part of the world; 1: fixed to the camera.</summary>
+    public float factor = 0.5f;
+
+    /// <summary>The camera x at which the layer stands at its authored place (a chapter's starting camera x, say).</summary>
+    public float cameraOriginX;
+
+    /// <summary>The camera to follow; the one tagged "MainCamera" when left empty.</summary>
+    public Camera? viewCamera;
+
+    private float _originX;
+    private bool _started;
+
+    protected override void OnStart()
+    {
+        _originX = Transform.Position.X;
+        _started = true;
+        StartRoutine(IEFollowCamera());
+    }
+
+    protected override void OnEnabled()
+    {
+        // Routines end when the layer is switched off; the first start waits for OnStart's origin.
+        if (_started) StartRoutine(IEFollowCamera());
+    }
+
+    private IEnumerator IEFollowCamera()
+    {
+        while (true)
+        {
+            Place();
+            yield return null;
+        }
+    }
+
+    /// <summary>Puts the layer where the camera's current x says.</summary>
+    public void Place()
+    {
+        if (!viewCamera.Exists() || !viewCamera!.IsActiveAndEnabled)
+        {
+            viewCamera = World.FindWithTag(Camera.MainCameraTag)?.GetComponent<Camera>();
+            if (viewCamera is null) return;
+        }
+        var p = Transform.Position;
+        Transform.Position = new Vector3(_originX + (viewCamera.Transform.Position.X - cameraOriginX) * factor, p.Y, p.Z);
+    }
+}

@@ -1,0 +1,18 @@
+using Pawtrail.Engine.Content;
+using Pawtrail.Engine.Scene;
+
+namespace Pawtrail.Game.Progress;
+
+/// <summary>For menu controls: their press loads the scene named here, in place of the current one.</summary>
+public sealed class SceneChanger : Component, IContentBound
+{
+    public string sceneName = "";
+
+    /// <summary>The load completes before the next frame.</summary>
+    public void ChangeScene() => World.Scenes.Load(sceneName);
+
+    void IContentBound.OnContentBound(ContentIssues issues)
+    {
+        if (string.IsNullOrEmpty(sceneName)) issues.Error(nameof(sceneName), "sceneName must name the scene to load");
+    }
+}
