@@ -1,0 +1,117 @@
+using System.Numerics;
+using Pawtrail.Engine.Physics;
+using Pawtrail.Engine.Rendering;
+using Pawtrail.Engine.Scene;
+using Pawtrail.Game.Core;
+
+namespace Pawtrail.Game.Player;
+
+/// <summary>
+/// Walks the boy by the joystick along the slope of the first ground piece he touched, turns his sprite
+/// the way he walks, and makes him ride a moving platform as its child. Falling and landing are the
+/// physics' business; while a cutscene runs he stands idle whatever the joystick says.
+/// </summary>
+public sealed class PlayerMoveCtrl : Component
+{
+    private const float DegToRad = 0.017453292f;
+
+    public JoystickHeadCtrl? joystick;
+
+    /// <summary>World units per second at full deflection.</summary>
+    public float moveSpeed = 5f;
+
+    /// <summary>The side the unflipped sprite faces.</summary>
+    public EDirection firstFacingDir;
+
+    [RuntimeOnly] public EDirection facingDir;
+
+    public SpriteRenderer? spriteRenderer;
+    public PlayerAnimationParamCtrl? aniCtrl;
+
+    /// <summary>Ground pieces (tag "Background") touched now, in the order the contacts began.</summary>
+    [RuntimeOnly] public List<GameObject> onGrounds = [];
+
+    /// <summary>The platform (tag "MovingGround") the boy rides, or null.</summary>
+    public Transform? movingGround { get; set; }
+
+    protected override void OnStart() => facingDir = firstFacingDir;
+
+    protected override void OnUpdate()
+    {
+        if (CameraRemindStatus.Instance.isRemindWorking)
+        {
+            GoIdle();
+            return;
+        }
+
+        var d = joystick is null ? 0f : joystick.Direction;
+        if (d < 0) ChangeFacingDir(EDirection.LEFT);
+        else if (d > 0) ChangeFacingDir(EDirection.RIGHT);
+        else GoIdle();
+
+        for (var i = 0; i < onGrounds.Count;)
+        {
+            if (onGrounds[i].Exists()) i++;
+            else onGrounds.RemoveAt(i);
+        }
+
+        var g = Vector3.UnitX;
+        if (onGrounds.Count > 0)
+        {
+            var theta = onGrounds[0].Transform.LocalEulerAngles.Z * DegToRad;
+            g = new Vector3(MathF.Cos(theta), MathF.Sin(theta), 0f);
+        }
+
+        Transform.Position += g * d * moveSpeed * Time.DeltaTime;
+    }
+
+    public EDirection GetDirection() => facingDir;
+
+    /// <summary>Puts the boy in the walk and turns him to <paramref name="newDir"/> when he faces the other way.</summary>
+    public void ChangeFacingDir(EDirection newDir)
+    {
+        if (aniCtrl is not null && aniCtrl.CurrentState != EEntityState.WALK)
+        {
+            aniCtrl.CurrentState = EEntityState.WALK;
+            aniCtrl.HandleState();
+        }
+        if (newDir == facingDir) return;
+        if (spriteRenderer is not null) spriteRenderer.FlipX = newDir != firstFacingDir;
+        facingDir = newDir;
+    }
+
+    private void GoIdle()
+    {
+        if (aniCtrl is null || aniCtrl.CurrentState == EEntityState.IDLE) return;
+        aniCtrl.CurrentState = EEntityState.IDLE;
+        aniCtrl.HandleState();
+    }
+
+    protected override void OnCollisionEnter(Collision2D collision)
+    {
+        var other = collision.GameObject;
+        if (other.CompareTag("Background"))
+        {
+            onGrounds.Add(other);
+        }
+        else if (other.CompareTag("MovingGround"))
+        {
+            movingGround = other.Transform;
+            Transform.SetParent(other.Transform, true);
+        }
+    }
+
+    protected override void OnCollisionExit(Collision2D collision)
+    {
+        var other = collision.GameObject;
+        if (other.CompareTag("Background"))
+        {
+            onGrounds.Remove(other);
+        }
+        else if (other.CompareTag("MovingGround"))
+        {
+            movingGround = null;
+            Transform.SetParent(null, true);
+        }
+    }
+}
