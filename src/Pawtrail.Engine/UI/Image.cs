@@ -38,6 +38,10 @@ public sealed class Image : UIGraphic
     private const float MaxArcStepDegrees = 4f;
 
     private float _fillAmount = 1;
+    private SpriteLibrary? _library;
+    private string? _resolvedName;
+    private int _resolvedId = -1;
+    private int _resolvedVersion = -1;
 
     /// <summary>A sprite by name; when null the <see cref="Shape"/> is drawn.</summary>
     [SerializeField]
@@ -146,7 +150,7 @@ public sealed class Image : UIGraphic
         var ow = OutlineWidth * k;
         if (useSprite)
         {
-            list.AddSprite(-1, Sprite, center, size, rotation, Rect.Unit, color);
+            list.AddSprite(SpriteId(), Sprite, center, size, rotation, Rect.Unit, color);
             return;
         }
         switch (Shape)
@@ -167,6 +171,20 @@ public sealed class Image : UIGraphic
                 else list.AddEllipse(center, size, rotation, Color.Clear, color, t);
                 break;
         }
+    }
+
+    /// <summary>The sprite's number in the world's library (looked up again only when the name or the library changes), or -1, reported once.</summary>
+    private int SpriteId()
+    {
+        _library ??= World.Singleton<SpriteLibrary>();
+        if (!ReferenceEquals(_resolvedName, Sprite) || _resolvedVersion != _library.Version)
+        {
+            _resolvedName = Sprite;
+            _resolvedVersion = _library.Version;
+            _resolvedId = _library.IdOf(Sprite);
+        }
+        if (_resolvedId < 0 && Sprite is not null) _library.WarnMissing(Sprite, World.Log, this);
+        return _resolvedId;
     }
 
     private static bool IsSquare(Vector2 size) => MathF.Abs(size.X - size.Y) <= 1e-4f * MathF.Max(size.X, size.Y);
@@ -196,7 +214,7 @@ public sealed class Image : UIGraphic
         var list = ui.List;
         if (useSprite)
         {
-            list.AddSprite(-1, Sprite, ui.ToList(part.Center), part.Size * ui.Scale, ui.Rotation, uv, color);
+            list.AddSprite(SpriteId(), Sprite, ui.ToList(part.Center), part.Size * ui.Scale, ui.Rotation, uv, color);
             return;
         }
         // The cut edge: keep points on the origin's side of it.

@@ -11,5 +11,9 @@ public static class GameArt
         var library = world.Singleton<SpriteLibrary>();
         if (library.TryGet(PlaygroundArt.CritterHop0, out _)) return;
         PlaygroundArt.Paint(library);
+        BoyArt.Paint(library);
+        DogArt.Paint(library);
+        LevelArt.Paint(library);
+        UiArt.Paint(library);
     }
 }

@@ -215,9 +215,27 @@ public class ImageDrawingTests
         {
             image.Sprite = "Paw";
             var sprite = Assert.Single(Commands(ui.Draw()));
-            Assert.Equal((DrawKind.Sprite, "Paw"), (sprite.Kind, sprite.SpriteName));
+            Assert.Equal((DrawKind.Sprite, "Paw", -1), (sprite.Kind, sprite.SpriteName, sprite.SpriteId));
             Assert.Equal(new Rect(0, 0, 0.25f, 1), sprite.Uv);
             Assert.Equal(new Vector2(100, 100), sprite.Size);
+        }
+    }
+
+    [Fact]
+    public void A_sprite_names_its_number_in_the_library_so_the_backend_can_draw_it_and_a_missing_one_is_reported_once()
+    {
+        var (ui, image) = Dial(ImageShape.Circle, 1, FillMethod.None);
+        using (ui)
+        {
+            image.Sprite = "Knob";
+            Assert.Equal(-1, Assert.Single(Commands(ui.Draw())).SpriteId);
+            _ = ui.Draw();
+            Assert.Single(ui.World.Log.Lines, l => l.Text.Contains("'Knob'"));
+
+            var library = ui.World.Singleton<SpriteLibrary>();
+            library.Paint("Other", new Vector2(2, 2), d => d.Circle(new Vector2(1, 1), 1));
+            library.Paint("Knob", new Vector2(2, 2), d => d.Circle(new Vector2(1, 1), 1));
+            Assert.Equal(1, Assert.Single(Commands(ui.Draw())).SpriteId);
         }
     }
 }
