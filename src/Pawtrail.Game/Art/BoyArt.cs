@@ -45,7 +45,7 @@ public static class BoyArt
     private const float FootY = 0.04f;
 
     /// <summary>The point under the boy's feet, as a fraction of the canvas.</summary>
-    public static readonly Vector2 Pivot = new(OriginX / 1.7f, FootY / 1.72f);
+    public static readonly Vector2 Pivot = new(OriginX / SpriteSize.X, FootY / SpriteSize.Y);
 
     private const float Line = 0.032f;
 
