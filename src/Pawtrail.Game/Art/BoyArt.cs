@@ -45,7 +45,7 @@ public static class BoyArt
     private const float FootY = 0.04f;
 
     /// <summary>The point under the boy's feet, as a fraction of the canvas.</summary>
-    public static readonly Vector2 Pivot = new(OriginX / 1.7f, FootY / 1.72f);
+    public static readonly Vector2 Pivot = new(OriginX / SpriteSize.X, FootY / SpriteSize.Y);
 
     private const float Line = 0.032f;
 
@@ -185,15 +185,15 @@ public static class BoyArt
     /// <summary>A walking leg at phase (sin, cos): straight when planted, knee bent while it swings through.</summary>
     private static Leg WalkLeg(float s, float c)
     {
-        var thigh = 26 * s;
-        var bend = 40 * MathF.Max(0, c);
+        var thigh = 31 * s;
+        var bend = 48 * MathF.Max(0, c);
         return new Leg(thigh, thigh - bend, 12 * s - 0.25f * bend);
     }
 
     private static Arm WalkArm(float s)
     {
-        var upper = 28 * s;
-        return new Arm(upper, upper + 14 + 22 * MathF.Max(0, s));
+        var upper = 34 * s;
+        return new Arm(upper, upper + 14 + 26 * MathF.Max(0, s));
     }
 
     private static Vector2 Ankle(Vector2 hip, Leg leg) => hip + Down(leg.Thigh) * Thigh + Down(leg.Shin) * Shin;

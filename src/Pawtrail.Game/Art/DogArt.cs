@@ -63,7 +63,7 @@ public static class DogArt
     private const float FootY = 0.035f;
 
     /// <summary>The point on the ground under the dog's middle, as a fraction of the canvas.</summary>
-    public static readonly Vector2 Pivot = new(OriginX / 1.7f, FootY / 1.0f);
+    public static readonly Vector2 Pivot = new(OriginX / SpriteSize.X, FootY / SpriteSize.Y);
 
     private const float Line = 0.028f;
 

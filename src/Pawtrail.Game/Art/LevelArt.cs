@@ -69,6 +69,10 @@ public static class LevelArt
     /// <summary>Both rows of hills: tileable across their width, with a deep solid foot to hide the view's bottom behind.</summary>
     public static readonly Vector2 HillsSize = new(24f, 8f);
 
+    /// <summary>The average height of each row's crest above its pivot; the crests roll about 1.5 units either way.</summary>
+    public const float HillsFarCrest = 5.6f;
+    public const float HillsNearCrest = 4.3f;
+
     /// <summary>The ground block's solid box, in units: give its collider this size (or stretch both alike).</summary>
     public static readonly Vector2 GroundBlock = new(6f, 2f);
 
@@ -203,7 +207,7 @@ public static class LevelArt
     {
         var w = size.X;
         ReadOnlySpan<(int, float, float)> back = far ? [(2, 0.9f, 0.3f), (3, 0.5f, 1.7f), (7, 0.18f, 0.4f)] : [(3, 0.7f, 2.1f), (2, 0.5f, 0.2f), (8, 0.12f, 1.1f)];
-        var baseY = far ? 5.6f : 4.3f;
+        var baseY = far ? HillsFarCrest : HillsNearCrest;
         var top = far ? Hex("#a8c9dc") : Hex("#a3d39a");
         var bottom = far ? Hex("#c2dbe3") : Hex("#bfe2ac");
         var rim = far ? Hex("#86abc4") : Hex("#79b273");
