@@ -8,14 +8,15 @@ using Pawtrail.Game.Progress;
 namespace Pawtrail.Bench;
 
 /// <summary>
-/// The first chapter, headless, with the boy walking (right, then back left, so he stays in the chapter):
+/// The first chapter, headless, with the boy walking to and fro over the flat start and the hill (the gap
+/// needs waiting for the platform, which is no walk):
 /// milliseconds and bytes per frame, against the same world's physics steps alone (the floor).
 /// </summary>
 internal static class ChapterBench
 {
     private const float Dt = 1f / 45;
     private const int Frames = 5000;
-    private const int Leg = 900; // frames walking one way before turning round
+    private const int Leg = 300; // frames walking one way before turning round: x from about 2 to 35
 
     public static void Run(int runs)
     {

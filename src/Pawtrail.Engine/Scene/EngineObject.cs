@@ -22,6 +22,9 @@ public static class EngineObjectExtensions
     /// <summary>False for null and for destroyed objects and components.</summary>
     public static bool Exists(this EngineObject? thing) => thing is not null && !thing.IsDestroyed;
 
+    /// <summary>False for null and for the transform of a destroyed object.</summary>
+    public static bool Exists(this Transform? transform) => transform is not null && !transform.GameObject.IsDestroyed;
+
     /// <summary>Drops null and destroyed entries from a list in place.</summary>
     public static int RemoveGone<T>(this List<T?> list) where T : EngineObject
         => list.RemoveAll(static x => x is null || x.IsDestroyed);

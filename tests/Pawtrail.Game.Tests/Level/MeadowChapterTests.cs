@@ -1,0 +1,130 @@
+using System.Numerics;
+using Pawtrail.Engine.Input;
+using Pawtrail.Engine.Loop;
+using Pawtrail.Engine.Scene;
+using Pawtrail.Engine.Services;
+using Pawtrail.Game.Core;
+using Pawtrail.Game.Dog;
+using Pawtrail.Game.Progress;
+
+namespace Pawtrail.Game.Tests.Level;
+
+/// <summary>The real chapter scene with Meadow cloned in, walked through headless as the demo script does.</summary>
+public sealed class MeadowChapterTests
+{
+    private const float Dt = 1f / 45;
+
+    private sealed class Run : IDisposable
+    {
+        public readonly World World;
+        public readonly GameObject Boy;
+        public readonly GameObject Dog;
+        public readonly GameObject Camera;
+        public int Frame;
+
+        public Run()
+        {
+            var content = GameContentKit.RealContent();
+            World = new World();
+            content.Install(World);
+            GameSetup.Install(World, content);
+            Assert.True(World.Scenes.LoadNow("ChapterPlayScene"), string.Join("\n", World.Log.Lines.Select(l => l.Text)));
+            ChapterStarter.Place(World, "Meadow");
+            Boy = World.AllObjects().Single(o => o.Name == "Player");
+            Dog = World.AllObjects().Single(o => o.Name == "Dog");
+            Camera = World.FindWithTag("MainCamera")!;
+        }
+
+        public void Walk(int frames, Key key = Key.Right)
+        {
+            for (var i = 0; i < frames; i++, Frame++)
+            {
+                World.Input.BeginFrame();
+                World.Input.SetKey(key, true);
+                World.Step(Dt);
+            }
+        }
+
+        public void Idle(int frames)
+        {
+            for (var i = 0; i < frames; i++, Frame++)
+            {
+                World.Input.BeginFrame();
+                World.Input.SetKey(Key.Right, false);
+                World.Step(Dt);
+            }
+        }
+
+        public void Dispose() => World.Dispose();
+    }
+
+    [Fact]
+    public void The_chapter_places_its_actors_and_shows_its_skill_buttons()
+    {
+        using var run = new Run();
+        run.World.StepFrames(2, Dt);
+        var cam = run.Camera.Transform.Position;
+        Assert.Equal(5.6f, cam.X, 3);
+        Assert.Equal(0.8f, cam.Y, 1);
+        Assert.Equal(-10f, cam.Z); // the camera keeps its depth
+        Assert.Equal(2f, run.Boy.Transform.Position.X, 3);
+        var skills = SceneSetting.Instance!.Skills;
+        Assert.Equal([false, true, true], skills.Select(s => s.ActiveSelf));
+    }
+
+    [Fact]
+    public void The_boy_walks_right_over_the_hill_onto_the_platform_with_the_dog_behind_and_the_camera_following()
+    {
+        using var run = new Run();
+        run.Walk(100);
+        Assert.InRange(run.Boy.Transform.Position.X, 11, 14);
+        Assert.True(run.Dog.Transform.Position.X < run.Boy.Transform.Position.X, "the dog trails the boy");
+        Assert.InRange(run.Boy.Transform.Position.X - run.Dog.Transform.Position.X, 0.5f, 3.1f);
+        Assert.Equal(EDirection.RIGHT, run.Dog.GetComponent<DogFollowCtrl>()!.GetFacingDirection());
+
+        run.Walk(120); // on the way up the 25° slope
+        var up = run.Boy.Transform.Position;
+        Assert.InRange(up.X, 19, 26);
+        Assert.True(up.Y > -1.0f, $"the boy should have climbed, he is at {up}");
+
+        // Up to the gap, wait for the platform, step on and ride (the demo script's timing).
+        run.Walk(470 - run.Frame);
+        run.Idle(584 - run.Frame);
+        run.Walk(608 - run.Frame);
+        run.Idle(650 - run.Frame);
+        Assert.Same(run.World.AllObjects().Single(o => o.Name == "Platform").Transform, run.Boy.Transform.Parent);
+        Assert.Equal(EEntityState.AUTO_SIT, run.Dog.GetComponent<DogAnimationParamCtrl>()!.CurrentState);
+        var cam = run.Camera.Transform.Position;
+        Assert.InRange(cam.X, 5.6f, 70.4f);
+        Assert.True(MathF.Abs(cam.X - run.Boy.Transform.Position.X) < 3, "the camera keeps up with the boy");
+
+        run.Idle(738 - run.Frame);
+        run.Walk(400);
+        Assert.InRange(run.Boy.Transform.Position.X, 70, 80);
+        Assert.Equal(70.4f, run.Camera.Transform.Position.X, 3); // held at the chapter's end
+        Assert.DoesNotContain(run.World.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void A_boy_who_falls_into_the_gap_comes_back_at_its_near_side()
+    {
+        using var run = new Run();
+        run.World.StepFrames(2, Dt);
+        run.Boy.Transform.Position = new Vector3(56, -4, 0); // over the gap, below the platform
+        run.World.StepFrames(60, Dt);
+        Assert.InRange(run.Boy.Transform.Position.X, 49.5f, 51.5f);
+        Assert.True(run.Boy.Transform.Position.Y > -2.5f);
+    }
+
+    [Fact]
+    public void Two_headless_walks_give_the_same_positions()
+    {
+        Vector3[] Once()
+        {
+            using var run = new Run();
+            run.Walk(600);
+            return [run.Boy.Transform.Position, run.Dog.Transform.Position, run.Camera.Transform.Position];
+        }
+        Assert.Equal(Once(), Once());
+    }
+}
