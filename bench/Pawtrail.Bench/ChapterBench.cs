@@ -10,7 +10,7 @@ namespace Pawtrail.Bench;
 /// <summary>
 /// The first chapter, headless, with the boy walking to and fro over the flat start and the hill (the gap
 /// needs waiting for the platform, which is no walk):
-/// milliseconds and bytes per frame, against the same world's physics steps alone (the floor).
+/// milliseconds and bytes per frame, against the time those frames spent in the physics steps (the floor).
 /// </summary>
 internal static class ChapterBench
 {
@@ -38,21 +38,17 @@ internal static class ChapterBench
                     world.Step(Dt);
                 }
             }
-            Walk(300); // warm up: the chapter is cloned, sprites and caches settle
+            Walk(2400); // warm up: the chapter is cloned and every contact pair of the walk has been met once
             GC.Collect();
             var before = GC.GetAllocatedBytesForCurrentThread();
+            var simulatedBefore = world.Physics.SimulationTime;
             var clock = Stopwatch.StartNew();
             Walk(Frames);
             clock.Stop();
             bytes.Add((GC.GetAllocatedBytesForCurrentThread() - before) / (double)Frames);
             ms.Add(clock.Elapsed.TotalMilliseconds / Frames);
-
-            // The floor: the same world's physics steps alone, as many as those frames made.
-            var steps = (int)Math.Round(Frames * Dt / world.Time.FixedDeltaTime);
-            clock.Restart();
-            for (var i = 0; i < steps; i++) world.Physics.Step(world.Time.FixedDeltaTime);
-            clock.Stop();
-            floor.Add(clock.Elapsed.TotalMilliseconds / Frames);
+            // The floor: the time those same frames spent in the physics steps themselves.
+            floor.Add((world.Physics.SimulationTime - simulatedBefore).TotalMilliseconds / Frames);
         }
         var m = Median(ms);
         var f = Median(floor);

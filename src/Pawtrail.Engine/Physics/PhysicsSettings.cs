@@ -33,6 +33,13 @@ public sealed class PhysicsSettings : Content.IContentBound
     /// <summary>Whether point, circle and ray queries report trigger colliders.</summary>
     public bool queriesHitTriggers = true;
 
+    /// <summary>
+    /// Sweeps moving bodies between steps so that a fast one cannot pass through thin ground. A game whose
+    /// bodies move less than their own size per step can switch it off; the library's sweep of a circle
+    /// allocates on every step it runs.
+    /// </summary>
+    public bool continuousCollision = true;
+
     /// <summary>The layer a name or a number stands for, or -1.</summary>
     public int LayerOf(string nameOrNumber)
     {
