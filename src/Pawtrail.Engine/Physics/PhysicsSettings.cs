@@ -34,11 +34,11 @@ public sealed class PhysicsSettings : Content.IContentBound
     public bool queriesHitTriggers = true;
 
     /// <summary>
-    /// Sweeps moving bodies between steps so that a fast one cannot pass through thin ground. A game whose
-    /// bodies move less than their own size per step can switch it off; the library's sweep of a circle
-    /// allocates on every step it runs.
+    /// Sweeps moving bodies between steps so that a fast one cannot pass through thin ground. Off by default:
+    /// the library's sweep of a circle allocates on every step it runs, and the library keeps the switch for
+    /// the whole process, so worlds that disagree on it would disturb each other's steps.
     /// </summary>
-    public bool continuousCollision = true;
+    public bool continuousCollision;
 
     /// <summary>The layer a name or a number stands for, or -1.</summary>
     public int LayerOf(string nameOrNumber)
