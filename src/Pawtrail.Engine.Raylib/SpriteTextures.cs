@@ -19,7 +19,8 @@ internal sealed unsafe class SpriteTextures : IDisposable
     public const int MaxSide = 2048;
 
     private const int MaxBakeSide = 4096;
-    private const float MinDensity = 8;
+    /// <summary>The fewest texels a baked sprite has along its longer side, however small it is seen.</summary>
+    private const float MinSide = 32;
     private const int SweepEvery = 600;
     private const int KeepUnused = 1800;
     private const int TrianglesPerBatch = 1024;
@@ -116,8 +117,12 @@ internal sealed unsafe class SpriteTextures : IDisposable
 
     private static float Bucket(float density, Sprite sprite)
     {
-        var cap = MaxSide / MathF.Max(sprite.Size.X, sprite.Size.Y);
-        if (!(density > MinDensity)) density = MinDensity;
+        var longest = MathF.Max(sprite.Size.X, sprite.Size.Y);
+        var cap = MaxSide / longest;
+        // A floor on the texture's size, not on texels per unit: a UI sprite is measured in pixels, and a
+        // per-unit floor would bake a 180-pixel button eight times over.
+        var floor = MinSide / longest;
+        if (!(density > floor)) density = floor;
         var step = MathF.Pow(2, MathF.Ceiling(MathF.Log2(density) * 2 - 1e-4f) / 2);
         return MathF.Min(step, cap);
     }
