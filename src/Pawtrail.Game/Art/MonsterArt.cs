@@ -83,10 +83,10 @@ public static class MonsterArt
         yield return (SharpnieIdle1, new SharpniePose { Glance = -0.6f, Squash = 0.96f });
         yield return (SharpnieSuprise0, new SharpniePose { Look = Look.Startled, Bristle = 1.35f, Lift = 0.04f, Squash = 1.05f, NearFoot = 0.05f, FarFoot = -0.05f, NearFootUp = 0.03f, FarFootUp = 0.03f });
         yield return (SharpnieSuprise1, new SharpniePose { Look = Look.Startled, Bristle = 1.5f, Lift = 0.06f, Squash = 1.08f, NearFoot = 0.08f, FarFoot = -0.08f, NearFootUp = 0.05f, FarFootUp = 0.05f });
-        yield return (SharpnieRun0, new SharpniePose { Look = Look.Running, Lean = 12, Glance = 1, NearFoot = 0.12f, FarFoot = -0.1f, FarFootUp = 0.05f });
-        yield return (SharpnieRun1, new SharpniePose { Look = Look.Running, Lean = 14, Glance = 1, Lift = 0.03f, Squash = 0.97f, NearFoot = 0.02f, FarFoot = 0.02f, NearFootUp = 0.03f, FarFootUp = 0.03f });
-        yield return (SharpnieRun2, new SharpniePose { Look = Look.Running, Lean = 12, Glance = 1, NearFoot = -0.1f, FarFoot = 0.12f, NearFootUp = 0.05f });
-        yield return (SharpnieRun3, new SharpniePose { Look = Look.Running, Lean = 14, Glance = 1, Lift = 0.03f, Squash = 0.97f, NearFoot = 0.02f, FarFoot = 0.02f, NearFootUp = 0.03f, FarFootUp = 0.03f });
+        yield return (SharpnieRun0, new SharpniePose { Look = Look.Running, Lean = 18, Glance = 1, NearFoot = 0.12f, FarFoot = -0.1f, FarFootUp = 0.05f });
+        yield return (SharpnieRun1, new SharpniePose { Look = Look.Running, Lean = 20, Glance = 1, Lift = 0.03f, Squash = 0.97f, NearFoot = 0.02f, FarFoot = 0.02f, NearFootUp = 0.03f, FarFootUp = 0.03f });
+        yield return (SharpnieRun2, new SharpniePose { Look = Look.Running, Lean = 18, Glance = 1, NearFoot = -0.1f, FarFoot = 0.12f, NearFootUp = 0.05f });
+        yield return (SharpnieRun3, new SharpniePose { Look = Look.Running, Lean = 20, Glance = 1, Lift = 0.03f, Squash = 0.97f, NearFoot = 0.02f, FarFoot = 0.02f, NearFootUp = 0.03f, FarFootUp = 0.03f });
     }
 
     internal static void DrawSharpnie(VectorDrawing d, SharpniePose pose)
