@@ -1,0 +1,131 @@
+using System.Numerics;
+using Pawtrail.Engine.Animation;
+using Pawtrail.Engine.Physics;
+using Pawtrail.Engine.Rendering;
+using Pawtrail.Engine.Scene;
+using Pawtrail.Game.Core;
+using Pawtrail.Game.Player;
+
+namespace Pawtrail.Game.Monsters;
+
+/// <summary>
+/// A monster lying hidden in the path: while it hides, the boy walking into it is put back at
+/// <see cref="returnPosition"/>. A bark makes it leap out startled and fade in; the first touch of the
+/// ground sends it running off to the right, fading out, until its object switches off. Child 0 is the
+/// collider that blocks while it hides, child 1 the one that comes on after the leap.
+/// </summary>
+public sealed class MobSharpnie : MonsterObject
+{
+    [RuntimeOnly] public MonsterInfo? info;
+    [RuntimeOnly] public Timer? timer;
+    [RuntimeOnly] public Animator? ani;
+    [RuntimeOnly] public Rigidbody2D? rigid;
+    [RuntimeOnly] public GameObject? hideCollision;
+    [RuntimeOnly] public GameObject? appearCollision;
+    [RuntimeOnly] public GameObject? player;
+
+    /// <summary> - Jump (0 to 50): the leap's strength; a hundredth of it is the delay before the appearing collider.</summary>
+    public float JumpPower = 30;
+
+    /// <summary> - Run (0 to 50): the push to the right.</summary>
+    public float RunPower = 30;
+
+    /// <summary> - Run (0 to 3): seconds from the run to removal, and the fade rate in alpha per second.</summary>
+    public float RunTime = 1;
+
+    /// <summary>Where the boy is put back when he walks into the hidden Sharpnie.</summary>
+    public Vector3 returnPosition;
+
+    protected override void OnStart()
+    {
+        info = GetComponent<MonsterInfo>();
+        timer = GetComponent<Timer>();
+        ani = GetComponent<Animator>();
+        sprite = GetComponent<SpriteRenderer>();
+        rigid = GetComponent<Rigidbody2D>();
+
+        if (Transform.ChildCount > 0) hideCollision = Transform.GetChild(0).GameObject;
+        if (Transform.ChildCount > 1) appearCollision = Transform.GetChild(1).GameObject;
+        if (hideCollision.Exists()) hideCollision!.SetActive(true);
+        if (appearCollision.Exists()) appearCollision!.SetActive(false);
+
+        SetState(StateType.Hide);
+    }
+
+    protected override void OnUpdate()
+    {
+        switch (State)
+        {
+            case StateType.Bikuri: FadeIn(RunTime); break;
+            case StateType.Run: Fade(RunTime); break;
+        }
+    }
+
+    public override void Dog_Howling()
+    {
+        if (State != StateType.Hide) return;
+        StartJump();
+        SetState(StateType.Bikuri);
+        Log.Info("Dog::Howling-Sharpnie");
+    }
+
+    public void StartJump()
+    {
+        rigid?.AddForce(new Vector2(0, JumpPower * 10), ForceMode2D.Force);
+        if (hideCollision.Exists()) hideCollision!.SetActive(false);
+        ani?.SetTrigger("Suprise");
+        // A busy timer drops the request, and the appearing collider then stays off.
+        timer?.StartTimer(JumpPower / 100, EndJump);
+    }
+
+    public void EndJump()
+    {
+        if (appearCollision.Exists()) appearCollision!.SetActive(true);
+    }
+
+    public void StartRun()
+    {
+        SetState(StateType.Run);
+        rigid?.AddForce(new Vector2(RunPower * 10, 0), ForceMode2D.Force);
+        ani?.SetTrigger("Run");
+        // Refused while the leap's countdown still runs: it runs off but is never switched off.
+        timer?.StartTimer(RunTime, RunClear);
+    }
+
+    public void RunClear() => GameObject.SetActive(false);
+
+    public void StartAttack() => ani?.SetTrigger("None");
+
+    /// <summary>The Sharpnie stings the boy: bound to an animation event, nothing in code calls it.</summary>
+    public void PlayerStep()
+    {
+        FadeIn(RunTime);
+        StartJump();
+        SetState(StateType.Attack);
+        Log.Info("Player::Step-Sharpnie");
+        if (!player.Exists()) return;
+        if (player!.GetComponent<PlayerHPCtrl>() is { } hp) hp.hp -= 1;
+        player.GetComponent<Rigidbody2D>()?.AddForce(new Vector2(0, 30), ForceMode2D.Force);
+    }
+
+    protected override void OnTriggerEnter(Collider2D other) => ContactBegins(other);
+
+    internal void ContactBegins(Collider2D other)
+    {
+        // Each test reads the state as the one before left it.
+        if (State == StateType.Hide && other.CompareTag("Player"))
+        {
+            player = other.GameObject;
+            player.Transform.Position = returnPosition;
+        }
+        if (State == StateType.Bikuri && other.CompareTag("Background")) StartRun();
+        if (State == StateType.Attack && other.CompareTag("Background")) StartAttack();
+    }
+
+    private StateType State => info?.state ?? StateType.None;
+
+    private void SetState(StateType s)
+    {
+        if (info is not null) info.state = s;
+    }
+}

@@ -1,0 +1,66 @@
+using Pawtrail.Engine.Rendering;
+using Pawtrail.Engine.Scene;
+
+namespace Pawtrail.Game.Monsters;
+
+/// <summary>
+/// What every monster shares: the three reactions the world can set off (the bark, the attack, the
+/// siren's switch), the hide/reveal flags and the sprite fades. The flags read together: both false is
+/// hidden, <see cref="isHide"/> alone is revealing, both true is shown.
+/// </summary>
+public class MonsterObject : Component
+{
+    [RuntimeOnly] public SpriteRenderer? sprite;
+
+    /// <summary>The hiding has been lifted: a reveal has started or is over.</summary>
+    [RuntimeOnly] public bool isHide;
+
+    /// <summary>The reveal is over.</summary>
+    [RuntimeOnly] public bool isHideEnd;
+
+    // The kinds have their own first-frame step and do not call this one.
+    protected override void OnStart()
+    {
+        if (!sprite.Exists()) sprite = GetComponent<SpriteRenderer>();
+    }
+
+    public virtual void Dog_Howling() => Log.Info("Dog::Howling-Virtual");
+
+    public virtual void Dog_Attack() => Log.Info("Dog::Attack-Virtual");
+
+    public virtual void Dog_Switch() => Log.Info("Dog::Switch-Virtual");
+
+    /// <summary>Hides the monster (transparent white) or, with false, leaves it as authored and shown.</summary>
+    public void SetHide(bool b)
+    {
+        isHide = !b;
+        isHideEnd = !b;
+        if (b && sprite.Exists()) sprite!.Color = new Color(1, 1, 1, 0);
+    }
+
+    /// <summary>A bark starts the reveal of a hidden monster; a revealing or shown one does not care.</summary>
+    public void HideHowling()
+    {
+        if (!isHide && !isHideEnd) isHide = true;
+    }
+
+    /// <summary>Raises the alpha by <paramref name="power"/> per second, unclamped: it may pass 1 by one step.</summary>
+    public void FadeIn(float power)
+    {
+        if (!sprite.Exists()) return;
+        var c = sprite!.Color;
+        if (c.A >= 1) return;
+        sprite.Color = c with { A = c.A + Time.DeltaTime * power };
+    }
+
+    /// <summary>Lowers the alpha by <paramref name="power"/> per second, unclamped: it may pass 0 by one step.</summary>
+    public void Fade(float power)
+    {
+        if (!sprite.Exists()) return;
+        var c = sprite!.Color;
+        if (c.A <= 0) return;
+        sprite.Color = c with { A = c.A - Time.DeltaTime * power };
+    }
+
+    public void FadeOut(float power) => Fade(power);
+}
