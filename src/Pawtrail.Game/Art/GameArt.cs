@@ -15,5 +15,6 @@ public static class GameArt
         DogArt.Paint(library);
         LevelArt.Paint(library);
         UiArt.Paint(library);
+        EffectArt.Paint(library);
     }
 }
