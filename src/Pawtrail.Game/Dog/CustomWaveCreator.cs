@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Pawtrail.Engine.Animation;
+using Pawtrail.Engine.Content;
 using Pawtrail.Engine.Loop;
 using Pawtrail.Engine.Rendering;
 using Pawtrail.Engine.Scene;
@@ -9,7 +10,7 @@ using Pawtrail.Engine.Services;
 namespace Pawtrail.Game.Dog;
 
 /// <summary>One sound ring of the bark: a circle drawn as a closed polyline that grows and fades out.</summary>
-public sealed class CustomWaveCreator : Component
+public sealed class CustomWaveCreator : Component, IContentBound
 {
     private const float Deg2Rad = 0.017453292f;
     private const float StartPause = 0.3f;
@@ -72,5 +73,10 @@ public sealed class CustomWaveCreator : Component
             CreateWave(radius, endAngle - startAngle, (direction + 1) * 90 - 30);
             yield return null;
         }
+    }
+
+    void IContentBound.OnContentBound(ContentIssues issues)
+    {
+        if (vertexCount < 3) issues.Error(nameof(vertexCount), $"vertexCount must be at least 3 points to draw a ring, not {vertexCount}");
     }
 }

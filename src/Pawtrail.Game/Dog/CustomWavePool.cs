@@ -1,7 +1,9 @@
+using Pawtrail.Engine.Content;
+
 namespace Pawtrail.Game.Dog;
 
 /// <summary>The bark's rings. They are used in turn: the one given back first goes out first again.</summary>
-public sealed class CustomWavePool : EffectPoolParent<CustomWaveCreator>
+public sealed class CustomWavePool : EffectPoolParent<CustomWaveCreator>, IContentBound
 {
     public override void Init()
     {
@@ -36,5 +38,12 @@ public sealed class CustomWavePool : EffectPoolParent<CustomWaveCreator>
     {
         usedEff.GameObject.SetActive(false);
         pool.Add(usedEff);
+    }
+
+    void IContentBound.OnContentBound(ContentIssues issues)
+    {
+        if (poolLength < 0) issues.Error(nameof(poolLength), $"poolLength must be 0 or more rings, not {poolLength}");
+        else if (poolLength > 0 && effectTemplate is null)
+            issues.Error(nameof(effectTemplate), "effectTemplate must name the ring template to clone ({template: Ring})");
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Pawtrail.Engine.Content;
 using Pawtrail.Engine.Loop;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Game.Core;
@@ -10,7 +11,7 @@ namespace Pawtrail.Game.Dog;
 /// The bark: an idle dog barks, sends rings out around itself, reveals the hidden findable things it
 /// senses and provokes every monster it senses.
 /// </summary>
-public sealed class DogBarkCtrl : Component
+public sealed class DogBarkCtrl : Component, IContentBound
 {
     private const string MonsterTag = "Monster";
     // Just above the dog's feet, and in front of everything around it.
@@ -71,5 +72,15 @@ public sealed class DogBarkCtrl : Component
             ring.WaveOut(time, startRadius, endRadius, 0, 360, (int)(followCtrl?.facingDir ?? EDirection.STATIC));
             yield return new WaitForSeconds(delay);
         }
+    }
+
+    void IContentBound.OnContentBound(ContentIssues issues)
+    {
+        // A ring's progress is divided by its rate: without one it would never end nor go back to the pool.
+        if (!(time > 0) || !float.IsFinite(time))
+            issues.Error(nameof(time), $"time must be a number greater than 0 (the rings' progress rate), not {time}");
+        if (!(delay >= 0) || !float.IsFinite(delay))
+            issues.Error(nameof(delay), $"delay must be 0 or more seconds between two rings, not {delay}");
+        if (createCount < 0) issues.Error(nameof(createCount), $"createCount must be 0 or more rings per bark, not {createCount}");
     }
 }

@@ -1,3 +1,4 @@
+using Pawtrail.Engine.Content;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Engine.UI;
 using Pawtrail.Engine.Services;
@@ -10,7 +11,7 @@ namespace Pawtrail.Game.Player;
 /// The bark button: asks the dog to bark and shakes the camera a moment later, then cools down. The
 /// shake and the cool-down come whether or not the dog was free to bark.
 /// </summary>
-public sealed class BarkButtonCtrl : Component
+public sealed class BarkButtonCtrl : Component, IContentBound
 {
     private const float ShakeDelay = 0.25f;
 
@@ -40,4 +41,11 @@ public sealed class BarkButtonCtrl : Component
     }
 
     public void CamShake() => shakeCtrl?.Shake(CameraShakeCtrl.EShakeShape.CIRCLE, 1);
+
+    void IContentBound.OnContentBound(ContentIssues issues)
+    {
+        // The fill is the time left over the cool-down's length.
+        if (!(cooltime > 0) || !float.IsFinite(cooltime))
+            issues.Error(nameof(cooltime), $"cooltime must be a number of seconds greater than 0, not {cooltime}");
+    }
 }

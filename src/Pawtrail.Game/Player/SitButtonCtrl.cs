@@ -1,3 +1,4 @@
+using Pawtrail.Engine.Content;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Engine.Services;
 using Pawtrail.Engine.UI;
@@ -7,7 +8,7 @@ using Pawtrail.Game.Dog;
 namespace Pawtrail.Game.Player;
 
 /// <summary>The sit button: sits the dog down, or stands a sitting dog up, then cools down.</summary>
-public sealed class SitButtonCtrl : Component
+public sealed class SitButtonCtrl : Component, IContentBound
 {
     public DogAnimationParamCtrl? dogAnim;
 
@@ -34,5 +35,12 @@ public sealed class SitButtonCtrl : Component
             dogAnim.HandleState(dogAnim.CurrentState == EEntityState.SIT ? EEntityState.IDLE : EEntityState.SIT);
         }
         currentDelay = cooltime;
+    }
+
+    void IContentBound.OnContentBound(ContentIssues issues)
+    {
+        // The fill is the time left over the cool-down's length.
+        if (!(cooltime > 0) || !float.IsFinite(cooltime))
+            issues.Error(nameof(cooltime), $"cooltime must be a number of seconds greater than 0, not {cooltime}");
     }
 }
