@@ -16,5 +16,6 @@ public static class GameArt
         LevelArt.Paint(library);
         UiArt.Paint(library);
         MonsterArt.Paint(library);
+        EffectArt.Paint(library);
     }
 }

@@ -25,7 +25,8 @@ public sealed class AnimationFunction
     public const string HostName = "_Created_by_AnimationFunction_";
     private const float Step = 0.01f;
 
-    private static CRT_Object? crtObj;
+    // Per thread, as the running world is: worlds stepped side by side (the tests) each keep their own host.
+    [ThreadStatic] private static CRT_Object? crtObj;
     private static AnimationFunction? instance;
 
     private readonly List<Routine> _rotations = [];

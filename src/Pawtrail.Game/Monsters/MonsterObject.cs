@@ -8,7 +8,7 @@ namespace Pawtrail.Game.Monsters;
 /// siren's switch), the hide/reveal flags and the sprite fades. The flags read together: both false is
 /// hidden, <see cref="isHide"/> alone is revealing, both true is shown.
 /// </summary>
-public class MonsterObject : Component
+public class MonsterObject : Component, Dog.IHowlingReaction
 {
     [RuntimeOnly] public SpriteRenderer? sprite;
 

@@ -9,7 +9,7 @@ namespace Pawtrail.Game.Tests.Art;
 
 public sealed class PaintedArtTests
 {
-    private static readonly Type[] s_painters = [typeof(BoyArt), typeof(DogArt), typeof(LevelArt), typeof(UiArt)];
+    private static readonly Type[] s_painters = [typeof(BoyArt), typeof(DogArt), typeof(LevelArt), typeof(UiArt), typeof(EffectArt)];
 
     private static SpriteLibrary Installed()
     {

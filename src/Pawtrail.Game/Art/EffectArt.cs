@@ -1,0 +1,33 @@
+using System.Numerics;
+using Pawtrail.Engine.Rendering;
+using static Pawtrail.Game.Art.ArtKit;
+
+namespace Pawtrail.Game.Art;
+
+/// <summary>
+/// Effects over the world and the UI: the alert the dog shows while it senses a monster, a round warm-red
+/// badge with a white "!" and a little tail pointing down at the dog. Painted in UI pixels.
+/// </summary>
+public static class EffectArt
+{
+    public const string Alert = "fx/alert";
+
+    public static readonly IReadOnlyList<string> Names = [Alert];
+
+    public static readonly Vector2 AlertSize = new(96, 112);
+
+    private static readonly Color AlertColor = Hex("#e8594a");
+
+    public static void Paint(SpriteLibrary library) => library.Paint(Alert, AlertSize, AlertShape);
+
+    private static void AlertShape(VectorDrawing d)
+    {
+        var c = new Vector2(AlertSize.X / 2, 64);
+        // The tail first, so the badge's rim covers where they join.
+        d.Polygon(c + new Vector2(-16, -30), c + new Vector2(16, -30), c + new Vector2(0, -60)).Fill(Shade(AlertColor, 0.1f)).Outline(Ink, 5);
+        d.Circle(c, 42).Fill(c + new Vector2(0, 42), Tint(AlertColor, 0.3f), c - new Vector2(0, 42), Shade(AlertColor, 0.1f)).Outline(Ink, 5);
+        d.Circle(c, 35).NoFill().Outline(Color.White with { A = 0.6f }, 4);
+        d.Line(c + new Vector2(0, 24), c + new Vector2(0, -4)).Stroke(Color.White, 13).Cap(LineCap.Round);
+        d.Circle(c + new Vector2(0, -20), 7.5f).Fill(Color.White).NoOutline();
+    }
+}

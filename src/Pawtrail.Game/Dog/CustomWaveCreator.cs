@@ -1,0 +1,82 @@
+using System.Collections;
+using System.Numerics;
+using Pawtrail.Engine.Animation;
+using Pawtrail.Engine.Content;
+using Pawtrail.Engine.Loop;
+using Pawtrail.Engine.Rendering;
+using Pawtrail.Engine.Scene;
+using Pawtrail.Engine.Services;
+
+namespace Pawtrail.Game.Dog;
+
+/// <summary>One sound ring of the bark: a circle drawn as a closed polyline that grows and fades out.</summary>
+public sealed class CustomWaveCreator : Component, IContentBound
+{
+    private const float Deg2Rad = 0.017453292f;
+    private const float StartPause = 0.3f;
+    private const float PointDepth = 10f;
+
+    /// <summary>Set by the pool that cloned this ring.</summary>
+    public CustomWavePool? parentPool { get; set; }
+
+    /// <summary>Its points are in this object's local space.</summary>
+    public PolylineRenderer? lineRender;
+
+    public int vertexCount;
+
+    /// <summary>Progress 0..1 to how far the ring has grown and faded.</summary>
+    public Curve outCurve = new();
+
+    [RuntimeOnly] public float currentRad;
+
+    public void CreateWave(float radius, float totalAngle, float rotationZ)
+    {
+        if (lineRender is null) return;
+        lineRender.Loop = totalAngle > 359;
+        currentRad = radius;
+        lineRender.PositionCount = vertexCount;
+        var step = totalAngle / vertexCount;
+        var a = 0f;
+        for (var i = 0; i < vertexCount; i++)
+        {
+            lineRender.SetPosition(i, new Vector3(MathF.Cos(a * Deg2Rad) * radius, MathF.Sin(a * Deg2Rad) * radius, PointDepth));
+            a += step;
+        }
+        Transform.LocalEulerAngles = new Vector3(0, 0, rotationZ);
+    }
+
+    public void WaveOut(float time, float startRad, float endRad, float startAngle, float endAngle, int direction)
+        => StartRoutine(IEWaveOut(time, startRad, endRad, startAngle, endAngle, direction));
+
+    public IEnumerator IEWaveOut(float time, float startRad, float endRad, float startAngle, float endAngle, int direction)
+    {
+        yield return new WaitForSeconds(StartPause);
+        var t = 0f;
+        while (true)
+        {
+            if (t > time)
+            {
+                parentPool?.Push(this);
+                yield break;
+            }
+            // The rate is times `time`, so t reaches `time` after about a second whatever it is.
+            t += Time.DeltaTime * time;
+            var k = outCurve.Evaluate(t / time);
+            var radius = MathUtil.Lerp(startRad, endRad, k);
+            var alpha = MathUtil.Lerp(1f, 0f, k);
+            if (lineRender is not null)
+            {
+                var color = new Color(0, 0, 0, alpha);
+                lineRender.EndColor = color;
+                lineRender.StartColor = color;
+            }
+            CreateWave(radius, endAngle - startAngle, (direction + 1) * 90 - 30);
+            yield return null;
+        }
+    }
+
+    void IContentBound.OnContentBound(ContentIssues issues)
+    {
+        if (vertexCount < 3) issues.Error(nameof(vertexCount), $"vertexCount must be at least 3 points to draw a ring, not {vertexCount}");
+    }
+}

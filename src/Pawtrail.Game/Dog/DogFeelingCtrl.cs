@@ -1,0 +1,83 @@
+using Pawtrail.Engine.Physics;
+using Pawtrail.Engine.Scene;
+
+namespace Pawtrail.Game.Dog;
+
+/// <summary>
+/// The dog's nose: keeps every object whose collider is inside the dog's sensing trigger, and shows the
+/// alert icon over the dog while a monster is about.
+/// </summary>
+public sealed class DogFeelingCtrl : Component
+{
+    private const string MonsterTag = "Monster";
+
+    /// <summary>In the order the contacts began; an object with two colliders inside is listed twice.</summary>
+    public List<GameObject> DetectedList { get; set; } = [];
+
+    /// <summary>
+    /// Not a count: the first monster to leave clears it even when another is still inside, and the
+    /// next one to come in sets it again.
+    /// </summary>
+    [RuntimeOnly] public bool shouldTell;
+
+    public UIAttachToWorld? alert;
+
+    protected override void OnTriggerEnter(Collider2D other)
+    {
+        DetectedList.Add(other.GameObject);
+        if (other.CompareTag(MonsterTag)) shouldTell = true;
+    }
+
+    protected override void OnTriggerExit(Collider2D other)
+    {
+        DetectedList.Remove(other.GameObject);
+        if (other.CompareTag(MonsterTag)) shouldTell = false;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (alert is null || !alert.GameObject.Exists()) return;
+        var shown = alert.GameObject.ActiveSelf;
+        if (shouldTell && !shown)
+        {
+            alert.GameObject.SetActive(true);
+            alert.SetFollowEveryTick(true, null);
+        }
+        else if (!shouldTell && shown)
+        {
+            alert.GameObject.SetActive(false);
+        }
+    }
+
+    public List<GameObject> GetDetectedListByTag(string tag)
+    {
+        Purge();
+        var found = new List<GameObject>();
+        foreach (var go in DetectedList)
+            if (go.Tag == tag) found.Add(go);
+        return found;
+    }
+
+    public List<GameObject> GetDetectedListByComponent<T>() where T : class
+    {
+        Purge();
+        var found = new List<GameObject>();
+        foreach (var go in DetectedList)
+            if (go.GetComponent<T>() is not null) found.Add(go);
+        return found;
+    }
+
+    /// <summary>Destroyed entries still count here until a filtered list is asked for.</summary>
+    public bool IsFeelSomething() => DetectedList.Count > 0;
+
+    // Something destroyed inside the trigger never reports leaving it.
+    private void Purge()
+    {
+        var list = DetectedList;
+        for (var i = 0; i < list.Count;)
+        {
+            if (list[i].Exists()) i++;
+            else list.RemoveAt(i);
+        }
+    }
+}

@@ -1,0 +1,46 @@
+using Pawtrail.Engine.Content;
+using Pawtrail.Engine.Scene;
+using Pawtrail.Engine.Services;
+using Pawtrail.Engine.UI;
+using Pawtrail.Game.Core;
+using Pawtrail.Game.Dog;
+
+namespace Pawtrail.Game.Player;
+
+/// <summary>The sit button: sits the dog down, or stands a sitting dog up, then cools down.</summary>
+public sealed class SitButtonCtrl : Component, IContentBound
+{
+    public DogAnimationParamCtrl? dogAnim;
+
+    /// <summary>Full right after a press, empty when ready.</summary>
+    public Image? cooltimeViewer;
+
+    public float cooltime = 2;
+
+    /// <summary>Seconds of cool-down left; ready at 0 or below.</summary>
+    [RuntimeOnly] public float currentDelay = -1;
+
+    protected override void OnUpdate()
+    {
+        if (currentDelay > 0) currentDelay -= Time.DeltaTime;
+        if (cooltimeViewer is not null) cooltimeViewer.FillAmount = MathUtil.Clamp01(currentDelay / cooltime);
+    }
+
+    public void OnSitClick()
+    {
+        if (currentDelay > 0) return;
+        if (dogAnim is not null)
+        {
+            // Riding a platform counts as not sitting: the press makes the sit the dog's own.
+            dogAnim.HandleState(dogAnim.CurrentState == EEntityState.SIT ? EEntityState.IDLE : EEntityState.SIT);
+        }
+        currentDelay = cooltime;
+    }
+
+    void IContentBound.OnContentBound(ContentIssues issues)
+    {
+        // The fill is the time left over the cool-down's length.
+        if (!(cooltime > 0) || !float.IsFinite(cooltime))
+            issues.Error(nameof(cooltime), $"cooltime must be a number of seconds greater than 0, not {cooltime}");
+    }
+}
