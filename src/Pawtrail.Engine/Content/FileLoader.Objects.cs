@@ -7,9 +7,12 @@ namespace Pawtrail.Engine.Content;
 internal sealed partial class FileLoader
 {
     private static readonly string[] s_objectKeys =
-        ["id", "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "template"];
+        ["id", "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "template", "set"];
 
     private static readonly string[] s_componentKeys = ["type", "id", "enabled", FieldsKey];
+
+    // In a placement's 'set:' every key but 'fields' is a field: a monster's 'type' can be set there directly.
+    private static readonly string[] s_overrideKeys = [FieldsKey];
 
     // ---- file forms ----
 
@@ -183,7 +186,10 @@ internal sealed partial class FileLoader
             {
                 case "template" or "name": break;
                 case "components" or "children":
-                    Error(e.KeyNode, path, $"'{e.Key}' can't go with 'template': a placed template is used as it is");
+                    Error(e.KeyNode, path, $"'{e.Key}' can't go with 'template': change the clone's fields with 'set:'");
+                    break;
+                case "set":
+                    if (go is not null) QueueOverrides(go, e.Value, p);
                     break;
                 default:
                     if (!ApplyObjectKey(target, e, p, ref active))
@@ -195,6 +201,33 @@ internal sealed partial class FileLoader
         if (parent is not null) go.Transform.SetParent(parent, false);
         go.SetActive(active);
         return go;
+    }
+
+    /// <summary>
+    /// <c>set: {MobSharpnie: {returnPosition: [28, 0]}}</c>: fields of the clone root's components, changed for
+    /// this clone only and bound with the file's other values, so references to the file's ids work here too.
+    /// </summary>
+    private void QueueOverrides(GameObject go, YamlNode node, string path)
+    {
+        if (IsNull(node)) return;
+        if (Mapping(node, path, "a mapping from a component type to its fields") is not { } map) return;
+        foreach (var e in Entries(map, path))
+        {
+            var p = Join(path, e.Key);
+            var type = _library.Types.FindComponent(e.Key);
+            if (type is null)
+            {
+                Error(e.KeyNode, path, $"unknown component type '{e.Key}'{Suggest(e.Key, _library.Types.ComponentTypeList.Select(t => t.Name))}");
+                continue;
+            }
+            var c = go.GetComponent(type);
+            if (c is null)
+            {
+                Error(e.KeyNode, path, $"template '{go.Name}' has no {e.Key} on its root to set");
+                continue;
+            }
+            if (Mapping(e.Value, p, $"a mapping of {e.Key}'s fields") is { } fields) _pending.Add((c, fields, p, s_overrideKeys));
+        }
     }
 
     private void RegisterId(YamlNode node, string path, EngineObject target)
@@ -239,14 +272,14 @@ internal sealed partial class FileLoader
         }
         if (Find(entries, "id") is { } idEntry) RegisterId(idEntry.Value, Join(path, "id"), c);
         if (Find(entries, "enabled") is { } en && TryBool(en.Value, Join(path, "enabled"), out var enabled)) c.Enabled = enabled;
-        _pending.Add((c, map, path));
+        _pending.Add((c, map, path, s_componentKeys));
     }
 
     /// <summary>Second pass: every object and component of the file exists, so references can be resolved.</summary>
     private void BindPending()
     {
-        foreach (var (c, map, path) in _pending)
-            BindMembers(c, c.GetType(), map, path, Where.Root(c), s_componentKeys);
+        foreach (var (c, map, path, reserved) in _pending)
+            BindMembers(c, c.GetType(), map, path, Where.Root(c), reserved);
         _pending.Clear();
     }
 }

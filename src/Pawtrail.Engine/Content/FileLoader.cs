@@ -15,7 +15,7 @@ internal sealed partial class FileLoader
 {
     private readonly ContentLibrary _library;
     private readonly Dictionary<string, (EngineObject Target, YamlNode Node)> _ids = new(StringComparer.Ordinal);
-    private readonly List<(Component Component, YamlMappingNode Node, string Path)> _pending = [];
+    private readonly List<(Component Component, YamlMappingNode Node, string Path, string[] Reserved)> _pending = [];
     private readonly List<ContentError> _errors = [];
     private readonly List<ContentError> _nested = [];
 

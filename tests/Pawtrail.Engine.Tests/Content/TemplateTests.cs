@@ -181,6 +181,33 @@ public class TemplateTests
     }
 
     [Fact]
+    public void A_placement_sets_fields_of_its_own_clone_only_and_may_point_at_the_scenes_ids()
+    {
+        var lib = Lib(("templates/Dial.yaml", "object:\n  components:\n    - {type: Kinds, speed: 1, label: a}\n    - type: Refs\n"),
+            ("scenes/Play.yaml", """
+            objects:
+              - name: Player
+                id: player
+              - template: Dial
+                name: Fast
+                set:
+                  Kinds: {speed: 3, fields: {v2: [1, 2]}}
+                  Refs: {obj: {ref: player}, stats: {asset: Boy}}
+              - template: Dial
+                name: Plain
+            """));
+        using var world = LoadScene(lib, "Play");
+        var fast = Find(world, "Fast");
+        var plain = Find(world, "Plain");
+        Assert.Equal((3f, "a", new Vector2(1, 2)), (fast.GetComponent<Kinds>()!.speed, fast.GetComponent<Kinds>()!.label, fast.GetComponent<Kinds>()!.v2));
+        Assert.Same(Find(world, "Player"), fast.GetComponent<Refs>()!.obj);
+        Assert.Equal(3, fast.GetComponent<Refs>()!.stats!.hp);
+        Assert.Equal(1f, plain.GetComponent<Kinds>()!.speed);
+        Assert.Null(plain.GetComponent<Refs>()!.obj);
+        Assert.Equal(1f, lib.Template("Dial").GetComponent<Kinds>()!.speed);
+    }
+
+    [Fact]
     public void A_template_inside_a_template_keeps_its_scene_references_for_the_outer_clone()
     {
         var lib = Lib(("templates/Level.yaml", "object:\n  children:\n    - {template: Chapter1, name: Part}\n"));
