@@ -19,6 +19,17 @@ internal static class GameContentKit
     /// <summary>The text of a real content file, to mix with a test's own files.</summary>
     public static string ContentFile(string relative) => File.ReadAllText(Path.Combine(ContentRoot, relative));
 
+    /// <summary>The text of one of the repository's demo input scripts (demo/ at the repository's root).</summary>
+    public static string DemoScript(string name)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var path = Path.Combine(dir.FullName, "demo", name);
+            if (File.Exists(path)) return File.ReadAllText(path);
+        }
+        throw new FileNotFoundException($"no demo/{name} above the tests");
+    }
+
     /// <summary>A library of in-memory files; clip fields are found by <paramref name="clips"/>, else in the game's sound bank.</summary>
     public static ContentLibrary Library(Func<string, AudioClip?>? clips, params (string File, string Yaml)[] files)
     {

@@ -45,6 +45,22 @@ public sealed class MeadowChapterTests
             }
         }
 
+        private InputScriptPlayer? _script;
+
+        /// <summary>Steps <paramref name="frames"/> frames with one of the demo folder's input scripts playing on from where it was.</summary>
+        public void Play(string demo, int frames)
+        {
+            _script ??= new InputScriptPlayer(InputScript.Parse(GameContentKit.DemoScript(demo), demo), World.Log);
+            for (var i = 0; i < frames; i++, Frame++)
+            {
+                World.Input.BeginFrame();
+                _script.ApplyDue(World.Input, World.Time.UnscaledTimeAsDouble);
+                World.Step(Dt);
+            }
+        }
+
+        public GameObject Named(string name) => World.AllObjects().Single(o => o.Name == name);
+
         public void Idle(int frames)
         {
             for (var i = 0; i < frames; i++, Frame++)
@@ -53,6 +69,18 @@ public sealed class MeadowChapterTests
                 World.Input.SetKey(Key.Right, false);
                 World.Step(Dt);
             }
+        }
+
+        /// <summary>B pressed for a frame, the walk key held on.</summary>
+        public void Bark()
+        {
+            World.Input.BeginFrame();
+            World.Input.SetKey(Key.B, true);
+            World.Step(Dt);
+            World.Input.BeginFrame();
+            World.Input.SetKey(Key.B, false);
+            World.Step(Dt);
+            Frame += 2;
         }
 
         public void Dispose() => World.Dispose();
@@ -87,8 +115,13 @@ public sealed class MeadowChapterTests
         Assert.InRange(up.X, 19, 26);
         Assert.True(up.Y > -1.0f, $"the boy should have climbed, he is at {up}");
 
+        // At the fence the hidden Sharpnie puts the boy back until the dog barks it away.
+        run.Walk(419 - run.Frame);
+        Assert.InRange(run.Boy.Transform.Position.X, 43, 44.6f);
+        run.Idle(432 - run.Frame);
+        run.Bark();
         // Up to the gap, wait for the platform, step on and ride (the demo script's timing).
-        run.Walk(470 - run.Frame);
+        run.Walk(513 - run.Frame);
         run.Idle(584 - run.Frame);
         run.Walk(608 - run.Frame);
         run.Idle(650 - run.Frame);
@@ -99,10 +132,33 @@ public sealed class MeadowChapterTests
         Assert.True(MathF.Abs(cam.X - run.Boy.Transform.Position.X) < 3, "the camera keeps up with the boy");
 
         run.Idle(738 - run.Frame);
+        run.Walk(805 - run.Frame); // stuck at the second Sharpnie: stop, let the dog settle, bark
+        Assert.InRange(run.Boy.Transform.Position.X, 64.5f, 66.2f);
+        run.Idle(837 - run.Frame);
+        run.Bark();
         run.Walk(400);
         Assert.InRange(run.Boy.Transform.Position.X, 70, 80);
         Assert.Equal(70.4f, run.Camera.Transform.Position.X, 3); // held at the chapter's end
         Assert.DoesNotContain(run.World.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void The_Sharpnie_demo_barks_the_first_Sharpnie_out_of_the_fence_and_it_is_gone_seconds_later()
+    {
+        using var run = new Run();
+        run.Play("sharpnie.txt", 418); // 9.3 s: walked into the hidden Sharpnie, put back each time
+        var gate = run.Named("Sharpnie Gate");
+        Assert.InRange(run.Boy.Transform.Position.X, 43, 44.6f);
+        Assert.True(run.Named("Alert").ActiveSelf, "the dog senses it");
+        Assert.DoesNotContain(run.World.Log.Lines, l => l.Text == "Dog::Howling-Sharpnie");
+
+        run.Play("sharpnie.txt", 16); // stopped, and the bark at 9.6 s
+        Assert.Contains(run.World.Log.Lines, l => l.Text == "Dog::Howling-Sharpnie");
+        Assert.True(gate.ActiveSelf);
+        run.Play("sharpnie.txt", 180); // 4 s on
+        Assert.False(gate.ActiveSelf);
+        Assert.True(run.Boy.Transform.Position.X > 48, "the way through the fence is free");
+        Assert.True(run.Named("Sharpnie Meadow End").ActiveSelf, "the far one was out of the bark's reach");
     }
 
     [Fact]
