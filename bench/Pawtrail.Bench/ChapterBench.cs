@@ -3,6 +3,8 @@ using Pawtrail.Engine.Content;
 using Pawtrail.Engine.Input;
 using Pawtrail.Engine.Loop;
 using Pawtrail.Game;
+using Pawtrail.Game.Core;
+using Pawtrail.Game.Dog;
 using Pawtrail.Game.Progress;
 
 namespace Pawtrail.Bench;
@@ -55,6 +57,55 @@ internal static class ChapterBench
         Console.WriteLine($"{"chapter: Meadow, the boy walking, 5000 frames",-52} {m,10:0.0000} {Median(bytes),12:0.0}");
         Console.WriteLine($"{"  physics steps alone (the floor)",-52} {f,10:0.0000}");
         Console.WriteLine($"{"  frame / floor",-52} {m / f,10:0.00}");
+    }
+
+    private const int Barks = 20;
+    private const int BarkGap = 135; // frames from one bark to the next: past the button's 2 s cool-down
+
+    /// <summary>
+    /// Bytes a bark allocates in the chapter, beyond the standing frames around it: the dog stands by the hidden
+    /// flowers, so each bark sends its rings, fades the flowers and shakes the camera.
+    /// </summary>
+    public static void RunBark(int runs)
+    {
+        var perBark = new List<double>();
+        for (var run = 0; run < runs; run++)
+        {
+            using var world = MakeWorld();
+            var dog = world.FindObjectOfType<DogAnimationParamCtrl>()!;
+            void Frames(int n, bool barkFirst)
+            {
+                for (var i = 0; i < n; i++)
+                {
+                    world.Input.BeginFrame();
+                    world.Input.SetKey(Key.Right, false);
+                    world.Input.SetKey(Key.B, barkFirst && i == 0);
+                    world.Step(Dt);
+                    if (barkFirst && i == 0 && dog.CurrentState != EEntityState.BARK)
+                        throw new InvalidOperationException("the bench's bark was refused: the dog was not standing");
+                }
+            }
+            for (var i = 0; i < 180; i++)
+            {
+                world.Input.BeginFrame();
+                world.Input.SetKey(Key.Right, true); // to the hidden flowers
+                world.Step(Dt);
+            }
+            Frames(120, false);
+            for (var i = 0; i < 3; i++) Frames(BarkGap, true); // every kind of bark step met once
+
+            GC.Collect();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < Barks; i++) Frames(BarkGap, false);
+            var standing = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            GC.Collect();
+            before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < Barks; i++) Frames(BarkGap, true);
+            var barking = GC.GetAllocatedBytesForCurrentThread() - before;
+            perBark.Add((barking - standing) / (double)Barks);
+        }
+        Console.WriteLine($"{"chapter: one bark by the hidden flowers (bytes)",-52} {"",10} {Median(perBark),12:0}");
     }
 
     private static World MakeWorld()

@@ -30,6 +30,7 @@ public static class Program
             Console.WriteLine($"{name,-52} {ms,10:0.0000} {bytes,12:0.0}");
         }
         if (only is null || "chapter".StartsWith(only, StringComparison.OrdinalIgnoreCase)) ChapterBench.Run(Runs);
+        if (only is null || "bark".StartsWith(only, StringComparison.OrdinalIgnoreCase)) ChapterBench.RunBark(Runs);
         return 0;
     }
 

@@ -14,6 +14,7 @@ public sealed class CustomWaveCreator : Component, IContentBound
 {
     private const float Deg2Rad = 0.017453292f;
     private const float StartPause = 0.3f;
+    private static readonly WaitForSeconds s_startPause = new(StartPause);
     private const float PointDepth = 10f;
 
     /// <summary>Set by the pool that cloned this ring.</summary>
@@ -50,7 +51,7 @@ public sealed class CustomWaveCreator : Component, IContentBound
 
     public IEnumerator IEWaveOut(float time, float startRad, float endRad, float startAngle, float endAngle, int direction)
     {
-        yield return new WaitForSeconds(StartPause);
+        yield return s_startPause;
         var t = 0f;
         while (true)
         {

@@ -64,13 +64,14 @@ public sealed class DogBarkCtrl : Component, IContentBound
 
     public IEnumerator IECreateWaves()
     {
+        var gap = new WaitForSeconds(delay); // one for the whole bark: a wait holds no state of its own
         for (var i = 0; i < createCount; i++)
         {
             var ring = pool?.Pop();
             if (ring is null) yield break;
             ring.Transform.Position = Transform.Position + RingOffset;
             ring.WaveOut(time, startRadius, endRadius, 0, 360, (int)(followCtrl?.facingDir ?? EDirection.STATIC));
-            yield return new WaitForSeconds(delay);
+            yield return gap;
         }
     }
 
