@@ -15,11 +15,22 @@ public sealed class Button : Selectable, IPointerClickHandler
 
     public void OnPointerClick(PointerEventData eventData) => Click();
 
-    /// <summary>Presses the button as a pointer would (a key standing in for a finger); nothing when it is not interactable or not active.</summary>
+    /// <summary>
+    /// Presses the button as a pointer would (a key standing in for a finger): nothing when it is not
+    /// interactable, not active, or on no live canvas, where no finger could reach it either.
+    /// </summary>
     public void Click()
     {
-        if (!Interactable || !IsActiveAndEnabled) return;
+        if (!Interactable || !IsActiveAndEnabled || !OnLiveCanvas()) return;
         OnClick.Invoke();
         Clicked?.Invoke(this);
+    }
+
+    // A canvas switched off hides what is under it, unless an outer canvas still shows it.
+    private bool OnLiveCanvas()
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<Canvas>() is { IsActiveAndEnabled: true }) return true;
+        return false;
     }
 }

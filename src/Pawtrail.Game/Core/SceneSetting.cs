@@ -11,7 +11,7 @@ namespace Pawtrail.Game.Core;
 /// </summary>
 public sealed class SceneSetting : Component, IContentBound
 {
-    private const string MainCameraTag = "MainCamera";
+    private const string MainCameraTag = Tags.MainCamera;
 
     // One cache per thread, as World.Current is, so a world on another thread never sees this one's registry.
     [ThreadStatic] private static SceneSetting? instance;

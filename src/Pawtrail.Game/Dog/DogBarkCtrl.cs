@@ -13,7 +13,6 @@ namespace Pawtrail.Game.Dog;
 /// </summary>
 public sealed class DogBarkCtrl : Component, IContentBound
 {
-    private const string MonsterTag = "Monster";
     // Just above the dog's feet, and in front of everything around it.
     private static readonly Vector3 RingOffset = new Vector3(0, 0.4f, 0) + new Vector3(0, 0, -5);
 
@@ -49,7 +48,7 @@ public sealed class DogBarkCtrl : Component, IContentBound
                 findable?.Found(findable.Transform.Position - Transform.Position);
 
             var monsters = new List<IHowlingReaction?>();
-            ChangeListToComponent(monsters, feeling.GetDetectedListByTag(MonsterTag));
+            ChangeListToComponent(monsters, feeling.GetDetectedListByTag(Tags.Monster));
             foreach (var monster in monsters) monster?.Dog_Howling();
         }
 

@@ -1,5 +1,6 @@
 using Pawtrail.Engine.Physics;
 using Pawtrail.Engine.Scene;
+using Pawtrail.Game.Core;
 
 namespace Pawtrail.Game.Dog;
 
@@ -9,8 +10,6 @@ namespace Pawtrail.Game.Dog;
 /// </summary>
 public sealed class DogFeelingCtrl : Component
 {
-    private const string MonsterTag = "Monster";
-
     /// <summary>In the order the contacts began; an object with two colliders inside is listed twice.</summary>
     public List<GameObject> DetectedList { get; set; } = [];
 
@@ -25,13 +24,13 @@ public sealed class DogFeelingCtrl : Component
     protected override void OnTriggerEnter(Collider2D other)
     {
         DetectedList.Add(other.GameObject);
-        if (other.CompareTag(MonsterTag)) shouldTell = true;
+        if (other.CompareTag(Tags.Monster)) shouldTell = true;
     }
 
     protected override void OnTriggerExit(Collider2D other)
     {
         DetectedList.Remove(other.GameObject);
-        if (other.CompareTag(MonsterTag)) shouldTell = false;
+        if (other.CompareTag(Tags.Monster)) shouldTell = false;
     }
 
     protected override void OnUpdate()

@@ -2,7 +2,6 @@ using System.Numerics;
 using Pawtrail.Engine.Rendering;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Game.Core;
-using Pawtrail.Game.Player;
 
 namespace Pawtrail.Game.Dog;
 
@@ -22,7 +21,8 @@ public sealed class DogFollowCtrl : Component
     /// <summary>The boy, taken from the scene's registry on the first frame.</summary>
     [RuntimeOnly] public Transform? defaultTarget;
 
-    [RuntimeOnly] public PlayerMoveCtrl? targetMoveCtrl;
+    /// <summary>The boy's movement, for the platform he rides.</summary>
+    [RuntimeOnly] public IMovingGroundRider? targetMoveCtrl;
 
     /// <summary>Horizontal distance at which the dog stops.</summary>
     public float acceptableDistance;
@@ -59,14 +59,14 @@ public sealed class DogFollowCtrl : Component
         var boy = SceneSetting.Instance?.Player;
         if (boy is null) return;
         defaultTarget = boy.Transform;
-        targetMoveCtrl = boy.GetComponent<PlayerMoveCtrl>();
+        targetMoveCtrl = boy.GetComponent<IMovingGroundRider>();
     }
 
     protected override void OnUpdate()
     {
         if (!shouldFollow || target is null || !target.GameObject.Exists()) return;
 
-        var ground = targetMoveCtrl.Exists() ? targetMoveCtrl!.movingGround : null;
+        var ground = (targetMoveCtrl as EngineObject).Exists() ? targetMoveCtrl!.movingGround : null;
         var riding = ground is not null && ground.GameObject.Exists();
         var autoSit = aniCtrl is not null && aniCtrl.CurrentState == EEntityState.AUTO_SIT;
         if (riding)

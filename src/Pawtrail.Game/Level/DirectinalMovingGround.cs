@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pawtrail.Engine.Physics;
 using Pawtrail.Engine.Scene;
+using Pawtrail.Game.Core;
 
 namespace Pawtrail.Game.Level;
 
@@ -11,9 +12,6 @@ namespace Pawtrail.Game.Level;
 /// </summary>
 public sealed class DirectinalMovingGround : Component
 {
-    private const string MovingGroundTag = "MovingGround";
-    private const string MarkerTag = "Trigger";
-
     private static readonly Vector2 FlipX = new(-1, 0);
     private static readonly Vector2 FlipY = new(0, -1);
     private static readonly Vector2 FlipBoth = new(-1, -1);
@@ -31,7 +29,7 @@ public sealed class DirectinalMovingGround : Component
     protected override void OnStart()
     {
         ResetDirection();
-        GameObject.Tag = MovingGroundTag;
+        GameObject.Tag = Tags.MovingGround;
     }
 
     protected override void OnUpdate()
@@ -43,7 +41,7 @@ public sealed class DirectinalMovingGround : Component
     protected override void OnTriggerEnter(Collider2D other)
     {
         var marker = other.GameObject;
-        if (!marker.CompareTag(MarkerTag)) return;
+        if (!marker.CompareTag(Tags.Trigger)) return;
         var info = marker.GetComponent<MovingGroundDirectionChangeInfo>();
         if (info is null) return;
         ChangeMovingVector(info);

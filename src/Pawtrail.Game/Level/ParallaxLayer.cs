@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Pawtrail.Engine.Scene;
+using Pawtrail.Game.Core;
 
 namespace Pawtrail.Game.Level;
 
@@ -53,7 +54,7 @@ public sealed class ParallaxLayer : Component
     {
         if (!viewCamera.Exists() || !viewCamera!.IsActiveAndEnabled)
         {
-            viewCamera = World.FindWithTag(Camera.MainCameraTag)?.GetComponent<Camera>();
+            viewCamera = World.FindWithTag(Tags.MainCamera)?.GetComponent<Camera>();
             if (viewCamera is null) return;
         }
         var p = Transform.Position;

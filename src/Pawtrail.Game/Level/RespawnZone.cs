@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pawtrail.Engine.Physics;
 using Pawtrail.Engine.Scene;
+using Pawtrail.Game.Core;
 
 namespace Pawtrail.Game.Level;
 
@@ -17,7 +18,7 @@ public sealed class RespawnZone : Component
     {
         if (!respawnPoint.Exists()) return;
         var who = other.AttachedRigidbody?.GameObject ?? other.GameObject;
-        if (!who.CompareTag("Player")) return;
+        if (!who.CompareTag(Tags.Player)) return;
         who.Transform.SetParent(null);
         who.Transform.Position = respawnPoint!.Position;
         if (who.GetComponent<Rigidbody2D>() is { } body) body.Velocity = Vector2.Zero;

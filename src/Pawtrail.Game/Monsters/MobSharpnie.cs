@@ -4,7 +4,6 @@ using Pawtrail.Engine.Physics;
 using Pawtrail.Engine.Rendering;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Game.Core;
-using Pawtrail.Game.Player;
 
 namespace Pawtrail.Game.Monsters;
 
@@ -104,7 +103,7 @@ public sealed class MobSharpnie : MonsterObject
         SetState(StateType.Attack);
         Log.Info("Player::Step-Sharpnie");
         if (!player.Exists()) return;
-        if (player!.GetComponent<PlayerHPCtrl>() is { } hp) hp.hp -= 1;
+        player!.GetComponent<IPlayerDamage>()?.GetDamaged(1);
         player.GetComponent<Rigidbody2D>()?.AddForce(new Vector2(0, 30), ForceMode2D.Force);
     }
 
@@ -113,13 +112,13 @@ public sealed class MobSharpnie : MonsterObject
     internal void ContactBegins(Collider2D other)
     {
         // Each test reads the state as the one before left it.
-        if (State == StateType.Hide && other.CompareTag("Player"))
+        if (State == StateType.Hide && other.CompareTag(Tags.Player))
         {
             player = other.GameObject;
             player.Transform.Position = returnPosition;
         }
-        if (State == StateType.Bikuri && other.CompareTag("Background")) StartRun();
-        if (State == StateType.Attack && other.CompareTag("Background")) StartAttack();
+        if (State == StateType.Bikuri && other.CompareTag(Tags.Background)) StartRun();
+        if (State == StateType.Attack && other.CompareTag(Tags.Background)) StartAttack();
     }
 
     private StateType State => info?.state ?? StateType.None;

@@ -1,5 +1,6 @@
 using Pawtrail.Engine.Rendering;
 using Pawtrail.Engine.Scene;
+using Pawtrail.Game.Core;
 
 namespace Pawtrail.Game.Monsters;
 
@@ -8,7 +9,7 @@ namespace Pawtrail.Game.Monsters;
 /// siren's switch), the hide/reveal flags and the sprite fades. The flags read together: both false is
 /// hidden, <see cref="isHide"/> alone is revealing, both true is shown.
 /// </summary>
-public class MonsterObject : Component, Dog.IHowlingReaction
+public class MonsterObject : Component, IHowlingReaction, IAttackReaction, ISwitchReaction
 {
     [RuntimeOnly] public SpriteRenderer? sprite;
 

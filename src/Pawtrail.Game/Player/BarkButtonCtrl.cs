@@ -1,8 +1,8 @@
 using Pawtrail.Engine.Content;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Engine.UI;
-using Pawtrail.Engine.Services;
 using Pawtrail.Game.Camera;
+using Pawtrail.Game.Core;
 using Pawtrail.Game.Dog;
 
 namespace Pawtrail.Game.Player;
@@ -26,26 +26,16 @@ public sealed class BarkButtonCtrl : Component, IContentBound
     /// <summary>Seconds of cool-down left; ready at 0 or below.</summary>
     [RuntimeOnly] public float currentDelay = -1;
 
-    protected override void OnUpdate()
-    {
-        if (currentDelay > 0) currentDelay -= Time.DeltaTime;
-        if (cooltimeViewer is not null) cooltimeViewer.FillAmount = MathUtil.Clamp01(currentDelay / cooltime);
-    }
+    protected override void OnUpdate() => SkillCooldown.Tick(ref currentDelay, cooltime, cooltimeViewer, Time.DeltaTime);
 
     public void OnClick()
     {
-        if (currentDelay > 0) return;
+        if (!SkillCooldown.TryPress(ref currentDelay, cooltime)) return;
         barkCtrl?.Bark();
         Invoke(nameof(CamShake), ShakeDelay);
-        currentDelay = cooltime;
     }
 
     public void CamShake() => shakeCtrl?.Shake(CameraShakeCtrl.EShakeShape.CIRCLE, 1);
 
-    void IContentBound.OnContentBound(ContentIssues issues)
-    {
-        // The fill is the time left over the cool-down's length.
-        if (!(cooltime > 0) || !float.IsFinite(cooltime))
-            issues.Error(nameof(cooltime), $"cooltime must be a number of seconds greater than 0, not {cooltime}");
-    }
+    void IContentBound.OnContentBound(ContentIssues issues) => SkillCooldown.CheckCooltime(cooltime, issues);
 }

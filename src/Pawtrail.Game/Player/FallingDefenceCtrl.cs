@@ -1,5 +1,6 @@
 using Pawtrail.Engine.Physics;
 using Pawtrail.Engine.Scene;
+using Pawtrail.Game.Core;
 
 namespace Pawtrail.Game.Player;
 
@@ -9,16 +10,13 @@ namespace Pawtrail.Game.Player;
 /// </summary>
 public sealed class FallingDefenceCtrl : Component
 {
-    private const int ActorsLayer = 13;
-    private const int RidingLayer = 15;
-
     protected override void OnCollisionEnter(Collision2D collision)
     {
-        if (collision.GameObject.CompareTag("MovingGround")) GameObject.Layer = RidingLayer;
+        if (collision.GameObject.CompareTag(Tags.MovingGround)) GameObject.Layer = Layers.Riding;
     }
 
     protected override void OnCollisionExit(Collision2D collision)
     {
-        if (collision.GameObject.CompareTag("MovingGround")) GameObject.Layer = ActorsLayer;
+        if (collision.GameObject.CompareTag(Tags.MovingGround)) GameObject.Layer = Layers.Actors;
     }
 }

@@ -45,6 +45,8 @@ public sealed class JoystickHeadCtrl : Component, IPointerEnterHandler
     /// <summary>How far the knob's centre may go from the base's centre, in pixels.</summary>
     public float ClampRadius => (joystickBody?.Size.X ?? 0f) * 0.5f + (rtTrans?.Size.X ?? 0f) * 0.5f * (int)headType;
 
+    private bool _warnedNoRoom;
+
     private Transform Head => rtTrans?.Transform ?? Transform;
 
     protected override void OnStart() => SetBasePos();
@@ -64,17 +66,36 @@ public sealed class JoystickHeadCtrl : Component, IPointerEnterHandler
         var screen = World.Screen;
         var c = new Vector2(screen.Width / 2, screen.Height / 2);
         var body = joystickBody is null ? Vector3.Zero : joystickBody.Transform.LocalPosition;
-        var v = screenPosition - c - new Vector2(body.X, body.Y);
+        Place(screenPosition - c - new Vector2(body.X, body.Y));
+    }
+
+    /// <summary>
+    /// Leans the knob without a pointer (keys, a gamepad stick): <paramref name="lean"/> is how far out a
+    /// finger would be, as a share of the knob's reach, so (1, 0) is a finger on the rim to the right. The
+    /// knob, its clamp and <see cref="Direction"/> come out as for that finger.
+    /// </summary>
+    public void Lean(Vector2 lean) => Place(lean * MathF.Abs(ClampRadius));
+
+    // v is the finger's offset from the base's centre, in pixels.
+    private void Place(Vector2 v)
+    {
         var r = ClampRadius;
-        // A joystick laid out with no room to move stays at rest rather than publish a NaN.
-        if (!(r > 0))
+        if (r == 0 || !float.IsFinite(r))
         {
+            // No room to move: the value would be 0/0, so the knob stays at rest.
+            if (!_warnedNoRoom)
+            {
+                _warnedNoRoom = true;
+                Log.Warning($"JoystickHeadCtrl '{GameObject.Path}': the knob has no room to move (clamp radius {r}); the joystick stays at rest.");
+            }
             Head.LocalPosition = new Vector3(basePos, 0f);
             Direction = 0;
             return;
         }
-        // Only a longer offset is cut back: one exactly on the circle stays as it is.
-        if (v.Length() > r) v = Vector2.Normalize(v) * r;
+        // Only a longer offset is cut back: one exactly on the circle stays as it is. A head wider than an
+        // IN_BORDER base gives a negative radius: every offset is longer, and the knob stands that far on
+        // the other side, still with the finger's sign in Direction. A finger dead centre has no side at all.
+        if (v.Length() > r && v != Vector2.Zero) v = Vector2.Normalize(v) * r;
         Head.LocalPosition = new Vector3(basePos + v, 0f);
         Direction = v.X / r;
     }

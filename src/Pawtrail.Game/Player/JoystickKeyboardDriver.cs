@@ -7,8 +7,8 @@ namespace Pawtrail.Game.Player;
 /// <summary>
 /// Lets the arrow keys, A/D (whatever the "Horizontal" axis binds) and the gamepad's left stick push the
 /// on-screen joystick the way a finger would: while they lean and no finger or mouse holds the knob, the
-/// joystick is armed and the knob follows a pretend pointer at the edge of its circle (or, for the stick,
-/// as far out as the stick leans); when they let go the joystick is released as when a finger lifts.
+/// joystick is armed and the knob leans to the edge of its circle (or, for the stick, as far out as the
+/// stick leans); when they let go the joystick is released as when a finger lifts.
 /// So the boy, the clamp and the knob on screen behave the same whichever way he is steered.
 /// </summary>
 public sealed class JoystickKeyboardDriver : Component
@@ -43,10 +43,7 @@ public sealed class JoystickKeyboardDriver : Component
             // A mouse merely resting over the knob is not a finger: it must not pull the knob away from the keys.
             head.point = null;
             head.shouldJoystickMove = true;
-            var screen = World.Screen;
-            var centre = new Vector2(screen.Width / 2, screen.Height / 2);
-            var body = head.joystickBody is null ? Vector3.Zero : head.joystickBody.Transform.LocalPosition;
-            head.FollowPointer(centre + new Vector2(body.X, body.Y) + lean * head.ClampRadius);
+            head.Lean(lean);
             _driving = true;
         }
         else if (_driving)

@@ -11,7 +11,7 @@ namespace Pawtrail.Game.Player;
 /// the way he walks, and makes him ride a moving platform as its child. Falling and landing are the
 /// physics' business; while a cutscene runs he stands idle whatever the joystick says.
 /// </summary>
-public sealed class PlayerMoveCtrl : Component
+public sealed class PlayerMoveCtrl : Component, IMovingGroundRider
 {
     private const float DegToRad = 0.017453292f;
 
@@ -90,11 +90,11 @@ public sealed class PlayerMoveCtrl : Component
     protected override void OnCollisionEnter(Collision2D collision)
     {
         var other = collision.GameObject;
-        if (other.CompareTag("Background"))
+        if (other.CompareTag(Tags.Background))
         {
             onGrounds.Add(other);
         }
-        else if (other.CompareTag("MovingGround"))
+        else if (other.CompareTag(Tags.MovingGround))
         {
             movingGround = other.Transform;
             Transform.SetParent(other.Transform, true);
@@ -104,11 +104,11 @@ public sealed class PlayerMoveCtrl : Component
     protected override void OnCollisionExit(Collision2D collision)
     {
         var other = collision.GameObject;
-        if (other.CompareTag("Background"))
+        if (other.CompareTag(Tags.Background))
         {
             onGrounds.Remove(other);
         }
-        else if (other.CompareTag("MovingGround"))
+        else if (other.CompareTag(Tags.MovingGround))
         {
             movingGround = null;
             Transform.SetParent(null, true);

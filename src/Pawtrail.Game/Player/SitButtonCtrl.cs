@@ -1,6 +1,5 @@
 using Pawtrail.Engine.Content;
 using Pawtrail.Engine.Scene;
-using Pawtrail.Engine.Services;
 using Pawtrail.Engine.UI;
 using Pawtrail.Game.Core;
 using Pawtrail.Game.Dog;
@@ -20,27 +19,17 @@ public sealed class SitButtonCtrl : Component, IContentBound
     /// <summary>Seconds of cool-down left; ready at 0 or below.</summary>
     [RuntimeOnly] public float currentDelay = -1;
 
-    protected override void OnUpdate()
-    {
-        if (currentDelay > 0) currentDelay -= Time.DeltaTime;
-        if (cooltimeViewer is not null) cooltimeViewer.FillAmount = MathUtil.Clamp01(currentDelay / cooltime);
-    }
+    protected override void OnUpdate() => SkillCooldown.Tick(ref currentDelay, cooltime, cooltimeViewer, Time.DeltaTime);
 
     public void OnSitClick()
     {
-        if (currentDelay > 0) return;
+        if (!SkillCooldown.TryPress(ref currentDelay, cooltime)) return;
         if (dogAnim is not null)
         {
             // Riding a platform counts as not sitting: the press makes the sit the dog's own.
             dogAnim.HandleState(dogAnim.CurrentState == EEntityState.SIT ? EEntityState.IDLE : EEntityState.SIT);
         }
-        currentDelay = cooltime;
     }
 
-    void IContentBound.OnContentBound(ContentIssues issues)
-    {
-        // The fill is the time left over the cool-down's length.
-        if (!(cooltime > 0) || !float.IsFinite(cooltime))
-            issues.Error(nameof(cooltime), $"cooltime must be a number of seconds greater than 0, not {cooltime}");
-    }
+    void IContentBound.OnContentBound(ContentIssues issues) => SkillCooldown.CheckCooltime(cooltime, issues);
 }

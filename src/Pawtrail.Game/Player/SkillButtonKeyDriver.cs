@@ -1,16 +1,18 @@
 using Pawtrail.Engine.Input;
 using Pawtrail.Engine.Scene;
+using Pawtrail.Engine.UI;
 
 namespace Pawtrail.Game.Player;
 
 /// <summary>
-/// Keys and gamepad buttons for the skill buttons: they press a button through the same handler a
-/// finger does, so the cool-down and its fill behave the same. A hidden button takes no key either.
+/// Keys and gamepad buttons for the skill buttons: a key presses the on-screen button itself, so every
+/// call bound to its press runs, the cool-down and its fill behave as for a finger, and a button no
+/// finger could press (hidden, switched off, not interactable) takes no key either.
 /// </summary>
 public sealed class SkillButtonKeyDriver : Component
 {
-    public BarkButtonCtrl? barkButton;
-    public SitButtonCtrl? sitButton;
+    public Button? barkButton;
+    public Button? sitButton;
 
     public Key barkKey = Key.B;
     public GamepadButton barkPadButton = GamepadButton.West;
@@ -20,8 +22,8 @@ public sealed class SkillButtonKeyDriver : Component
     protected override void OnUpdate()
     {
         var input = World.Input;
-        if (Pressed(input, barkKey, barkPadButton) && barkButton is { IsActiveAndEnabled: true }) barkButton.OnClick();
-        if (Pressed(input, sitKey, sitPadButton) && sitButton is { IsActiveAndEnabled: true }) sitButton.OnSitClick();
+        if (Pressed(input, barkKey, barkPadButton) && barkButton.Exists()) barkButton!.Click();
+        if (Pressed(input, sitKey, sitPadButton) && sitButton.Exists()) sitButton!.Click();
     }
 
     private static bool Pressed(InputState input, Key key, GamepadButton pad)

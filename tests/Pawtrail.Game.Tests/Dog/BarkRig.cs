@@ -4,6 +4,7 @@ using Pawtrail.Engine.Physics;
 using Pawtrail.Engine.Rendering;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Engine.UI;
+using Pawtrail.Game.Core;
 using Pawtrail.Game.Dog;
 using Pawtrail.Game.Tests.Player;
 

@@ -139,6 +139,22 @@ public sealed class MobSharpnieTests : IDisposable
         Assert.False(mob.ani!.GetBool("Suprise"));
     }
 
+    [Theory]
+    [InlineData("Attack")]
+    [InlineData("Switch")]
+    public void The_attack_and_the_sirens_switch_reach_a_Sharpnie_through_the_shared_reactions_and_only_log(string reaction)
+    {
+        var mob = Sharpnie();
+        _world.Log.Clear();
+        if (reaction == "Attack") mob.GameObject.GetComponent<IAttackReaction>()!.Dog_Attack();
+        else mob.GameObject.GetComponent<ISwitchReaction>()!.Dog_Switch();
+
+        Assert.Equal([$"Dog::{reaction}-Virtual"], _world.Log.Lines.Select(l => l.Text));
+        Assert.Equal(StateType.Hide, mob.info!.state);
+        Assert.True(mob.hideCollision!.ActiveSelf);
+        Assert.False(mob.timer!.isTimer());
+    }
+
     public static TheoryData<StateType, string> Contacts()
     {
         var data = new TheoryData<StateType, string>();

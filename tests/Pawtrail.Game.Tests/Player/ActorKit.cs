@@ -121,18 +121,19 @@ internal sealed class JoystickRig
 {
     public static readonly Vector2 HeadOnScreen = new(360, 290);
 
-    public JoystickRig(World world, JoystickHeadCtrl.EJoystickHeadType headType = JoystickHeadCtrl.EJoystickHeadType.IN_BORDER)
+    public JoystickRig(World world, JoystickHeadCtrl.EJoystickHeadType headType = JoystickHeadCtrl.EJoystickHeadType.IN_BORDER,
+        float bodyWidth = 200, float headWidth = 80)
     {
         World = world;
         var canvas = world.CreateObject("Canvas").AddComponent<Canvas>();
         var body = world.CreateObject("Joystick", canvas.Transform);
         body.Transform.LocalPosition = new Vector3(-600, -250, 0);
         Body = body.AddComponent<UIRect>();
-        Body.Size = new Vector2(200, 200);
+        Body.Size = new Vector2(bodyWidth, bodyWidth);
         body.AddComponent<Image>().RaycastTarget = false;
         var head = world.CreateObject("Head", body.Transform);
         HeadRect = head.AddComponent<UIRect>();
-        HeadRect.Size = new Vector2(80, 80);
+        HeadRect.Size = new Vector2(headWidth, headWidth);
         head.AddComponent<Image>();
         Head = head.AddComponent<JoystickHeadCtrl>();
         Head.joystickBody = Body;

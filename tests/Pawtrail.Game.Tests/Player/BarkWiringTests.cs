@@ -1,3 +1,4 @@
+using Pawtrail.Engine.Audio;
 using Pawtrail.Engine.Input;
 using Pawtrail.Engine.Loop;
 using Pawtrail.Engine.Rendering;
@@ -96,8 +97,10 @@ public sealed class BarkWiringTests : IDisposable
                     Size: [170, 170]
                   - type: Image
                     Sprite: ui/button-bark
+                  - type: AudioSource
+                    Clip: Bell
                   - type: Button
-                    OnClick: [{component: BarkButtonCtrl, method: OnClick}]
+                    OnClick: [{component: BarkButtonCtrl, method: OnClick}, {component: AudioSource, method: Play}]
                   - type: BarkButtonCtrl
                     barkCtrl: {ref: dog}
                     shakeCtrl: {ref: shake}
@@ -186,6 +189,34 @@ public sealed class BarkWiringTests : IDisposable
         _world.Frames(101);
         The<SitButtonCtrl>().GetComponent<Button>()!.Click();
         Assert.Equal(EEntityState.IDLE, dog.CurrentState);
+    }
+
+    [Fact]
+    public void The_bark_key_presses_the_button_itself_so_every_call_bound_to_its_press_runs()
+    {
+        var click = The<BarkButtonCtrl>().GetComponent<AudioSource>()!;
+        Assert.False(click.IsPlaying);
+
+        _world.Frame(i => i.SetKey(Key.B, true));
+
+        Assert.Equal(EEntityState.BARK, The<DogAnimationParamCtrl>().CurrentState);
+        Assert.True(click.IsPlaying);
+    }
+
+    [Fact]
+    public void A_button_a_finger_could_not_press_takes_no_key()
+    {
+        var button = The<BarkButtonCtrl>().GetComponent<Button>()!;
+        button.Interactable = false;
+        _world.Frame(i => i.SetKey(Key.B, true));
+        Assert.Equal(EEntityState.IDLE, The<DogAnimationParamCtrl>().CurrentState);
+
+        button.Interactable = true;
+        The<Canvas>().Enabled = false;
+        _world.Frame();
+        _world.Frame(i => i.SetKey(Key.B, true));
+        Assert.Equal(EEntityState.IDLE, The<DogAnimationParamCtrl>().CurrentState);
+        Assert.True(The<BarkButtonCtrl>().currentDelay <= 0);
     }
 
     [Fact]

@@ -108,6 +108,20 @@ public sealed class JoystickKeyboardDriverTests : IDisposable
     }
 
     [Fact]
+    public void With_a_head_wider_than_its_base_the_right_key_still_steers_right()
+    {
+        using var world = new World();
+        var rig = new JoystickRig(world, bodyWidth: 60, headWidth: 100); // IN_BORDER: R = -20
+        rig.Body.GameObject.AddComponent<JoystickKeyboardDriver>();
+        world.Frame();
+
+        world.Frame(i => i.SetKey(Key.Right, true));
+
+        Assert.Equal(1f, rig.Head.Direction, 5);
+        Assert.Equal(new Vector2(-20, 0), rig.HeadLocal); // where a finger on the right puts it
+    }
+
+    [Fact]
     public void The_keys_walk_the_boy_at_full_speed()
     {
         var boy = new BoyRig(_world, 0, 0);

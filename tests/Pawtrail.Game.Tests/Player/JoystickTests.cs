@@ -37,6 +37,80 @@ public sealed class JoystickTests : IDisposable
         Assert.Equal(direction, rig.Head.Direction, 5);
     }
 
+    public static TheoryData<float, float, float, float, float> InvertedCases => new()
+    {
+        // finger offset, expected head position, expected Direction; R = 30 - 50 = -20
+        { 120, 0, -20, 0, 1f },      // the knob stands on the other side, the value keeps the finger's sign
+        { -5, 0, 20, 0, -1f },       // any distance is "longer" than a negative radius
+        { 30, 40, -12, -16, 0.6f },
+        { 0, 300, 0, -20, 0f },
+        { 0, 0, 0, 0, 0f },          // dead centre: no side to stand on, and no NaN
+    };
+
+    [Theory]
+    [MemberData(nameof(InvertedCases))]
+    public void A_head_wider_than_its_IN_BORDER_base_keeps_the_arithmetic_of_a_negative_radius(float dx, float dy, float hx, float hy, float direction)
+    {
+        var rig = new JoystickRig(_world, EJoystickHeadType.IN_BORDER, bodyWidth: 60, headWidth: 100);
+        Assert.Equal(-20f, rig.Head.ClampRadius);
+        rig.Touch(TouchPhase.Began, JoystickRig.HeadOnScreen);
+
+        rig.Touch(TouchPhase.Moved, JoystickRig.HeadOnScreen + new Vector2(dx, dy));
+
+        Assert.Equal(hx, rig.HeadLocal.X, 3);
+        Assert.Equal(hy, rig.HeadLocal.Y, 3);
+        Assert.Equal(direction, rig.Head.Direction, 5);
+        Assert.Empty(_world.Log.Lines);
+    }
+
+    [Fact]
+    public void A_head_with_no_room_to_move_stays_at_rest_and_says_so_once()
+    {
+        var rig = new JoystickRig(_world, EJoystickHeadType.IN_BORDER, bodyWidth: 80, headWidth: 80);
+        rig.Touch(TouchPhase.Began, JoystickRig.HeadOnScreen);
+
+        rig.Touch(TouchPhase.Moved, JoystickRig.HeadOnScreen + new Vector2(50, 0));
+        rig.Touch(TouchPhase.Moved, JoystickRig.HeadOnScreen + new Vector2(0, 0));
+        rig.Head.Lean(new Vector2(1, 0));
+
+        Assert.Equal(0f, rig.Head.Direction);
+        Assert.Equal(Vector2.Zero, rig.HeadLocal);
+        Assert.Single(_world.Log.Lines, l => l.Text.Contains("no room to move", StringComparison.Ordinal));
+    }
+
+    public static TheoryData<EJoystickHeadType, float, float> LeanCases => new()
+    {
+        // head type, base width, lean
+        { EJoystickHeadType.IN_BORDER, 200, 1 },
+        { EJoystickHeadType.IN_BORDER, 200, -0.5f },
+        { EJoystickHeadType.ON_BORDER, 200, 0.25f },
+        { EJoystickHeadType.OUT_BORDE, 200, -1 },
+        { EJoystickHeadType.IN_BORDER, 60, 1 },     // negative radius
+        { EJoystickHeadType.IN_BORDER, 60, -0.3f },
+    };
+
+    [Theory]
+    [MemberData(nameof(LeanCases))]
+    public void A_lean_puts_the_head_and_the_value_where_a_finger_that_far_out_would(EJoystickHeadType type, float bodyWidth, float lean)
+    {
+        var rig = new JoystickRig(_world, type, bodyWidth, headWidth: 100);
+        var reach = MathF.Abs(rig.Head.ClampRadius);
+        var leans = new[] { new Vector2(lean, 0), new Vector2(lean, 0.8f), new Vector2(lean, -1) };
+        rig.Touch(TouchPhase.Began, JoystickRig.HeadOnScreen);
+        foreach (var l in leans)
+        {
+            rig.Touch(TouchPhase.Moved, JoystickRig.HeadOnScreen + l * reach);
+            var (head, direction) = (rig.HeadLocal, rig.Head.Direction);
+
+            rig.Head.Lean(l);
+
+            Assert.Equal(head.X, rig.HeadLocal.X, 3);
+            Assert.Equal(head.Y, rig.HeadLocal.Y, 3);
+            Assert.Equal(direction, rig.Head.Direction, 5);
+            Assert.Equal(MathF.Sign(lean), MathF.Sign(rig.Head.Direction));
+        }
+    }
+
     [Theory]
     [InlineData(960f, true)]   // exactly half the width still counts as the left half
     [InlineData(961f, false)]

@@ -31,8 +31,8 @@ public sealed class SkillButtonTests : IDisposable
         _sit.dogAnim = _rig.Dog.Ani;
         _sit.cooltimeViewer = _sit.GameObject.GetComponent<Image>();
         _keys = canvas.GameObject.AddComponent<SkillButtonKeyDriver>();
-        _keys.barkButton = _bark;
-        _keys.sitButton = _sit;
+        _keys.barkButton = Pressed(_bark, nameof(BarkButtonCtrl.OnClick));
+        _keys.sitButton = Pressed(_sit, nameof(SitButtonCtrl.OnSitClick));
         _world.Frames(2);
     }
 
@@ -43,6 +43,14 @@ public sealed class SkillButtonTests : IDisposable
         var fill = go.AddComponent<Image>();
         fill.FillMethod = FillMethod.Radial360;
         return go.AddComponent<T>();
+    }
+
+    /// <summary>The UI button on <paramref name="ctrl"/>'s object, its press bound to <paramref name="method"/> as content binds it.</summary>
+    private static Button Pressed(Engine.Scene.Component ctrl, string method)
+    {
+        var button = ctrl.GameObject.AddComponent<Button>();
+        button.OnClick.Add(ctrl.GameObject, ctrl.GetType(), method);
+        return button;
     }
 
     public void Dispose() => _world.Dispose();
@@ -147,7 +155,7 @@ public sealed class SkillButtonTests : IDisposable
     [InlineData(Key.S, GamepadButton.None, false, true)]
     [InlineData(Key.None, GamepadButton.North, false, true)]
     [InlineData(Key.A, GamepadButton.South, false, false)]
-    public void Keys_and_pad_buttons_press_the_buttons_handlers(Key key, GamepadButton pad, bool barks, bool sits)
+    public void Keys_and_pad_buttons_press_the_buttons(Key key, GamepadButton pad, bool barks, bool sits)
     {
         _world.Frame(i =>
         {

@@ -1,0 +1,24 @@
+using Pawtrail.Engine.Scene;
+
+namespace Pawtrail.Game.Core;
+
+/// <summary>The boy's hit points as a monster sees them: it hurts him and may ask how he is.</summary>
+public interface IPlayerDamage
+{
+    float GetPlayerHP();
+
+    /// <summary>Takes <paramref name="dmg"/> off; true when that leaves the boy at 0 or below.</summary>
+    bool GetDamaged(float dmg);
+
+    bool IsDead();
+}
+
+/// <summary>
+/// Someone who rides moving platforms (tag "MovingGround") by becoming their child: the dog reads it off
+/// the boy to sit while he rides and to jump aboard after him.
+/// </summary>
+public interface IMovingGroundRider
+{
+    /// <summary>The platform ridden now, or null.</summary>
+    Transform? movingGround { get; }
+}
