@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using Pawtrail.Engine.Services;
 
 namespace Pawtrail.Engine.Input;
@@ -54,18 +55,34 @@ public sealed class InputScript
 
     public IReadOnlyList<InputEvent> Events { get; }
 
-    /// <summary>Reads a script file; a missing file or a malformed line throws <see cref="InputScriptException"/>.</summary>
+    /// <summary>
+    /// Reads a script file; a missing or unreadable file, one that is not UTF-8 text, or a malformed line
+    /// throws <see cref="InputScriptException"/>.
+    /// </summary>
     public static InputScript Load(string path)
     {
-        string text;
+        byte[] bytes;
         try
         {
-            text = File.ReadAllText(path);
+            bytes = File.ReadAllBytes(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            throw new InputScriptException([$"{path}: cannot be read: {ex.Message}"]);
+            throw new InputScriptException([Printable($"{path}: cannot be read: {ex.Message}")]);
         }
+        // Say what the file is rather than what it holds: its bytes could drive the terminal.
+        if (Array.IndexOf(bytes, (byte)0) >= 0)
+            throw new InputScriptException([Printable($"{path}: not a text file (binary data)")]);
+        string text;
+        try
+        {
+            text = StrictUtf8.GetString(bytes);
+        }
+        catch (DecoderFallbackException)
+        {
+            throw new InputScriptException([Printable($"{path}: not a text file (not UTF-8)")]);
+        }
+        if (text.StartsWith('\uFEFF')) text = text[1..];
         return Parse(text, path);
     }
 
@@ -77,13 +94,11 @@ public sealed class InputScript
         var lines = text.Split('\n');
         for (var i = 0; i < lines.Length; i++)
         {
-            var line = lines[i];
-            var hash = line.IndexOf('#', StringComparison.Ordinal);
-            if (hash >= 0) line = line[..hash];
-            var words = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-            if (words.Length == 0) continue;
-            var error = ParseLine(words, i + 1, out var ev);
-            if (error is not null) errors.Add($"{source}:{i + 1}: {error}");
+            var error = Tokenize(lines[i], out var words);
+            if (error is null && words.Count == 0) continue;
+            InputEvent? ev = null;
+            error ??= ParseLine(words, i + 1, out ev);
+            if (error is not null) errors.Add(Printable($"{source}:{i + 1}: {error}"));
             else events.Add(ev!);
         }
         if (errors.Count > 0) throw new InputScriptException(errors);
@@ -92,18 +107,81 @@ public sealed class InputScript
         return new InputScript(source, ordered);
     }
 
-    private static string? ParseLine(string[] w, int line, out InputEvent? ev)
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>
+    /// The words of a line up to its comment. A word in double quotes may hold spaces and '#'
+    /// ("Play Button"); there are no escapes, so a name cannot hold a quote.
+    /// </summary>
+    private static string? Tokenize(string line, out List<string> words)
+    {
+        words = [];
+        if (line.EndsWith('\r')) line = line[..^1];
+        foreach (var ch in line)
+            if (char.IsControl(ch) && ch != '\t')
+                return $"the line holds a control character (U+{(int)ch:X4}); a script is plain text";
+        var i = 0;
+        while (i < line.Length)
+        {
+            var ch = line[i];
+            if (ch is ' ' or '\t') { i++; continue; }
+            if (ch == '#') break;
+            if (ch == '"')
+            {
+                var close = line.IndexOf('"', i + 1);
+                if (close < 0) return "a quoted name is not closed (missing \")";
+                if (close + 1 < line.Length && line[close + 1] is not (' ' or '\t' or '#'))
+                    return "a quoted name must be followed by a space";
+                words.Add(line[(i + 1)..close]);
+                i = close + 1;
+                continue;
+            }
+            var start = i;
+            while (i < line.Length && line[i] is not (' ' or '\t' or '#'))
+            {
+                if (line[i] == '"') return "a quote can only open a name (click \"Play Button\")";
+                i++;
+            }
+            words.Add(line[start..i]);
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Text safe to print on a terminal: control and formatting characters (escape sequences, bidi
+    /// overrides) are shown as \uXXXX.
+    /// </summary>
+    internal static string Printable(string text)
+    {
+        var bad = false;
+        foreach (var ch in text)
+            bad |= IsUnprintable(ch);
+        if (!bad) return text;
+        var sb = new StringBuilder(text.Length + 16);
+        foreach (var ch in text)
+        {
+            if (IsUnprintable(ch)) sb.Append(CultureInfo.InvariantCulture, $"\\u{(int)ch:X4}");
+            else sb.Append(ch);
+        }
+        return sb.ToString();
+    }
+
+    private static bool IsUnprintable(char ch)
+        => char.IsControl(ch) || char.GetUnicodeCategory(ch) is UnicodeCategory.Format
+           || ch is '\u2028' or '\u2029';
+
+    private static string? ParseLine(List<string> w, int line, out InputEvent? ev)
     {
         ev = null;
         if (!double.TryParse(w[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var t) || !double.IsFinite(t))
             return $"'{w[0]}' is not a time in seconds";
         if (t < 0) return $"time {w[0]} is negative";
-        if (w.Length < 2) return "an event is missing after the time (key, mouse, touch or click)";
+        if (w.Count < 2) return "an event is missing after the time (key, mouse, touch or click)";
         switch (w[1].ToLowerInvariant())
         {
             case "key":
             {
-                if (w.Length != 4) return "expected: T key NAME down|up";
+                if (w.Count != 4) return "expected: T key NAME down|up";
                 if (!TryParseKey(w[2], out var key)) return $"unknown key '{w[2]}'";
                 if (!TryParseUpDown(w[3], out var down)) return $"key state '{w[3]}' must be down or up";
                 ev = new KeyEvent(t, line, key, down);
@@ -111,7 +189,7 @@ public sealed class InputScript
             }
             case "mouse":
             {
-                if (w.Length != 5) return "expected: T mouse down|up|move X Y";
+                if (w.Count != 5) return "expected: T mouse down|up|move X Y";
                 MouseAction action;
                 switch (w[2].ToLowerInvariant())
                 {
@@ -127,7 +205,7 @@ public sealed class InputScript
             }
             case "touch":
             {
-                if (w.Length != 6) return "expected: T touch ID began|moved|stationary|ended|cancelled X Y";
+                if (w.Count != 6) return "expected: T touch ID began|moved|stationary|ended|cancelled X Y";
                 if (!int.TryParse(w[2], NumberStyles.None, CultureInfo.InvariantCulture, out var id))
                     return $"touch id '{w[2]}' is not a whole number of 0 or more";
                 if (!TryParsePhase(w[3], out var phase))
@@ -138,7 +216,8 @@ public sealed class InputScript
                 return null;
             }
             case "click":
-                if (w.Length != 3) return "expected: T click OBJECTNAME";
+                if (w.Count != 3) return "expected: T click OBJECTNAME (a name with spaces in quotes: click \"Play Button\")";
+                if (w[2].Length == 0) return "the object name is empty";
                 ev = new ClickEvent(t, line, w[2]);
                 return null;
             default:
