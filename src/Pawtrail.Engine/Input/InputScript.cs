@@ -19,6 +19,16 @@ public sealed record TouchEvent(double Time, int Line, int Id, TouchPhase Phase,
 /// <summary>A press and release on the centre of a named UI object.</summary>
 public sealed record ClickEvent(double Time, int Line, string ObjectName) : InputEvent(Time, Line);
 
+/// <summary>Where a script's click lands, or why it cannot land anywhere.</summary>
+public readonly record struct ClickTarget(Vector2 Point, string? Problem)
+{
+    public static ClickTarget At(Vector2 point) => new(point, null);
+
+    public static ClickTarget Fails(string problem) => new(default, problem);
+
+    public bool Found => Problem is null;
+}
+
 /// <summary>Every malformed line of a script file, each as "file:line: problem".</summary>
 public sealed class InputScriptException(IReadOnlyList<string> errors)
     : Exception(string.Join(Environment.NewLine, errors))
@@ -38,6 +48,7 @@ public sealed class InputScriptException(IReadOnlyList<string> errors)
 /// 2    touch 0 began 300 200
 /// 2.5  touch 0 ended 300 200
 /// 3    click PlayButton
+/// 3.5  click "Settings/Play Button"
 /// </code>
 /// Times are seconds from the start of the run; positions are logical pixels from the lower-left corner.
 /// Events are kept in time order; events of the same time keep their order in the file.
@@ -278,7 +289,8 @@ public sealed class InputScript
 
 /// <summary>
 /// Plays an <see cref="InputScript"/> into an <see cref="InputState"/>: each frame, the events whose time
-/// has come are applied before the world is stepped.
+/// has come are applied before the world is stepped. A click that finds no single visible object to
+/// press fails the script: it stops applying events, logs the error and keeps it in <see cref="Failure"/>.
 /// </summary>
 public sealed class InputScriptPlayer(InputScript script, DebugLog log)
 {
@@ -290,8 +302,11 @@ public sealed class InputScriptPlayer(InputScript script, DebugLog log)
 
     public InputScript Script { get; } = script;
 
-    /// <summary>Finds a UI object's centre in logical pixels by name; null when there is none. Set by the UI layer.</summary>
-    public Func<string, Vector2?>? ResolveObject { get; set; }
+    /// <summary>Finds where a click on a named UI object lands. Set by the UI layer; without it every click fails.</summary>
+    public Func<string, ClickTarget>? ResolveObject { get; set; }
+
+    /// <summary>Why the script could not go on ("walk.txt:4: click Play: ..."), or null while it plays.</summary>
+    public string? Failure { get; private set; }
 
     /// <summary>True once every event has been applied.</summary>
     public bool IsFinished => _next >= Script.Events.Count && _releaseAt is null;
@@ -299,6 +314,7 @@ public sealed class InputScriptPlayer(InputScript script, DebugLog log)
     /// <summary>Applies every event due at a frame starting at <paramref name="frameStartTime"/> (seconds since the run began).</summary>
     public void ApplyDue(InputState input, double frameStartTime)
     {
+        if (Failure is not null) return;
         // The second half of last frame's click comes first, so a click's press and release land in successive frames.
         if (_releaseAt is { } at)
         {
@@ -308,12 +324,12 @@ public sealed class InputScriptPlayer(InputScript script, DebugLog log)
         var events = Script.Events;
         while (_next < events.Count && events[_next].Time <= frameStartTime + TimeTolerance)
         {
-            Apply(input, events[_next]);
+            if (!Apply(input, events[_next])) return;
             _next++;
         }
     }
 
-    private void Apply(InputState input, InputEvent ev)
+    private bool Apply(InputState input, InputEvent ev)
     {
         switch (ev)
         {
@@ -327,16 +343,18 @@ public sealed class InputScriptPlayer(InputScript script, DebugLog log)
                 input.SetTouch(t.Id, t.Phase, t.Position);
                 break;
             case ClickEvent c:
-                if (ResolveObject?.Invoke(c.ObjectName) is { } centre)
+                var target = ResolveObject?.Invoke(c.ObjectName) ?? ClickTarget.Fails("there is no UI to click on");
+                if (!target.Found)
                 {
-                    input.SetMouse(centre, true);
-                    _releaseAt = centre;
+                    // A replay that silently skips a click would pass while testing nothing.
+                    Failure = InputScript.Printable($"{Script.Source}:{c.Line}: click {c.ObjectName}: {target.Problem}");
+                    log.Error(Failure);
+                    return false;
                 }
-                else
-                {
-                    log.Error($"click: no UI object named {c.ObjectName}");
-                }
+                input.SetMouse(target.Point, true);
+                _releaseAt = target.Point;
                 break;
         }
+        return true;
     }
 }
