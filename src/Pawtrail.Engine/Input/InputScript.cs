@@ -55,6 +55,8 @@ public sealed class InputScriptException(IReadOnlyList<string> errors)
 /// </summary>
 public sealed class InputScript
 {
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     private InputScript(string source, IReadOnlyList<InputEvent> events)
     {
         Source = source;
@@ -72,6 +74,7 @@ public sealed class InputScript
     /// </summary>
     public static InputScript Load(string path)
     {
+        if (Directory.Exists(path)) throw new InputScriptException([Printable($"{path}: is a folder, not a script file")]);
         byte[] bytes;
         try
         {
@@ -117,8 +120,6 @@ public sealed class InputScript
         var ordered = events.Select((e, index) => (e, index)).OrderBy(p => p.e.Time).ThenBy(p => p.index).Select(p => p.e).ToList();
         return new InputScript(source, ordered);
     }
-
-    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     /// <summary>
     /// The words of a line up to its comment. A word in double quotes may hold spaces and '#'

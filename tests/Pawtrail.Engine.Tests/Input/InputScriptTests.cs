@@ -136,11 +136,13 @@ public class InputScriptTests
     }
 
     [Fact]
-    public void MissingFileIsAnErrorNamingIt()
+    public void MissingFileOrAFolderIsAnErrorNamingIt()
     {
         var path = Path.Combine(Path.GetTempPath(), "pawtrail-no-such-script-" + Guid.NewGuid() + ".txt");
         var ex = Assert.Throws<InputScriptException>(() => InputScript.Load(path));
         Assert.StartsWith(path, ex.Message);
+        Assert.Equal($"{Path.GetTempPath()}: is a folder, not a script file",
+            Assert.Single(Assert.Throws<InputScriptException>(() => InputScript.Load(Path.GetTempPath())).Errors));
     }
 
     [Theory]
