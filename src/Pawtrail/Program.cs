@@ -174,7 +174,9 @@ public static class Program
             e.Cancel = true;
             host.RequestStop();
         };
-        return host.Run() ? ExitOk : ExitContentError;
+        var finished = host.Run();
+        if (host.ScriptFailed) return ExitUsage; // the player has logged which line and why
+        return finished ? ExitOk : ExitContentError;
     }
 
     /// <summary>The game's component types. The program loads the assembly by name so no game type is needed here.</summary>

@@ -4,9 +4,16 @@ using YamlDotNet.RepresentationModel;
 
 namespace Pawtrail.Engine.Content;
 
-/// <summary>Reads one YAML document into YamlDotNet's node tree, turning syntax problems into content errors.</summary>
+/// <summary>
+/// Reads one YAML document into YamlDotNet's node tree, turning syntax problems into content errors.
+/// Nesting is capped and aliases are refused before the tree is built: a hostile or broken file must
+/// end in an error, not in a stack overflow or an alias chain that expands past all memory.
+/// </summary>
 internal static class YamlText
 {
+    /// <summary>The deepest nesting of mappings and sequences a file may have; shipped content stays under 16.</summary>
+    public const int MaxDepth = 64;
+
     public static YamlMappingNode? ParseMapping(string file, string text, List<ContentError> errors)
     {
         var tracker = new TrackingParser(new Parser(new StringReader(text)));
@@ -14,6 +21,11 @@ internal static class YamlText
         try
         {
             stream.Load(tracker);
+        }
+        catch (RefusedYamlException ex)
+        {
+            errors.Add(new ContentError(file, (int)ex.At.Line, (int)ex.At.Column, "", ex.Message));
+            return null;
         }
         catch (YamlException ex)
         {
@@ -55,8 +67,16 @@ internal static class YamlText
         return line.StartsWith('(') && close > 0 ? line[(close + 3)..] : line;
     }
 
+    private sealed class RefusedYamlException(Mark at, string message) : Exception(message)
+    {
+        public Mark At { get; } = at;
+    }
+
+    /// <summary>Remembers where the last event ended, and stops the load at too deep a nesting or at an alias.</summary>
     private sealed class TrackingParser(IParser inner) : IParser
     {
+        private int _depth;
+
         public Mark LastEnd { get; private set; } = Mark.Empty;
 
         public ParsingEvent? Current => inner.Current;
@@ -64,7 +84,22 @@ internal static class YamlText
         public bool MoveNext()
         {
             if (inner.Current is { } c) LastEnd = c.End;
-            return inner.MoveNext();
+            if (!inner.MoveNext()) return false;
+            switch (inner.Current)
+            {
+                case MappingStart or SequenceStart:
+                    if (++_depth > MaxDepth)
+                        throw new RefusedYamlException(inner.Current.Start,
+                            $"nested more than {MaxDepth} levels deep (mappings and sequences inside each other)");
+                    break;
+                case MappingEnd or SequenceEnd:
+                    _depth--;
+                    break;
+                case AnchorAlias alias:
+                    // Shipped content never needs them, and an alias chain can expand to gigabytes.
+                    throw new RefusedYamlException(alias.Start, $"YAML aliases (*{alias.Value}) are not supported in content: write the value out");
+            }
+            return true;
         }
     }
 }

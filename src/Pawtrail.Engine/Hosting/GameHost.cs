@@ -26,7 +26,7 @@ public sealed class GameHost : IDisposable
             Script = new InputScriptPlayer(script, world.Log)
             {
                 // "click NAME" presses the centre of that UI object as it is laid out when the click is due.
-                ResolveObject = name => UiSystem.ResolveClickPoint(world, name),
+                ResolveObject = name => UiSystem.ResolveClick(world, name),
             };
             // A replay must not depend on where the real mouse happens to be.
             world.Input.LiveDevicesIgnored = true;
@@ -49,8 +49,11 @@ public sealed class GameHost : IDisposable
 
     public bool StopRequested => _stopRequested;
 
+    /// <summary>The script could not go on (a click with nothing to press); the run stops there.</summary>
+    public bool ScriptFailed => Script?.Failure is not null;
+
     public bool ShouldStop
-        => _stopRequested || Backend.ShouldClose || (Options.Frames is { } n && FramesRun >= n);
+        => _stopRequested || ScriptFailed || Backend.ShouldClose || (Options.Frames is { } n && FramesRun >= n);
 
     /// <summary>One frame of <paramref name="deltaSeconds"/> real seconds.</summary>
     public void RunFrame(float deltaSeconds)
@@ -58,6 +61,8 @@ public sealed class GameHost : IDisposable
         World.Input.BeginFrame();
         Backend.PollInput(World);
         Script?.ApplyDue(World.Input, World.Time.UnscaledTimeAsDouble);
+        // The dump then shows the world as it stood when the failing click came due.
+        if (ScriptFailed) return;
         World.Step(deltaSeconds);
         Backend.Present(World);
         FramesRun++;

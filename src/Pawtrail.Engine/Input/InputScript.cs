@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using Pawtrail.Engine.Services;
 
 namespace Pawtrail.Engine.Input;
@@ -17,6 +18,16 @@ public sealed record TouchEvent(double Time, int Line, int Id, TouchPhase Phase,
 
 /// <summary>A press and release on the centre of a named UI object.</summary>
 public sealed record ClickEvent(double Time, int Line, string ObjectName) : InputEvent(Time, Line);
+
+/// <summary>Where a script's click lands, or why it cannot land anywhere.</summary>
+public readonly record struct ClickTarget(Vector2 Point, string? Problem)
+{
+    public static ClickTarget At(Vector2 point) => new(point, null);
+
+    public static ClickTarget Fails(string problem) => new(default, problem);
+
+    public bool Found => Problem is null;
+}
 
 /// <summary>Every malformed line of a script file, each as "file:line: problem".</summary>
 public sealed class InputScriptException(IReadOnlyList<string> errors)
@@ -37,12 +48,15 @@ public sealed class InputScriptException(IReadOnlyList<string> errors)
 /// 2    touch 0 began 300 200
 /// 2.5  touch 0 ended 300 200
 /// 3    click PlayButton
+/// 3.5  click "Settings/Play Button"
 /// </code>
 /// Times are seconds from the start of the run; positions are logical pixels from the lower-left corner.
 /// Events are kept in time order; events of the same time keep their order in the file.
 /// </summary>
 public sealed class InputScript
 {
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     private InputScript(string source, IReadOnlyList<InputEvent> events)
     {
         Source = source;
@@ -54,18 +68,35 @@ public sealed class InputScript
 
     public IReadOnlyList<InputEvent> Events { get; }
 
-    /// <summary>Reads a script file; a missing file or a malformed line throws <see cref="InputScriptException"/>.</summary>
+    /// <summary>
+    /// Reads a script file; a missing or unreadable file, one that is not UTF-8 text, or a malformed line
+    /// throws <see cref="InputScriptException"/>.
+    /// </summary>
     public static InputScript Load(string path)
     {
-        string text;
+        if (Directory.Exists(path)) throw new InputScriptException([Printable($"{path}: is a folder, not a script file")]);
+        byte[] bytes;
         try
         {
-            text = File.ReadAllText(path);
+            bytes = File.ReadAllBytes(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            throw new InputScriptException([$"{path}: cannot be read: {ex.Message}"]);
+            throw new InputScriptException([Printable($"{path}: cannot be read: {ex.Message}")]);
         }
+        // Say what the file is rather than what it holds: its bytes could drive the terminal.
+        if (Array.IndexOf(bytes, (byte)0) >= 0)
+            throw new InputScriptException([Printable($"{path}: not a text file (binary data)")]);
+        string text;
+        try
+        {
+            text = StrictUtf8.GetString(bytes);
+        }
+        catch (DecoderFallbackException)
+        {
+            throw new InputScriptException([Printable($"{path}: not a text file (not UTF-8)")]);
+        }
+        if (text.StartsWith('\uFEFF')) text = text[1..];
         return Parse(text, path);
     }
 
@@ -77,13 +108,11 @@ public sealed class InputScript
         var lines = text.Split('\n');
         for (var i = 0; i < lines.Length; i++)
         {
-            var line = lines[i];
-            var hash = line.IndexOf('#', StringComparison.Ordinal);
-            if (hash >= 0) line = line[..hash];
-            var words = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-            if (words.Length == 0) continue;
-            var error = ParseLine(words, i + 1, out var ev);
-            if (error is not null) errors.Add($"{source}:{i + 1}: {error}");
+            var error = Tokenize(lines[i], out var words);
+            if (error is null && words.Count == 0) continue;
+            InputEvent? ev = null;
+            error ??= ParseLine(words, i + 1, out ev);
+            if (error is not null) errors.Add(Printable($"{source}:{i + 1}: {error}"));
             else events.Add(ev!);
         }
         if (errors.Count > 0) throw new InputScriptException(errors);
@@ -92,18 +121,79 @@ public sealed class InputScript
         return new InputScript(source, ordered);
     }
 
-    private static string? ParseLine(string[] w, int line, out InputEvent? ev)
+    /// <summary>
+    /// The words of a line up to its comment. A word in double quotes may hold spaces and '#'
+    /// ("Play Button"); there are no escapes, so a name cannot hold a quote.
+    /// </summary>
+    private static string? Tokenize(string line, out List<string> words)
+    {
+        words = [];
+        if (line.EndsWith('\r')) line = line[..^1];
+        foreach (var ch in line)
+            if (char.IsControl(ch) && ch != '\t')
+                return $"the line holds a control character (U+{(int)ch:X4}); a script is plain text";
+        var i = 0;
+        while (i < line.Length)
+        {
+            var ch = line[i];
+            if (ch is ' ' or '\t') { i++; continue; }
+            if (ch == '#') break;
+            if (ch == '"')
+            {
+                var close = line.IndexOf('"', i + 1);
+                if (close < 0) return "a quoted name is not closed (missing \")";
+                if (close + 1 < line.Length && line[close + 1] is not (' ' or '\t' or '#'))
+                    return "a quoted name must be followed by a space";
+                words.Add(line[(i + 1)..close]);
+                i = close + 1;
+                continue;
+            }
+            var start = i;
+            while (i < line.Length && line[i] is not (' ' or '\t' or '#'))
+            {
+                if (line[i] == '"') return "a quote can only open a name (click \"Play Button\")";
+                i++;
+            }
+            words.Add(line[start..i]);
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Text safe to print on a terminal: control and formatting characters (escape sequences, bidi
+    /// overrides) are shown as \uXXXX.
+    /// </summary>
+    internal static string Printable(string text)
+    {
+        var bad = false;
+        foreach (var ch in text)
+            bad |= IsUnprintable(ch);
+        if (!bad) return text;
+        var sb = new StringBuilder(text.Length + 16);
+        foreach (var ch in text)
+        {
+            if (IsUnprintable(ch)) sb.Append(CultureInfo.InvariantCulture, $"\\u{(int)ch:X4}");
+            else sb.Append(ch);
+        }
+        return sb.ToString();
+    }
+
+    private static bool IsUnprintable(char ch)
+        => char.IsControl(ch) || char.GetUnicodeCategory(ch) is UnicodeCategory.Format
+           || ch is '\u2028' or '\u2029';
+
+    private static string? ParseLine(List<string> w, int line, out InputEvent? ev)
     {
         ev = null;
         if (!double.TryParse(w[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var t) || !double.IsFinite(t))
             return $"'{w[0]}' is not a time in seconds";
         if (t < 0) return $"time {w[0]} is negative";
-        if (w.Length < 2) return "an event is missing after the time (key, mouse, touch or click)";
+        if (w.Count < 2) return "an event is missing after the time (key, mouse, touch or click)";
         switch (w[1].ToLowerInvariant())
         {
             case "key":
             {
-                if (w.Length != 4) return "expected: T key NAME down|up";
+                if (w.Count != 4) return "expected: T key NAME down|up";
                 if (!TryParseKey(w[2], out var key)) return $"unknown key '{w[2]}'";
                 if (!TryParseUpDown(w[3], out var down)) return $"key state '{w[3]}' must be down or up";
                 ev = new KeyEvent(t, line, key, down);
@@ -111,7 +201,7 @@ public sealed class InputScript
             }
             case "mouse":
             {
-                if (w.Length != 5) return "expected: T mouse down|up|move X Y";
+                if (w.Count != 5) return "expected: T mouse down|up|move X Y";
                 MouseAction action;
                 switch (w[2].ToLowerInvariant())
                 {
@@ -127,7 +217,7 @@ public sealed class InputScript
             }
             case "touch":
             {
-                if (w.Length != 6) return "expected: T touch ID began|moved|stationary|ended|cancelled X Y";
+                if (w.Count != 6) return "expected: T touch ID began|moved|stationary|ended|cancelled X Y";
                 if (!int.TryParse(w[2], NumberStyles.None, CultureInfo.InvariantCulture, out var id))
                     return $"touch id '{w[2]}' is not a whole number of 0 or more";
                 if (!TryParsePhase(w[3], out var phase))
@@ -138,7 +228,8 @@ public sealed class InputScript
                 return null;
             }
             case "click":
-                if (w.Length != 3) return "expected: T click OBJECTNAME";
+                if (w.Count != 3) return "expected: T click OBJECTNAME (a name with spaces in quotes: click \"Play Button\")";
+                if (w[2].Length == 0) return "the object name is empty";
                 ev = new ClickEvent(t, line, w[2]);
                 return null;
             default:
@@ -199,7 +290,8 @@ public sealed class InputScript
 
 /// <summary>
 /// Plays an <see cref="InputScript"/> into an <see cref="InputState"/>: each frame, the events whose time
-/// has come are applied before the world is stepped.
+/// has come are applied before the world is stepped. A click that finds no single visible object to
+/// press fails the script: it stops applying events, logs the error and keeps it in <see cref="Failure"/>.
 /// </summary>
 public sealed class InputScriptPlayer(InputScript script, DebugLog log)
 {
@@ -211,8 +303,11 @@ public sealed class InputScriptPlayer(InputScript script, DebugLog log)
 
     public InputScript Script { get; } = script;
 
-    /// <summary>Finds a UI object's centre in logical pixels by name; null when there is none. Set by the UI layer.</summary>
-    public Func<string, Vector2?>? ResolveObject { get; set; }
+    /// <summary>Finds where a click on a named UI object lands. Set by the UI layer; without it every click fails.</summary>
+    public Func<string, ClickTarget>? ResolveObject { get; set; }
+
+    /// <summary>Why the script could not go on ("walk.txt:4: click Play: ..."), or null while it plays.</summary>
+    public string? Failure { get; private set; }
 
     /// <summary>True once every event has been applied.</summary>
     public bool IsFinished => _next >= Script.Events.Count && _releaseAt is null;
@@ -220,6 +315,7 @@ public sealed class InputScriptPlayer(InputScript script, DebugLog log)
     /// <summary>Applies every event due at a frame starting at <paramref name="frameStartTime"/> (seconds since the run began).</summary>
     public void ApplyDue(InputState input, double frameStartTime)
     {
+        if (Failure is not null) return;
         // The second half of last frame's click comes first, so a click's press and release land in successive frames.
         if (_releaseAt is { } at)
         {
@@ -229,12 +325,12 @@ public sealed class InputScriptPlayer(InputScript script, DebugLog log)
         var events = Script.Events;
         while (_next < events.Count && events[_next].Time <= frameStartTime + TimeTolerance)
         {
-            Apply(input, events[_next]);
+            if (!Apply(input, events[_next])) return;
             _next++;
         }
     }
 
-    private void Apply(InputState input, InputEvent ev)
+    private bool Apply(InputState input, InputEvent ev)
     {
         switch (ev)
         {
@@ -248,16 +344,18 @@ public sealed class InputScriptPlayer(InputScript script, DebugLog log)
                 input.SetTouch(t.Id, t.Phase, t.Position);
                 break;
             case ClickEvent c:
-                if (ResolveObject?.Invoke(c.ObjectName) is { } centre)
+                var target = ResolveObject?.Invoke(c.ObjectName) ?? ClickTarget.Fails("there is no UI to click on");
+                if (!target.Found)
                 {
-                    input.SetMouse(centre, true);
-                    _releaseAt = centre;
+                    // A replay that silently skips a click would pass while testing nothing.
+                    Failure = InputScript.Printable($"{Script.Source}:{c.Line}: click {c.ObjectName}: {target.Problem}");
+                    log.Error(Failure);
+                    return false;
                 }
-                else
-                {
-                    log.Error($"click: no UI object named {c.ObjectName}");
-                }
+                input.SetMouse(target.Point, true);
+                _releaseAt = target.Point;
                 break;
         }
+        return true;
     }
 }

@@ -5,8 +5,10 @@ namespace Pawtrail.Engine.Services;
 
 /// <summary>
 /// Integers, floats and strings by key, kept in one JSON file. Every change is written at once,
-/// atomically (a temporary file renamed over the old one). A file that cannot be read is moved aside
-/// with a warning and the store starts empty, so a bad file never takes the game down.
+/// atomically (a temporary file renamed over the old one). A file that was read and is not valid is
+/// moved aside with a warning and the store starts empty, so a bad file never takes the game down. A
+/// file that cannot be read at all (permissions, a failing disk) may still hold the player's progress:
+/// it is left exactly as it is, and the store keeps this run's values in memory only.
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -15,11 +17,14 @@ public sealed class PreferenceStore
     private readonly Dictionary<string, JsonElement> _values = new(StringComparer.Ordinal);
     private readonly string? _path;
     private readonly Action<string>? _warn;
+    private readonly Func<string, byte[]> _readFile;
+    private bool _memoryOnly;
 
-    private PreferenceStore(string? path, Action<string>? warn)
+    private PreferenceStore(string? path, Action<string>? warn, Func<string, byte[]>? readFile = null)
     {
         _path = path;
         _warn = warn;
+        _readFile = readFile ?? File.ReadAllBytes;
     }
 
     /// <summary>A store that keeps nothing on disk (tests, headless runs that must not touch the user's files).</summary>
@@ -27,9 +32,13 @@ public sealed class PreferenceStore
 
     /// <summary>Opens (or starts) the store in <paramref name="directory"/>, by default the user's config folder.</summary>
     public static PreferenceStore Open(string? directory = null, Action<string>? warn = null)
+        => Open(directory, warn, readFile: null);
+
+    /// <summary>As <see cref="Open(string?, Action{string}?)"/>, reading the file through <paramref name="readFile"/> (tests stand in for a disk that refuses).</summary>
+    internal static PreferenceStore Open(string? directory, Action<string>? warn, Func<string, byte[]>? readFile)
     {
         directory ??= DefaultDirectory();
-        var store = new PreferenceStore(Path.Combine(directory, FileName), warn);
+        var store = new PreferenceStore(Path.Combine(directory, FileName), warn, readFile);
         store.Load();
         return store;
     }
@@ -45,6 +54,9 @@ public sealed class PreferenceStore
     }
 
     public string? FilePath => _path;
+
+    /// <summary>True when the file could not be read: nothing is written to it this run.</summary>
+    public bool IsMemoryOnly => _memoryOnly;
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
@@ -84,10 +96,25 @@ public sealed class PreferenceStore
 
     private void Load()
     {
-        if (_path is null || !File.Exists(_path)) return;
+        if (_path is null) return;
+        byte[] bytes;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(_path));
+            bytes = _readFile(_path);
+        }
+        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _memoryOnly = true;
+            _warn?.Invoke($"Preference file {_path} cannot be read ({ex.Message}); it is left untouched, and this run starts from defaults and saves nothing.");
+            return;
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the top level is not an object");
             foreach (var p in doc.RootElement.EnumerateObject())
             {
@@ -96,25 +123,27 @@ public sealed class PreferenceStore
                 _values[p.Name] = p.Value.Clone();
             }
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+        catch (JsonException ex)
         {
             _values.Clear();
             var aside = _path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
             try
             {
                 File.Move(_path, aside, overwrite: true);
-                _warn?.Invoke($"Preference file {_path} could not be read ({ex.Message}); kept it as {aside} and started with defaults.");
+                _warn?.Invoke($"Preference file {_path} is not valid ({ex.Message}); kept it as {aside} and started with defaults.");
             }
             catch (Exception moveEx) when (moveEx is IOException or UnauthorizedAccessException)
             {
-                _warn?.Invoke($"Preference file {_path} could not be read ({ex.Message}) nor moved aside ({moveEx.Message}); using defaults.");
+                // Saving would replace the only copy; keep it for the player to look at instead.
+                _memoryOnly = true;
+                _warn?.Invoke($"Preference file {_path} is not valid ({ex.Message}) and could not be moved aside ({moveEx.Message}); it is left untouched, and this run starts from defaults and saves nothing.");
             }
         }
     }
 
     private void Save()
     {
-        if (_path is null) return;
+        if (_path is null || _memoryOnly) return;
         var dir = Path.GetDirectoryName(_path)!;
         try
         {

@@ -31,7 +31,7 @@ public class InputScriptPlayerTests
     {
         using var world = HostTestScene.MakeWorld();
         using var host = HostTestScene.Headless(world, 10, InputScript.Parse("0.1 click PlayButton"));
-        host.Script!.ResolveObject = name => name == "PlayButton" ? new Vector2(960, 300) : null;
+        host.Script!.ResolveObject = name => name == "PlayButton" ? ClickTarget.At(new Vector2(960, 300)) : ClickTarget.Fails("none");
         host.Run();
         var walker = HostTestScene.Walker(world);
         Assert.Equal(6, walker.firstClickFrame); // 5 / 45 is the first frame start after 0.1 s
@@ -41,16 +41,24 @@ public class InputScriptPlayerTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void ClickOnAnUnknownObjectIsLoggedAndPressesNothing(bool withResolver)
+    [InlineData(false, "there is no UI to click on")]
+    [InlineData(true, "no UI object has that name")]
+    public void ClickThatCannotLandStopsTheRunBeforeItsFrameNamingTheLine(bool hostsResolver, string problem)
     {
         using var world = HostTestScene.MakeWorld();
-        using var host = HostTestScene.Headless(world, 5, InputScript.Parse("0 click Nowhere"));
-        if (withResolver) host.Script!.ResolveObject = _ => null;
-        host.Run();
-        Assert.True(world.Log.Contains("click: no UI object named Nowhere", LogLevel.Error));
-        Assert.Equal(0, HostTestScene.Walker(world).clicks);
+        var script = InputScript.Parse("0 key Right down\n# then\n0.1 click Nowhere\n0.1 key Space down\n", "walk.txt");
+        using var host = HostTestScene.Headless(world, 20, script);
+        if (!hostsResolver) host.Script!.ResolveObject = null;
+        Assert.True(host.Run());
+        var expected = $"walk.txt:3: click Nowhere: {problem}";
+        Assert.Equal(expected, host.Script!.Failure);
+        Assert.True(host.ScriptFailed);
+        Assert.True(world.Log.Contains(expected, LogLevel.Error));
+        // Frame 6 starts at 5 / 45 s, when the click is due: it is never stepped, and nothing after the click applies.
+        Assert.Equal(5, host.FramesRun);
+        var walker = HostTestScene.Walker(world);
+        Assert.Equal(-1, walker.firstSpaceFrame);
+        Assert.Equal(0, walker.clicks);
     }
 
     [Fact]

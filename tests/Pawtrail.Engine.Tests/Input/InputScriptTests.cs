@@ -19,6 +19,9 @@ public class InputScriptTests
         { "6.5 touch 3 Cancelled 1 2", new TouchEvent(6.5, 1, 3, TouchPhase.Cancelled, new Vector2(1, 2)) },
         { "7 touch 12 stationary 1 2", new TouchEvent(7, 1, 12, TouchPhase.Stationary, new Vector2(1, 2)) },
         { "8 click PlayButton", new ClickEvent(8, 1, "PlayButton") },
+        { "8 click \"Play Button\"", new ClickEvent(8, 1, "Play Button") },
+        { "8 click \"Menu/No #1\"# the hash is part of the name", new ClickEvent(8, 1, "Menu/No #1") },
+        { "8 \"click\" Play#Button", new ClickEvent(8, 1, "Play") },
     };
 
     [Theory]
@@ -49,6 +52,13 @@ public class InputScriptTests
     [InlineData("1 touch 0 began 1", "T touch ID")]
     [InlineData("1 click", "T click OBJECTNAME")]
     [InlineData("1 click Two Words", "T click OBJECTNAME")]
+    [InlineData("1 click \"Two Words", "not closed")]
+    [InlineData("1 click \"Two\"Words", "followed by a space")]
+    [InlineData("1 click Two\"Words\"", "a quote can only open a name")]
+    [InlineData("1 click \"\"", "the object name is empty")]
+    [InlineData("1 key \u001b[2JSpace down", "control character (U+001B)")]
+    [InlineData("1 key Space\u0007 down # bell", "control character (U+0007)")]
+    [InlineData("1 key Sp\u202Eace down", "unknown key 'Sp\\u202Eace'")]
     public void MalformedLineNamesFileAndLine(string bad, string fragment)
     {
         var text = "# warm-up\n\n0 key A down\n" + bad + "\n2 key A up\n";
@@ -56,6 +66,51 @@ public class InputScriptTests
         var error = Assert.Single(ex.Errors);
         Assert.StartsWith("walk.txt:4: ", error);
         Assert.Contains(fragment, error);
+        Assert.DoesNotContain(error, IsUnprintable);
+    }
+
+    private static bool IsUnprintable(char ch) => char.IsControl(ch) || char.GetUnicodeCategory(ch) == System.Globalization.UnicodeCategory.Format;
+
+    public static TheoryData<byte[], string> NotText => new()
+    {
+        { [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 0x0D, (byte)'I', (byte)'H', (byte)'D', (byte)'R'], "not a text file (binary data)" },
+        { "0 key A down\n1 key \u001b]0;owned\u0007 up\n"u8.ToArray(), "control character (U+001B)" },
+        { [(byte)'0', (byte)' ', (byte)'k', (byte)'e', (byte)'y', (byte)' ', 0xC3, 0x28, (byte)'\n'], "not a text file (not UTF-8)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotText))]
+    public void A_file_that_is_not_plain_text_is_described_never_echoed(byte[] bytes, string fragment)
+    {
+        var path = Path.Combine(Path.GetTempPath(), "pawtrail-script-" + Guid.NewGuid() + ".png");
+        File.WriteAllBytes(path, bytes);
+        try
+        {
+            var ex = Assert.Throws<InputScriptException>(() => InputScript.Load(path));
+            var error = Assert.Single(ex.Errors);
+            Assert.StartsWith(path + ":", error);
+            Assert.Contains(fragment, error);
+            Assert.DoesNotContain(error, IsUnprintable);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void A_leading_byte_order_mark_is_not_part_of_the_first_line()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "pawtrail-script-" + Guid.NewGuid() + ".txt");
+        File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. "0 key A down\r\n"u8]);
+        try
+        {
+            Assert.Equal(new KeyEvent(0, 1, Key.A, true), Assert.Single(InputScript.Load(path).Events));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
     }
 
     [Fact]
@@ -81,11 +136,13 @@ public class InputScriptTests
     }
 
     [Fact]
-    public void MissingFileIsAnErrorNamingIt()
+    public void MissingFileOrAFolderIsAnErrorNamingIt()
     {
         var path = Path.Combine(Path.GetTempPath(), "pawtrail-no-such-script-" + Guid.NewGuid() + ".txt");
         var ex = Assert.Throws<InputScriptException>(() => InputScript.Load(path));
         Assert.StartsWith(path, ex.Message);
+        Assert.Equal($"{Path.GetTempPath()}: is a folder, not a script file",
+            Assert.Single(Assert.Throws<InputScriptException>(() => InputScript.Load(Path.GetTempPath())).Errors));
     }
 
     [Theory]

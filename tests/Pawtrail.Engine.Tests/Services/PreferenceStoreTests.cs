@@ -58,6 +58,48 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(1, PreferenceStore.Open(_dir).GetInt("fresh"));
     }
 
+    public static TheoryData<string> Refusals => ["permission", "disk"];
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void A_file_that_cannot_be_read_is_left_untouched_and_never_written(string refusal)
+    {
+        Directory.CreateDirectory(_dir);
+        var path = Path.Combine(_dir, PreferenceStore.FileName);
+        const string saved = "{\"1_Save\": 4}";
+        File.WriteAllText(path, saved);
+        var warnings = new List<string>();
+        var store = PreferenceStore.Open(_dir, warnings.Add, _ => throw (refusal == "permission"
+            ? new UnauthorizedAccessException($"Access to the path '{path}' is denied.")
+            : new IOException("Input/output error")));
+
+        Assert.True(store.IsMemoryOnly);
+        Assert.Empty(store.Keys);
+        var warning = Assert.Single(warnings);
+        Assert.Contains($"{path} cannot be read", warning);
+        Assert.Contains("left untouched", warning);
+
+        store.SetInt("1_Save", 1);
+        store.SetString("CurrentSelectCharacterName", "Boy");
+        store.DeleteAll();
+        store.SetInt("1_Save", 2);
+        Assert.Equal(2, store.GetInt("1_Save")); // the run goes on with what it sets
+        Assert.Single(warnings);
+        Assert.Equal([PreferenceStore.FileName], Directory.GetFiles(_dir).Select(Path.GetFileName));
+        Assert.Equal(saved, File.ReadAllText(path));
+    }
+
+    [Fact]
+    public void A_missing_file_or_folder_is_a_fresh_start_without_a_warning()
+    {
+        var warnings = new List<string>();
+        var store = PreferenceStore.Open(Path.Combine(_dir, "not", "yet"), warnings.Add);
+        Assert.False(store.IsMemoryOnly);
+        store.SetInt("a", 1);
+        Assert.Empty(warnings);
+        Assert.Equal(1, PreferenceStore.Open(Path.Combine(_dir, "not", "yet")).GetInt("a"));
+    }
+
     [Fact]
     public void In_memory_store_touches_no_file()
     {

@@ -102,14 +102,17 @@ public class UiLayoutTests
     }
 
     [Fact]
-    public void A_click_point_finds_the_topmost_object_of_that_name_or_path()
+    public void A_click_point_finds_the_one_object_of_that_name_or_path()
     {
         using var ui = new UiRig();
         var a = ui.Box("Panel A", new Vector2(-300, 0), new Vector2(200, 200), journal: false);
         var b = ui.Box("Panel B", new Vector2(300, 0), new Vector2(200, 200), journal: false);
         ui.Box("Ok", new Vector2(0, -50), new Vector2(80, 40), a, journal: false);
         ui.Box("Ok", new Vector2(0, -50), new Vector2(80, 40), b, journal: false);
-        Assert.Equal(new Vector2(1260, 490), ui.Ui.ResolveClickPoint("Ok"));
+        // A shared name would press whichever happens to be on top: the script must say which.
+        Assert.Null(ui.Ui.ResolveClickPoint("Ok"));
+        Assert.Contains("Canvas/Panel B/Ok, Canvas/Panel A/Ok", ui.Ui.ResolveClick("Ok").Problem);
+        Assert.Equal(new Vector2(1260, 490), ui.Ui.ResolveClickPoint("Panel B/Ok"));
         Assert.Equal(new Vector2(660, 490), ui.Ui.ResolveClickPoint("Panel A/Ok"));
         Assert.Equal(new Vector2(660, 490), ui.Ui.ResolveClickPoint("Canvas/Panel A/Ok"));
         Assert.Null(ui.Ui.ResolveClickPoint("Panel C/Ok"));

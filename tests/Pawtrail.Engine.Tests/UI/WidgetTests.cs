@@ -110,7 +110,50 @@ public class WidgetTests
         var manager = Manager(world);
         Assert.Equal(1, manager.presses);
         Assert.Equal(["play"], manager.heard);
-        Assert.Contains(world.Log.Lines, l => l.Text.Contains("no UI object named Nowhere", StringComparison.Ordinal));
+        // A click with nothing to press ends the run in the frame it is due: frame 31 starts at 0.5 s.
+        Assert.Equal("clicks.txt:2: click Nowhere: no UI object has that name", host.Script!.Failure);
+        Assert.Equal(30, host.FramesRun);
+    }
+
+    /// <summary>How the panel is changed before the click (an object renamed, hidden, its canvas off), the click's name, and why it fails (null: it presses Play).</summary>
+    public static TheoryData<string, string, string?> Clicks => new()
+    {
+        { "", "PlayButton", null },
+        { "rename Canvas/PlayButton:Play Button", "\"Play Button\"", null },
+        { "rename Canvas/Music/Fill:Label", "PlayButton/Label", null },
+        { "rename Canvas/Music/Fill:Label", "Label", "2 UI objects have that name: Canvas/Music/Label, Canvas/PlayButton/Label; click one by its path (\"Panel/Ok\")" },
+        { "rename Canvas/Music:PlayButton", "PlayButton", "2 UI objects have that name: Canvas/PlayButton, Canvas/PlayButton; click one by its path (\"Panel/Ok\")" },
+        { "", "Nowhere", "no UI object has that name" },
+        { "hide Canvas/PlayButton", "PlayButton", "Canvas/PlayButton is hidden (inactive)" },
+        { "hide Canvas/PlayButton", "Label", "Canvas/PlayButton/Label is hidden (Canvas/PlayButton is inactive)" },
+        { "hide Canvas/Music", "PlayButton", null },
+        { "switch off Canvas", "PlayButton", "Canvas/PlayButton is not on a shown canvas" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Clicks))]
+    public void A_scripted_click_needs_exactly_one_visible_object_of_its_name(string change, string name, string? problem)
+    {
+        using var world = LoadPanel();
+        var words = change.Split(' ', 2);
+        switch (words[0])
+        {
+            case "rename":
+                var (path, newName) = (words[1].Split(':')[0], words[1].Split(':')[1]);
+                ContentTestKit.Find(world, path).Name = newName;
+                break;
+            case "hide":
+                ContentTestKit.Find(world, words[1]).SetActive(false);
+                break;
+            case "switch":
+                ContentTestKit.Find(world, "Canvas").GetComponent<Canvas>()!.Enabled = false;
+                break;
+        }
+        var script = InputScript.Parse($"0.1 click {name}\n0.2 click {name}\n", "clicks.txt");
+        using var host = new GameHost(world, new HeadlessBackend(), new HostOptions { Headless = true, Frames = 20, Fps = 60 }, script);
+        Assert.True(host.Run());
+        Assert.Equal(problem is null ? null : $"clicks.txt:1: click {name.Trim('"')}: {problem}", host.Script!.Failure);
+        Assert.Equal(problem is null ? 2 : 0, Manager(world).presses);
     }
 
     [Fact]
