@@ -65,24 +65,30 @@ public sealed class HostOptions
         Runs Pawtrail in a 1920 x 1080 window (resizable, letterboxed) until the window is closed.
 
         Options:
-          --scene NAME         start in this scene instead of the project's start scene
-          --chapter NAME       clone this chapter template into the scene as it starts
-                               (with --scene ChapterPlayScene)
-          --frames N           quit after N frames
-          --fps N              frames per second (default 45, at most 1000)
+          --scene NAME         start in this scene instead of the project's start scene; the chapter
+                               scene ChapterPlayScene alone plays the first chapter
+          --chapter NAME       play this chapter (in ChapterPlayScene unless --scene says otherwise)
+          --frames N           quit after N frames (0 to 2147483647)
+          --fps N              frames per second, 1 to 1000; without it a window keeps to the
+                               rate the game asks for (45), and headless and scripted runs step
+                               1/45 s a frame
           --headless           no window and no sound device; frames run as fast as they can
-                               (without --frames, until interrupted with Ctrl+C)
+                               (without --frames, until interrupted with Ctrl+C or SIGTERM)
           --input FILE         replay a timed input script (see README.md)
-          --screenshot FILE    save the last frame as a PNG at exit (window mode only)
+          --screenshot FILE    save the last frame at exit to FILE, which must end in .png
+                               (window mode only)
           --dump-state FILE    at exit, write every object of the loaded scenes as JSON
           --log FILE           also write the debug log to FILE
-          --prefs DIR          keep the preference file in DIR (default: $XDG_CONFIG_HOME/pawtrail,
-                               else ~/.config/pawtrail)
+          --prefs DIR          keep the preference file in the folder DIR (default:
+                               $XDG_CONFIG_HOME/pawtrail, else ~/.config/pawtrail)
           --content DIR        load content from DIR instead of the content/ folder
-          --help               show this text
+          -h, --help           show this text
 
         Headless runs and runs with --input step by exactly 1/fps seconds a frame, so a replay
-        is the same every time. A bad option exits with status 2, a content error with status 1.
+        is the same every time. --input, --screenshot, --dump-state and --log each need a file of
+        their own. The first Ctrl+C or SIGTERM ends a run cleanly (screenshot and dump written).
+        Exit status: 0 done, 1 a content error or an output that could not be written, 2 a bad
+        option, an unknown scene or chapter, or a malformed input script.
         """;
 
     /// <summary>Reads the command line; anything it cannot use throws <see cref="HostOptionsException"/>.</summary>
