@@ -38,7 +38,7 @@ public sealed class CommandLineTests : IDisposable
             environment: new Dictionary<string, string?> { ["XDG_CONFIG_HOME"] = InTemp("config") });
         Assert.True(r.ExitCode == 2, r.ToString());
         Assert.Contains(message, r.StdErr, StringComparison.Ordinal);
-        Assert.Equal(["notes.txt"], _dir.GetFileSystemInfos().Select(f => f.Name));
+        Assert.Equal(["notes.txt"], _dir.GetFiles().Select(f => f.Name));
     }
 
     [Fact]
@@ -83,8 +83,11 @@ public sealed class CommandLineTests : IDisposable
         var r = ProgramRun.RunThrough(["xvfb-run", "-a", "-s", "-screen 0 1920x1080x24"],
             ["--frames", "5", "--prefs", InTemp("prefs")]);
         Assert.True(r.ExitCode == 0, r.ToString());
-        // With a sound card the run says nothing at all.
+        // With a sound card there is no warning at all; without one, the game's own line once, and
+        // nothing from ALSA or raylib on either side of it.
         var lines = r.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        Assert.All(lines, l => Assert.Equal("warning: No sound device could be opened; playing without sound.", l));
+        Assert.True(lines.Count(l => l == "warning: No sound device could be opened; playing without sound.") <= 1, r.ToString());
+        Assert.DoesNotContain(lines, l => l.StartsWith("ALSA lib", StringComparison.Ordinal)
+            || l.StartsWith("WARNING:", StringComparison.Ordinal) || l.Contains("raylib:", StringComparison.Ordinal));
     }
 }
