@@ -23,14 +23,20 @@ public sealed class RaylibAudioDevice : IAudioDevice
     private RaylibAudioDevice() { }
 
     /// <summary>
-    /// Opens the sound card. Without one, writes one warning to <paramref name="log"/> and returns a
-    /// <see cref="SilentAudioDevice"/>, so the game runs on, timed the same, without sound.
+    /// Opens the sound card. Without one, writes one warning to <paramref name="log"/> (and nothing of the
+    /// sound libraries' own complaints) and returns a <see cref="SilentAudioDevice"/>, so the game runs
+    /// on, timed the same, without sound. raylib's lines go to <paramref name="log"/> from here on.
     /// </summary>
     public static IAudioDevice TryOpen(DebugLog log)
     {
         ArgumentNullException.ThrowIfNull(log);
+        NativeLogs.RouteRaylibTo(log);
+        NativeLogs.SilenceAlsa();
+        NativeLogs.Hold();
         Raylib.InitAudioDevice();
-        if (!Raylib.IsAudioDeviceReady())
+        var ready = Raylib.IsAudioDeviceReady();
+        NativeLogs.Release(log: ready);
+        if (!ready)
         {
             log.Warning("No sound device could be opened; playing without sound.");
             return new SilentAudioDevice();

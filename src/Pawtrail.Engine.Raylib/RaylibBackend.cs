@@ -36,6 +36,7 @@ public sealed class RaylibBackend : IBackend
     {
         Options = options ?? new RaylibBackendOptions();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (Options.Log is not null) NativeLogs.RouteRaylibTo(Options.Log);
         // High-DPI stays off: the window's pixels are the mouse's pixels, and the letterbox handles scale.
         if (Options.Resizable) Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Math.Max(1, Options.Width), Math.Max(1, Options.Height), Options.Title);

@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.InteropServices;
 using Pawtrail.Engine.Audio;
 using Pawtrail.Engine.Content;
 using Pawtrail.Engine.Hosting;
@@ -65,6 +66,10 @@ public static class Program
             }
         }
 
+        // The store would fail on its first write, long after the run began.
+        if (options.PrefsDirectory is { } prefs && File.Exists(prefs))
+            return Usage($"--prefs: '{prefs}' is a file; give the folder to keep the preference file in");
+
         var world = new World();
         world.Log.EchoToConsole = true;
         if (options.LogFile is { } logFile)
@@ -83,18 +88,27 @@ public static class Program
 
         ContentLibrary content;
         string scene;
+        string? chapter;
         try
         {
             content = new ContentLibrary(contentRoot, new ComponentTypes(GameAssembly()), warning: world.Log.Warning);
             content.Install(world);
             GameSetup.Install(world, content);
-            scene = options.Scene ?? content.Project.startScene;
+            // A chapter is played in the chapter scene, so naming one is enough.
+            scene = options.Scene ?? (options.Chapter is null ? content.Project.startScene : ChapterCatalog.ChapterSceneName);
             if (!world.Scenes.Exists(scene))
             {
                 world.Dispose();
-                return options.Scene is null
+                var scenes = $"the scenes are: {NameList(content.SceneNames)}";
+                if (options.Scene is not null) return Usage($"--scene: no scene is named '{options.Scene}'; {scenes}");
+                return options.Chapter is null
                     ? ContentFailure($"the project's start scene '{scene}' has no file (scenes/{scene}.yaml)")
-                    : Usage($"--scene: no scene is named '{options.Scene}'");
+                    : Usage($"--chapter: there is no chapter scene '{scene}' to play it in; {scenes}");
+            }
+            if (ChooseChapter(options, content, scene, world.Log, out chapter) is { } refused)
+            {
+                world.Dispose();
+                return refused;
             }
             // Built once in a scratch world so that its errors come out as a clean list (the load below
             // reuses the parsed file); the scratch world keeps its own log, so nothing is said twice.
@@ -117,25 +131,7 @@ public static class Program
             world.Dispose();
             return ExitContentError; // the scene manager has logged why
         }
-        if (options.Chapter is { } chapter)
-        {
-            if (!content.TemplateNames.Contains(chapter))
-            {
-                world.Dispose();
-                return Usage($"--chapter: no chapter template is named '{chapter}'");
-            }
-            try
-            {
-                _ = content.Template(chapter); // its errors come out here as a clean list, not in frame 1
-            }
-            catch (ContentException ex)
-            {
-                foreach (var line in ex.Message.Split('\n')) Console.Error.WriteLine($"error: {line}");
-                world.Dispose();
-                return ExitContentError;
-            }
-            ChapterStarter.Place(world, chapter);
-        }
+        if (chapter is not null) ChapterStarter.Place(world, chapter);
 
         if (options.Headless)
         {
@@ -145,7 +141,6 @@ public static class Program
                 world.Log.Info($"(headless) would open {string.Join(' ', psi.ArgumentList)}");
                 return true;
             };
-            if (options.Frames is null) world.Log.Info("Running headless until interrupted (Ctrl+C); --frames N stops by itself.");
         }
 
         if (!options.Headless && OperatingSystem.IsLinux() && !HasDisplay())
@@ -156,7 +151,7 @@ public static class Program
         IBackend backend;
         try
         {
-            backend = options.Headless ? new HeadlessBackend() : new RaylibBackend(new RaylibBackendOptions { TargetFps = options.Fps });
+            backend = options.Headless ? new HeadlessBackend() : new RaylibBackend(new RaylibBackendOptions { TargetFps = options.Fps, Log = world.Log });
         }
         catch (InvalidOperationException ex)
         {
@@ -167,17 +162,50 @@ public static class Program
         using var audio = options.Headless ? null : RaylibAudioDevice.TryOpen(world.Log);
         if (audio is not null) AudioMixer.Of(world).UseDevice(audio);
         using var host = new GameHost(world, backend, options, script);
-        Console.CancelKeyPress += (_, e) =>
-        {
-            // The first Ctrl+C ends the run cleanly (screenshot and dump still written); a second one kills it.
-            if (host.StopRequested) return;
-            e.Cancel = true;
-            host.RequestStop();
-        };
+        // The first Ctrl+C, or the SIGTERM that timeout and service managers send, ends the run cleanly
+        // (screenshot and dump still written); a second one kills it.
+        using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => StopCleanly(host, c));
+        using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => StopCleanly(host, c));
+        if (options.Headless && options.Frames is null)
+            world.Log.Info("Running headless until interrupted (Ctrl+C); --frames N stops by itself.");
         var finished = host.Run();
         if (host.ScriptFailed) return ExitUsage; // the player has logged which line and why
         return finished ? ExitOk : ExitContentError;
     }
+
+    private static void StopCleanly(GameHost host, PosixSignalContext signal)
+    {
+        if (host.StopRequested) return;
+        signal.Cancel = true;
+        host.RequestStop();
+    }
+
+    /// <summary>
+    /// The chapter to clone into the scene: the one --chapter names, which must be a chapter, or, for the
+    /// chapter scene started bare, its first chapter (an empty chapter scene has no ground to stand on).
+    /// Returns the exit status when the choice is refused.
+    /// </summary>
+    /// <exception cref="ContentException">A file read to decide has errors.</exception>
+    private static int? ChooseChapter(HostOptions options, ContentLibrary content, string scene, DebugLog log, out string? chapter)
+    {
+        chapter = options.Chapter;
+        if (chapter is not null)
+        {
+            if (ChapterCatalog.IsChapter(content, chapter)) return null;
+            var what = content.TemplateNames.Contains(chapter) ? $"template '{chapter}' is not a chapter" : $"no chapter is named '{chapter}'";
+            var chapters = ChapterCatalog.ChapterNames(content);
+            return Usage($"--chapter: {what}; the chapters are: {(chapters.Count == 0 ? "(none)" : NameList(chapters))}");
+        }
+        if (scene != ChapterCatalog.ChapterSceneName) return null;
+        chapter = ChapterCatalog.FirstChapter(content, out var source);
+        if (chapter is null) return ContentFailure($"scene '{scene}' needs a chapter to play, and no template is a chapter (a root tagged \"{ChapterCatalog.StageDataTag}\" with a ChapterSetting)");
+        if (!ChapterCatalog.IsChapter(content, chapter))
+            return ContentFailure($"{source} is '{chapter}', which is not a chapter (a root tagged \"{ChapterCatalog.StageDataTag}\" with a ChapterSetting)");
+        log.Info($"No --chapter given: playing {chapter}, {source}.");
+        return null;
+    }
+
+    private static string NameList(IEnumerable<string> names) => string.Join(", ", names.Order(StringComparer.Ordinal));
 
     /// <summary>The game's component types. The program loads the assembly by name so no game type is needed here.</summary>
     private static Assembly GameAssembly() => Assembly.Load(new AssemblyName("Pawtrail.Game"));

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Reflection;
+using System.Text;
 
 namespace Pawtrail.Tests;
 
@@ -27,6 +28,39 @@ public static class ProgramRun
     /// <param name="unprivileged">Run the child as nobody (through setpriv), to meet files as a player without root does.</param>
     public static ProgramResult Run(IEnumerable<string> args, string? workingDirectory = null, bool unprivileged = false,
         IDictionary<string, string?>? environment = null, int timeoutSeconds = 60)
+        => Run(StartInfo(args, workingDirectory, unprivileged, environment), args, timeoutSeconds);
+
+    /// <summary>Runs the program through a launcher command (xvfb-run and its arguments, say).</summary>
+    public static ProgramResult RunThrough(IReadOnlyList<string> launcher, IEnumerable<string> args, int timeoutSeconds = 60)
+    {
+        var psi = StartInfo(args, null, false, null);
+        psi.ArgumentList.Insert(0, psi.FileName);
+        for (var i = launcher.Count - 1; i >= 1; i--) psi.ArgumentList.Insert(0, launcher[i]);
+        psi.FileName = launcher[0];
+        return Run(psi, args, timeoutSeconds);
+    }
+
+    /// <summary>Starts the program and hands it back running, for a test that acts on it meanwhile (sends it a signal).</summary>
+    public static RunningProgram Start(IEnumerable<string> args) => new(StartInfo(args, null, false, null));
+
+    private static ProgramResult Run(ProcessStartInfo psi, IEnumerable<string> args, int timeoutSeconds)
+    {
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("the program did not start");
+        p.StandardInput.Close();
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(timeoutSeconds)))
+        {
+            p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+            throw new TimeoutException($"pawtrail {string.Join(' ', args)} ran longer than {timeoutSeconds} s");
+        }
+        p.WaitForExit();
+        return new ProgramResult(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    private static ProcessStartInfo StartInfo(IEnumerable<string> args, string? workingDirectory, bool unprivileged,
+        IDictionary<string, string?>? environment)
     {
         var psi = new ProcessStartInfo
         {
@@ -50,20 +84,79 @@ public static class ProgramRun
         psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
         if (environment is not null)
             foreach (var (k, v) in environment) psi.Environment[k] = v;
-
-        using var p = Process.Start(psi) ?? throw new InvalidOperationException("the program did not start");
-        p.StandardInput.Close();
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(timeoutSeconds)))
-        {
-            p.Kill(entireProcessTree: true);
-            p.WaitForExit();
-            throw new TimeoutException($"pawtrail {string.Join(' ', args)} ran longer than {timeoutSeconds} s");
-        }
-        p.WaitForExit();
-        return new ProgramResult(p.ExitCode, stdout.Result, stderr.Result);
+        return psi;
     }
 
+    /// <summary>True when <paramref name="command"/> is a file on the PATH.</summary>
+    public static bool OnPath(string command)
+        => (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+            .Any(dir => File.Exists(Path.Combine(dir, command)));
+
     public static ProgramResult Run(params string[] args) => Run((IEnumerable<string>)args);
+}
+
+/// <summary>A run of the program still going: its output so far, and a way to wait for it and collect the rest.</summary>
+public sealed class RunningProgram : IDisposable
+{
+    private readonly Process _process;
+    private readonly StringBuilder _stdout = new();
+    private readonly StringBuilder _stderr = new();
+    private readonly SemaphoreSlim _newLine = new(0);
+
+    internal RunningProgram(ProcessStartInfo psi)
+    {
+        _process = new Process { StartInfo = psi };
+        _process.OutputDataReceived += (_, e) => Add(_stdout, e.Data);
+        _process.ErrorDataReceived += (_, e) => Add(_stderr, e.Data);
+        _process.Start();
+        _process.StandardInput.Close();
+        _process.BeginOutputReadLine();
+        _process.BeginErrorReadLine();
+    }
+
+    public int Id => _process.Id;
+
+    private void Add(StringBuilder to, string? line)
+    {
+        if (line is null) return;
+        lock (to) to.Append(line).Append('\n');
+        _newLine.Release();
+    }
+
+    private string Text(StringBuilder of)
+    {
+        lock (of) return of.ToString();
+    }
+
+    /// <summary>Waits until standard output holds <paramref name="fragment"/>; false when the run ends or the time runs out first.</summary>
+    public bool WaitForOutput(string fragment, int timeoutSeconds = 30)
+    {
+        var until = DateTime.UtcNow.AddSeconds(timeoutSeconds);
+        while (!Text(_stdout).Contains(fragment, StringComparison.Ordinal))
+        {
+            if (_process.HasExited || DateTime.UtcNow > until) return false;
+            _newLine.Wait(TimeSpan.FromMilliseconds(200));
+        }
+        return true;
+    }
+
+    /// <summary>Waits for the run to end (killing it past the time) and returns what it did.</summary>
+    public ProgramResult Finish(int timeoutSeconds = 30)
+    {
+        if (!_process.WaitForExit(TimeSpan.FromSeconds(timeoutSeconds)))
+        {
+            _process.Kill(entireProcessTree: true);
+            _process.WaitForExit();
+            throw new TimeoutException($"the run did not end within {timeoutSeconds} s of being asked\n{Text(_stdout)}{Text(_stderr)}");
+        }
+        _process.WaitForExit(); // lets the output readers drain
+        return new ProgramResult(_process.ExitCode, Text(_stdout), Text(_stderr));
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+        _process.Dispose();
+        _newLine.Dispose();
+    }
 }

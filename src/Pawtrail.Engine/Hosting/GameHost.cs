@@ -69,13 +69,12 @@ public sealed class GameHost : IDisposable
     }
 
     /// <summary>
-    /// Runs frames until <see cref="ShouldStop"/>, then <see cref="Finish"/>. A window run is paced to the
-    /// frame rate; a headless run goes as fast as it can. Fixed-step runs advance exactly 1 / fps a frame,
-    /// the others by the real time between frame starts.
+    /// Runs frames until <see cref="ShouldStop"/>, then <see cref="Finish"/>. A window run is paced to
+    /// <see cref="PaceFrameRate"/>; a headless run goes as fast as it can. Fixed-step runs advance exactly
+    /// 1 / fps a frame, the others by the real time between frame starts.
     /// </summary>
     public bool Run()
     {
-        var period = 1.0 / Options.Fps;
         var clock = Stopwatch.StartNew();
         var lastStart = 0.0;
         var deadline = 0.0;
@@ -83,13 +82,31 @@ public sealed class GameHost : IDisposable
         while (!ShouldStop)
         {
             var start = clock.Elapsed.TotalSeconds;
-            var dt = Options.FixedStep || first ? Options.FrameDelta : (float)(start - lastStart);
+            var dt = Options.FixedStep ? Options.FrameDelta : first ? 1f / PaceFrameRate : (float)(start - lastStart);
             lastStart = start;
             first = false;
             RunFrame(dt);
-            if (!Backend.IsHeadless) deadline = Pace(clock, deadline + period, period);
+            if (Backend.IsHeadless) continue;
+            var period = 1.0 / PaceFrameRate;
+            deadline = Pace(clock, deadline + period, period);
         }
         return Finish();
+    }
+
+    /// <summary>
+    /// The frames per second a window run keeps to now: --fps when it was given, and always in a
+    /// fixed-step run (its step and its pace are one); otherwise the rate the game's screen asks for,
+    /// read every frame, so a scene that sets it is kept to from its next frame.
+    /// </summary>
+    public int PaceFrameRate
+    {
+        get
+        {
+            if (Options.FpsGiven || Options.FixedStep) return Options.Fps;
+            var asked = World.Screen.TargetFrameRate;
+            // Zero or less means no particular rate: keep to the default.
+            return asked > 0 ? Math.Min(asked, HostOptions.MaxFps) : Options.Fps;
+        }
     }
 
     /// <summary>Saves the screenshot and the state dump asked for; false when one could not be written. Runs once.</summary>

@@ -23,7 +23,24 @@ public sealed class HostOptions
     /// <summary>Quit after this many frames; null: run until the window closes.</summary>
     public int? Frames { get; set; }
 
-    public int Fps { get; set; } = DefaultFps;
+    /// <summary>Frames per second: the fixed step of a headless or scripted run, and a window's pace when given.</summary>
+    public int Fps
+    {
+        get => _fps;
+        set
+        {
+            _fps = value;
+            FpsGiven = true;
+        }
+    }
+
+    /// <summary>
+    /// True when the frame rate was asked for; otherwise a window run paces to the rate the game's
+    /// screen asks for, and <see cref="Fps"/> is only the fallback.
+    /// </summary>
+    public bool FpsGiven { get; private set; }
+
+    private int _fps = DefaultFps;
 
     public bool Headless { get; set; }
     public string? InputFile { get; set; }
@@ -48,24 +65,30 @@ public sealed class HostOptions
         Runs Pawtrail in a 1920 x 1080 window (resizable, letterboxed) until the window is closed.
 
         Options:
-          --scene NAME         start in this scene instead of the project's start scene
-          --chapter NAME       clone this chapter template into the scene as it starts
-                               (with --scene ChapterPlayScene)
-          --frames N           quit after N frames
-          --fps N              frames per second (default 45, at most 1000)
+          --scene NAME         start in this scene instead of the project's start scene; the chapter
+                               scene ChapterPlayScene alone plays the first chapter
+          --chapter NAME       play this chapter (in ChapterPlayScene unless --scene says otherwise)
+          --frames N           quit after N frames (0 to 2147483647)
+          --fps N              frames per second, 1 to 1000; without it a window keeps to the
+                               rate the game asks for (45), and headless and scripted runs step
+                               1/45 s a frame
           --headless           no window and no sound device; frames run as fast as they can
-                               (without --frames, until interrupted with Ctrl+C)
+                               (without --frames, until interrupted with Ctrl+C or SIGTERM)
           --input FILE         replay a timed input script (see README.md)
-          --screenshot FILE    save the last frame as a PNG at exit (window mode only)
+          --screenshot FILE    save the last frame at exit to FILE, which must end in .png
+                               (window mode only)
           --dump-state FILE    at exit, write every object of the loaded scenes as JSON
           --log FILE           also write the debug log to FILE
-          --prefs DIR          keep the preference file in DIR (default: $XDG_CONFIG_HOME/pawtrail,
-                               else ~/.config/pawtrail)
+          --prefs DIR          keep the preference file in the folder DIR (default:
+                               $XDG_CONFIG_HOME/pawtrail, else ~/.config/pawtrail)
           --content DIR        load content from DIR instead of the content/ folder
-          --help               show this text
+          -h, --help           show this text
 
         Headless runs and runs with --input step by exactly 1/fps seconds a frame, so a replay
-        is the same every time. A bad option exits with status 2, a content error with status 1.
+        is the same every time. --input, --screenshot, --dump-state and --log each need a file of
+        their own. The first Ctrl+C or SIGTERM ends a run cleanly (screenshot and dump written).
+        Exit status: 0 done, 1 a content error or an output that could not be written, 2 a bad
+        option, an unknown scene or chapter, a malformed input script or a click with nothing to press.
         """;
 
     /// <summary>Reads the command line; anything it cannot use throws <see cref="HostOptionsException"/>.</summary>
@@ -78,7 +101,11 @@ public sealed class HostOptions
             var arg = args[i];
             string name;
             string? inlineValue = null;
-            if (arg.StartsWith("--", StringComparison.Ordinal))
+            if (arg == "-h")
+            {
+                name = "--help";
+            }
+            else if (arg.StartsWith("--", StringComparison.Ordinal))
             {
                 var eq = arg.IndexOf('=', StringComparison.Ordinal);
                 name = eq < 0 ? arg : arg[..eq];
@@ -118,7 +145,7 @@ public sealed class HostOptions
                     o.InputFile = Value(args, ref i, name, inlineValue, "a script file");
                     break;
                 case "--screenshot":
-                    o.ScreenshotFile = Value(args, ref i, name, inlineValue, "a PNG file");
+                    o.ScreenshotFile = Png(Value(args, ref i, name, inlineValue, "a PNG file"), name);
                     break;
                 case "--dump-state":
                     o.DumpStateFile = Value(args, ref i, name, inlineValue, "a JSON file");
@@ -136,6 +163,7 @@ public sealed class HostOptions
                     throw new HostOptionsException(name, $"unknown option {name} (see --help)");
             }
         }
+        RefuseSharedFiles(o);
         return o;
     }
 
@@ -162,9 +190,79 @@ public sealed class HostOptions
     {
         if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < min || n > max)
         {
-            var range = max == int.MaxValue ? $"{min} or more" : $"from {min} to {max}";
-            throw new HostOptionsException(name, $"{name} must be a whole number {range}, not '{text}'");
+            throw new HostOptionsException(name, $"{name} must be a whole number from {min} to {max}, not '{text}'");
         }
         return n;
+    }
+
+    // Only PNG is written, and a wrong name found at exit would waste the whole run.
+    private static string Png(string file, string name)
+    {
+        if (!Path.GetExtension(file).Equals(".png", StringComparison.OrdinalIgnoreCase))
+            throw new HostOptionsException(name, $"{name} needs a file name ending in .png, not '{file}'");
+        return file;
+    }
+
+    /// <summary>Two options naming one file would have the one overwrite the other (or the script read), so refuse it.</summary>
+    private static void RefuseSharedFiles(HostOptions o)
+    {
+        (string Option, string? File)[] files =
+            [("--input", o.InputFile), ("--screenshot", o.ScreenshotFile), ("--dump-state", o.DumpStateFile), ("--log", o.LogFile)];
+        for (var i = 0; i < files.Length; i++)
+        {
+            for (var j = i + 1; j < files.Length; j++)
+            {
+                if (files[i].File is not { } a || files[j].File is not { } b) continue;
+                if (!SameFile(a, b)) continue;
+                var (first, second) = (files[i].Option, files[j].Option);
+                throw new HostOptionsException(second, a == b
+                    ? $"{first} and {second} both name '{a}'; give each its own file"
+                    : $"{first} '{a}' and {second} '{b}' are the same file; give each its own file");
+            }
+        }
+    }
+
+    private static bool SameFile(string a, string b)
+    {
+        var comparison = OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase;
+        return string.Equals(RealPath(a), RealPath(b), comparison);
+    }
+
+    /// <summary>The full path with the symbolic links along it followed, as far as they exist; a path that can't be read stays as written.</summary>
+    internal static string RealPath(string path)
+    {
+        try
+        {
+            return Resolve(Path.GetFullPath(path), hops: 0);
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return path;
+        }
+    }
+
+    private const int MaxLinkHops = 16;
+
+    private static string Resolve(string full, int hops)
+    {
+        var root = Path.GetPathRoot(full) ?? "";
+        var current = root;
+        foreach (var part in full[root.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries))
+        {
+            var next = Path.Combine(current, part);
+            try
+            {
+                FileSystemInfo info = Directory.Exists(next) ? new DirectoryInfo(next) : new FileInfo(next);
+                // The target may run through linked folders of its own; a loop stops at the hop limit.
+                if (info.LinkTarget is not null && hops < MaxLinkHops && info.ResolveLinkTarget(returnFinalTarget: false) is { } target)
+                    next = Resolve(target.FullName, hops + 1);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // A link we may not read: compare the path as it stands.
+            }
+            current = next;
+        }
+        return current;
     }
 }

@@ -107,6 +107,24 @@ public class GameHostTests
         Assert.False(File.Exists(path));
     }
 
+    [Theory]
+    [InlineData("", 45, 45)]
+    [InlineData("", 30, 30)]
+    [InlineData("", 0, 45)]
+    [InlineData("", -1, 45)]
+    [InlineData("", 5000, HostOptions.MaxFps)]
+    [InlineData("--fps 60", 30, 60)]
+    [InlineData("--input walk.txt", 30, 45)]
+    [InlineData("--input walk.txt --fps 20", 30, 20)]
+    public void AWindowKeepsToTheScreensRateUnlessTheFrameRateIsGiven(string args, int screenRate, int paced)
+    {
+        using var world = HostTestScene.MakeWorld();
+        world.Screen.TargetFrameRate = screenRate;
+        var options = HostOptions.Parse(args.Length == 0 ? [] : args.Split(' '));
+        using var host = new GameHost(world, new CountingBackend(), options);
+        Assert.Equal(paced, host.PaceFrameRate);
+    }
+
     [Fact]
     public void UnwritableDumpIsAnErrorNotACrash()
     {

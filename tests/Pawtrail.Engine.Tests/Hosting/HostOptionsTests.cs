@@ -57,13 +57,70 @@ public class HostOptionsTests
     [InlineData("--fps 30 --fps 60", "--fps")]
     [InlineData("--windowed", "--windowed")]
     [InlineData("--Scene Start", "--Scene")]
-    [InlineData("-h", "-h")]
+    [InlineData("-x", "-x")]
+    [InlineData("--screenshot shot", "--screenshot")]
+    [InlineData("--screenshot shot.jpg", "--screenshot")]
+    [InlineData("--screenshot shot.png.txt", "--screenshot")]
+    [InlineData("--log run.txt --dump-state run.txt", "--log")]
+    [InlineData("--log run.txt --dump-state ./run.txt", "--log")]
+    [InlineData("--dump-state out/../run.json --log run.json", "--log")]
+    [InlineData("--input walk.txt --log walk.txt", "--log")]
+    [InlineData("--screenshot a.png --dump-state a.png", "--dump-state")]
     [InlineData("StartScene", "StartScene")]
     public void BadArgumentsNameTheOption(string args, string option)
     {
         var ex = Assert.Throws<HostOptionsException>(() => HostOptions.Parse(args.Split(' ')));
         Assert.Equal(option, ex.Option);
         Assert.Contains(option, ex.Message);
+    }
+
+    [Theory]
+    [InlineData("-h")]
+    [InlineData("--help")]
+    [InlineData("--headless -h")]
+    public void DashHIsHelpToo(string args) => Assert.True(HostOptions.Parse(args.Split(' ')).ShowHelp);
+
+    [Fact]
+    public void TheFramesRangeIsTheRealOne()
+    {
+        var ex = Assert.Throws<HostOptionsException>(() => HostOptions.Parse(["--frames", "99999999999"]));
+        Assert.Contains($"from 0 to {int.MaxValue}", ex.Message);
+    }
+
+    [Theory]
+    [InlineData("--screenshot shot.PNG")]
+    [InlineData("--screenshot out/Shot.Png")]
+    [InlineData("--log run.log --dump-state run.json --screenshot run.png --input run.txt")]
+    public void DistinctFilesAndAnyCaseOfPngAreFine(string args) => HostOptions.Parse(args.Split(' '));
+
+    [Fact]
+    public void OnlyAnFpsGivenCountsAsGiven()
+    {
+        Assert.False(HostOptions.Parse([]).FpsGiven);
+        Assert.True(HostOptions.Parse(["--fps", "45"]).FpsGiven);
+    }
+
+    [Fact]
+    public void AFileReachedThroughALinkedFolderIsTheSameFile()
+    {
+        if (OperatingSystem.IsWindows()) return; // links there need rights a test can't count on
+        var dir = Directory.CreateTempSubdirectory("pawtrail-links-");
+        try
+        {
+            var real = Directory.CreateDirectory(Path.Combine(dir.FullName, "real"));
+            Directory.CreateSymbolicLink(Path.Combine(dir.FullName, "linked"), "real");
+            var viaLink = Path.Combine(dir.FullName, "linked", "run.log");
+            var direct = Path.Combine(real.FullName, "run.log");
+            var ex = Assert.Throws<HostOptionsException>(() => HostOptions.Parse(["--log", viaLink, "--dump-state", direct]));
+            Assert.Contains("same file", ex.Message);
+            // A link to the file itself, dangling until the run writes it.
+            File.CreateSymbolicLink(Path.Combine(dir.FullName, "state.json"), direct);
+            Assert.Throws<HostOptionsException>(() => HostOptions.Parse(["--log", direct, "--dump-state", Path.Combine(dir.FullName, "state.json")]));
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
     }
 
     [Fact]

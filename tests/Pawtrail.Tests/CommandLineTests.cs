@@ -1,0 +1,93 @@
+using System.Diagnostics;
+
+namespace Pawtrail.Tests;
+
+/// <summary>A test that needs a display, which xvfb-run gives it; skipped where there is none.</summary>
+public sealed class NeedsXvfbFactAttribute : FactAttribute
+{
+    public NeedsXvfbFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux() || !ProgramRun.OnPath("xvfb-run")) Skip = "xvfb-run is not installed";
+    }
+}
+
+public sealed class CommandLineTests : IDisposable
+{
+    private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("pawtrail-cli-");
+
+    public void Dispose() => _dir.Delete(recursive: true);
+
+    private string InTemp(string name) => Path.Combine(_dir.FullName, name);
+
+    // Every run is bounded (headless, one frame, preferences kept aside) in case an option that should be
+    // refused slips through; nothing a refused run names may be created.
+    [Theory]
+    [InlineData("--chapter Sharpnie", "template 'Sharpnie' is not a chapter; the chapters are: Meadow")]
+    [InlineData("--chapter Nope", "--chapter: no chapter is named 'Nope'; the chapters are: Meadow")]
+    [InlineData("--scene Nope", "the scenes are: ArtGallery, ChapterPlayScene, ")]
+    [InlineData("--frames 99999999999", "--frames must be a whole number from 0 to 2147483647")]
+    [InlineData("--screenshot shot", "--screenshot needs a file name ending in .png, not 'shot'")]
+    [InlineData("--screenshot shot.jpg", "--screenshot needs a file name ending in .png, not 'shot.jpg'")]
+    [InlineData("--log same.txt --dump-state ./same.txt", "--dump-state './same.txt' and --log 'same.txt' are the same file")]
+    [InlineData("--log same.txt --dump-state same.txt", "--dump-state and --log both name 'same.txt'")]
+    [InlineData("--prefs notes.txt", "--prefs: 'notes.txt' is a file")]
+    public void A_bad_command_line_exits_2_and_says_what_is_wrong(string args, string message)
+    {
+        File.WriteAllText(InTemp("notes.txt"), "not a folder");
+        var r = ProgramRun.Run([.. args.Split(' '), "--headless", "--frames", "1"], workingDirectory: _dir.FullName,
+            environment: new Dictionary<string, string?> { ["XDG_CONFIG_HOME"] = InTemp("config") });
+        Assert.True(r.ExitCode == 2, r.ToString());
+        Assert.Contains(message, r.StdErr, StringComparison.Ordinal);
+        Assert.Equal(["notes.txt"], _dir.GetFiles().Select(f => f.Name));
+    }
+
+    [Fact]
+    public void Dash_h_is_help()
+    {
+        var r = ProgramRun.Run("-h");
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.Contains("--headless", r.StdOut, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--chapter Meadow", "")]
+    [InlineData("--scene ChapterPlayScene", "No --chapter given: playing Meadow, the first chapter of BoyStages.")]
+    public void A_chapter_alone_or_the_chapter_scene_alone_plays_the_chapter(string args, string said)
+    {
+        var dump = InTemp("state.json");
+        var r = ProgramRun.Run([.. args.Split(' '), "--headless", "--frames", "2", "--dump-state", dump, "--prefs", InTemp("prefs")]);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.Contains(said, r.StdOut, StringComparison.Ordinal);
+        var state = File.ReadAllText(dump);
+        Assert.Contains("\"scene\": \"ChapterPlayScene\"", state, StringComparison.Ordinal);
+        Assert.Contains("\"path\": \"Meadow\"", state, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void SIGTERM_ends_the_run_cleanly_with_its_dump()
+    {
+        if (!OperatingSystem.IsLinux()) return; // no SIGTERM to send elsewhere
+        var dump = InTemp("state.json");
+        using var run = ProgramRun.Start(["--headless", "--dump-state", dump, "--prefs", InTemp("prefs")]);
+        if (!run.WaitForOutput("Running headless until interrupted")) Assert.Fail(run.Finish().ToString());
+        using (var kill = Process.Start("kill", ["-TERM", run.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();
+        var r = run.Finish();
+        Assert.True(r.ExitCode == 0, r.ToString());
+        using var state = System.Text.Json.JsonDocument.Parse(File.ReadAllText(dump));
+        Assert.True(state.RootElement.GetProperty("frame").GetInt32() >= 1, r.ToString());
+    }
+
+    [NeedsXvfbFact]
+    public void A_window_run_without_a_sound_card_says_so_in_one_line_and_nothing_else()
+    {
+        var r = ProgramRun.RunThrough(["xvfb-run", "-a", "-s", "-screen 0 1920x1080x24"],
+            ["--frames", "5", "--prefs", InTemp("prefs")]);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        // With a sound card there is no warning at all; without one, the game's own line once, and
+        // nothing from ALSA or raylib on either side of it.
+        var lines = r.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.True(lines.Count(l => l == "warning: No sound device could be opened; playing without sound.") <= 1, r.ToString());
+        Assert.DoesNotContain(lines, l => l.StartsWith("ALSA lib", StringComparison.Ordinal)
+            || l.StartsWith("WARNING:", StringComparison.Ordinal) || l.Contains("raylib:", StringComparison.Ordinal));
+    }
+}
