@@ -66,11 +66,11 @@ public sealed class DogFollowCtrl : Component
     {
         if (!shouldFollow || target is null || !target.GameObject.Exists()) return;
 
+        var ground = targetMoveCtrl.Exists() ? targetMoveCtrl!.movingGround : null;
+        var riding = ground is not null && ground.GameObject.Exists();
         // The boy's platform only holds a dog that follows him: one sent after a ball goes to the ball,
         // instead of sitting, or leaping aboard at the ball's place.
-        var followsBoy = targetMoveCtrl.Exists() && target == targetMoveCtrl!.Transform;
-        var ground = followsBoy ? targetMoveCtrl!.movingGround : null;
-        var riding = ground is not null && ground.GameObject.Exists();
+        riding &= target == defaultTarget;
         var autoSit = aniCtrl is not null && aniCtrl.CurrentState == EEntityState.AUTO_SIT;
         if (riding)
         {
