@@ -113,6 +113,7 @@ public sealed class NextChapterTests
         Assert.Equal(new Vector3(0.9f, 0.9f, 0.9f), dog.Transform.LocalScale);
         var move = boy.GetComponent<PlayerMoveCtrl>()!;
         Assert.Null(move.movingGround);
+        Assert.Equal((13, 13), (boy.Layer, dog.Layer)); // off the riding layer
         Assert.Equal([orchard.Transform.GetChild(0).GameObject], move.onGrounds);
         Assert.InRange(boy.Transform.Position.Y, 1.5f, 3f);
         Assert.InRange(dog.Transform.Position.Y, 1.4f, 3f);
