@@ -7,8 +7,8 @@ namespace Pawtrail.Game.Dog;
 
 /// <summary>
 /// Trots after the dog's target (the boy, unless it was sent after a ball or a monster) at walking or
-/// running pace until within <see cref="acceptableDistance"/>, faces it, and sits while the boy rides a
-/// moving platform.
+/// running pace until within <see cref="acceptableDistance"/>, faces it, and, while it follows the boy,
+/// sits while he rides a moving platform.
 /// </summary>
 public sealed class DogFollowCtrl : Component
 {
@@ -68,6 +68,9 @@ public sealed class DogFollowCtrl : Component
 
         var ground = (targetMoveCtrl as EngineObject).Exists() ? targetMoveCtrl!.movingGround : null;
         var riding = ground is not null && ground.GameObject.Exists();
+        // The boy's platform only holds a dog that follows him: one sent after a ball goes to the ball,
+        // instead of sitting, or leaping aboard at the ball's place.
+        riding &= target == defaultTarget;
         var autoSit = aniCtrl is not null && aniCtrl.CurrentState == EEntityState.AUTO_SIT;
         if (riding)
         {

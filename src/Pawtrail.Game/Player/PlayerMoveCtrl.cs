@@ -34,6 +34,8 @@ public sealed class PlayerMoveCtrl : Component, IMovingGroundRider
     /// <summary>The platform (tag "MovingGround") the boy rides, or null.</summary>
     public Transform? movingGround { get; set; }
 
+    private readonly List<Collider2D> _colliders = [];
+
     protected override void OnStart() => facingDir = firstFacingDir;
 
     protected override void OnUpdate()
@@ -56,13 +58,28 @@ public sealed class PlayerMoveCtrl : Component, IMovingGroundRider
         }
 
         var g = Vector3.UnitX;
-        if (onGrounds.Count > 0)
+        foreach (var ground in onGrounds)
         {
-            var theta = onGrounds[0].Transform.LocalEulerAngles.Z * DegToRad;
+            if (!IsUnderfoot(ground)) continue;
+            var theta = ground.Transform.LocalEulerAngles.Z * DegToRad;
             g = new Vector3(MathF.Cos(theta), MathF.Sin(theta), 0f);
+            break;
         }
 
         Transform.Position += g * d * moveSpeed * Time.DeltaTime;
+    }
+
+    // A piece switched off, or its colliders, stays listed until the contact's end comes with the next
+    // physics step, which a short frame may not have; meanwhile it gives no slope.
+    private bool IsUnderfoot(GameObject ground)
+    {
+        if (!ground.ActiveInHierarchy) return false;
+        _colliders.Clear();
+        ground.GetComponents(_colliders);
+        var solid = false;
+        foreach (var c in _colliders) solid |= c.Enabled && !c.IsTrigger;
+        _colliders.Clear();
+        return solid;
     }
 
     public EDirection GetDirection() => facingDir;

@@ -4,6 +4,7 @@ using Pawtrail.Engine.Content;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Game.Camera;
 using Pawtrail.Game.Core;
+using Pawtrail.Game.Player;
 
 namespace Pawtrail.Game.Progress;
 
@@ -53,6 +54,9 @@ public sealed class ChapterSetting : Component, IContentBound
 
         PlaceCamera(registry!.MainCamera);
         Place(registry.Player, "player", playerPosition, playerScale);
+        // Taken off any platform: the contact's end would only come with the next physics step, and
+        // until then the dog would still sit aboard the old chapter's platform, and go with it.
+        if (registry.Player.Exists() && registry.Player!.GetComponent<PlayerMoveCtrl>() is { } boyMove) boyMove.movingGround = null;
         Place(registry.Dog, "dog", dogPosition, dogScale);
         ShowSkills(registry.Skills);
     }
@@ -89,6 +93,8 @@ public sealed class ChapterSetting : Component, IContentBound
             return;
         }
         var t = actor!.Transform;
+        // A platform the actor rode belongs to the chapter that is going, and would take him along.
+        t.SetParent(null, true);
         t.Position = new Vector3(position.X, position.Y, t.Position.Z);
         t.LocalScale = new Vector3(scale, scale, scale);
     }
