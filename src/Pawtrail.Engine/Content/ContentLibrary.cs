@@ -101,7 +101,7 @@ public sealed class ContentLibrary
     /// <summary>
     /// A library over in-memory files, for tests: keys are paths inside the content folder
     /// ("project.yaml", "scenes/Main.yaml", "templates/props/Crate.yaml", "data/Boy.yaml"). Without a
-    /// project.yaml the default settings apply.
+    /// project.yaml the default settings apply and any tag goes.
     /// </summary>
     public static ContentLibrary FromFiles(IReadOnlyDictionary<string, string> files, ComponentTypes types, Action<string>? warning = null)
         => new(types, warning, files);
@@ -160,17 +160,21 @@ public sealed class ContentLibrary
         }
     }
 
-    /// <summary>The project's tag list when it has one and loads; objects' tags are checked against it.</summary>
+    /// <summary>
+    /// The project whose tag list objects' tags are checked against: null when there is no project file
+    /// (an in-memory library for a test) or it has errors of its own (those are reported instead).
+    /// </summary>
     internal ProjectSettings? KnownTags
     {
         get
         {
+            if (_projectFile is null) return null;
             if (_project is null && !_projectFailed)
             {
                 try { _ = Project; }
                 catch (ContentException) { return null; }
             }
-            return _project is { tags.Count: > 0 } ? _project : null;
+            return _project;
         }
     }
 

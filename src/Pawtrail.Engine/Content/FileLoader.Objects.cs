@@ -117,7 +117,7 @@ internal sealed partial class FileLoader
                 if (TryString(e.Value, p, out var tag))
                 {
                     if (_library.KnownTags is { } known && !known.IsKnownTag(tag!))
-                        Error(e.Value, p, $"tag '{tag}' is not listed in project.yaml's tags");
+                        Error(e.Value, p, $"tag '{tag}' is not listed in project.yaml's tags{Suggest(tag!, known.tags.Append(ProjectSettings.Untagged))}");
                     else go.Tag = tag!;
                 }
                 return true;
