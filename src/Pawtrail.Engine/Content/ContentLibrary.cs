@@ -234,14 +234,34 @@ public sealed class ContentLibrary
         return errors.Distinct().ToList();
     }
 
+    /// <summary>Finds a sound clip by name for clip fields; the game sets it to its sound bank.</summary>
+    public Func<string, Audio.AudioClip?>? SoundClips { get; set; }
+
+    /// <summary>The sprites members marked <see cref="SpriteNameAttribute"/> may name; null: any name goes.</summary>
+    public IReadOnlySet<string>? SpriteNames { get; set; }
+
+    /// <summary>The sounds members marked <see cref="SoundNameAttribute"/> may name; null: any name goes.</summary>
+    public IReadOnlySet<string>? SoundNames { get; set; }
+
+    internal List<Action<ContentCheck>> Rules { get; } = [];
+
+    /// <summary>
+    /// Adds a check that spans objects (what one object needs of another, of its parents or of its
+    /// components). It runs on every scene and template file as it loads, after the file's values are
+    /// bound; what it reports are errors of that file, listed with the file's others. Add rules before
+    /// anything is loaded: a file already read is not checked again.
+    /// </summary>
+    public void AddRule(Action<ContentCheck> rule)
+    {
+        ArgumentNullException.ThrowIfNull(rule);
+        Rules.Add(rule);
+    }
+
     /// <summary>
     /// Makes this library the world's content: scenes load by name from it, the clock takes the project's
     /// time steps, and game code can reach it as <c>world.FindSingleton&lt;ContentLibrary&gt;()</c>.
     /// </summary>
     /// <exception cref="ContentException">project.yaml has errors.</exception>
-    /// <summary>Finds a sound clip by name for clip fields; the game sets it to its sound bank.</summary>
-    public Func<string, Audio.AudioClip?>? SoundClips { get; set; }
-
     public void Install(World world)
     {
         var p = Project;

@@ -67,6 +67,7 @@ internal sealed partial class FileLoader
             try
             {
                 SerializedMembers.Set(m, target, value);
+                CheckNames(m, e.Value, p);
             }
             catch (TargetInvocationException ex)
             {

@@ -1,0 +1,85 @@
+using System.Reflection;
+using Pawtrail.Engine.Scene;
+using YamlDotNet.RepresentationModel;
+
+namespace Pawtrail.Engine.Content;
+
+internal sealed partial class FileLoader
+{
+    // Where each object and component of the file was authored, for rules that find fault with them later.
+    private readonly Dictionary<EngineObject, (YamlMappingNode Node, string Path)> _places = new(ReferenceEqualityComparer.Instance);
+
+    private void Place(EngineObject target, YamlMappingNode node, string path) => _places.TryAdd(target, (node, path));
+
+    /// <summary>Runs the library's content rules over the file's objects, once they are all built and bound.</summary>
+    private void RunRules(IReadOnlyList<GameObject> roots)
+    {
+        if (_library.Rules.Count == 0 || roots.Count == 0) return;
+        var check = new ContentCheck(this, roots);
+        foreach (var rule in _library.Rules)
+        {
+            try
+            {
+                rule(check);
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                ErrorAtTop($"a content rule failed: {ex.GetType().Name}: {ex.Message}");
+            }
+        }
+    }
+
+    internal void RuleError(EngineObject at, string? member, string message)
+    {
+        ArgumentNullException.ThrowIfNull(at);
+        if (_places.TryGetValue(at, out var place))
+        {
+            if (member is null) Error(place.Node, place.Path, message);
+            else if (KeyValue(place.Node, member) is { } value) Error(value, Join(place.Path, member), message);
+            else Error(place.Node, Join(place.Path, member), message);
+            return;
+        }
+        // Inside a placed clone: said at the placement, with the way down to the object.
+        var go = at as GameObject ?? (at as Component)?.GameObject;
+        var suffix = at is Component c ? $"/{c.GetType().Name}" : "";
+        if (member is not null) suffix += "." + member;
+        for (var t = go?.Transform; t is not null; t = t.Parent)
+        {
+            if (_places.TryGetValue(t.GameObject, out var outer))
+            {
+                Error(outer.Node, outer.Path + suffix, message);
+                return;
+            }
+            suffix = "/" + t.GameObject.Name + suffix;
+        }
+        ErrorAtTop($"{suffix.TrimStart('/')}: {message}");
+    }
+
+    private static YamlNode? KeyValue(YamlMappingNode map, string key)
+    {
+        foreach (var (k, v) in map.Children)
+            if (k is YamlScalarNode { Value: var s } && s == key) return v;
+        return null;
+    }
+
+    /// <summary>A value bound to a member marked as naming a sprite or a sound: each name must be one the game has.</summary>
+    private void CheckNames(MemberInfo member, YamlNode node, string path)
+    {
+        IReadOnlySet<string>? known;
+        string kind;
+        if (member.IsDefined(typeof(SpriteNameAttribute))) (known, kind) = (_library.SpriteNames, "sprite");
+        else if (member.IsDefined(typeof(SoundNameAttribute))) (known, kind) = (_library.SoundNames, "sound");
+        else return;
+        if (known is null) return;
+        void One(YamlNode n, string p)
+        {
+            if (n is not YamlScalarNode s || IsNull(s) || string.IsNullOrEmpty(s.Value) || known.Contains(s.Value)) return;
+            Error(n, p, $"there is no {kind} named '{s.Value}'{Suggest(s.Value, known)}");
+        }
+        if (node is YamlSequenceNode seq)
+        {
+            for (var i = 0; i < seq.Children.Count; i++) One(seq.Children[i], $"{path}[{i}]");
+        }
+        else One(node, path);
+    }
+}
