@@ -27,6 +27,15 @@ public sealed class ContentCheck
     /// <summary>The file's root objects: a scene's objects, or a template's one object.</summary>
     public IReadOnlyList<GameObject> Roots { get; }
 
+    /// <summary>The object's parent in the file; null for a root (a scene's roots hang under a holder while they load).</summary>
+    public GameObject? ParentOf(GameObject go)
+    {
+        ArgumentNullException.ThrowIfNull(go);
+        foreach (var r in Roots)
+            if (ReferenceEquals(r, go)) return null;
+        return go.Transform.Parent?.GameObject;
+    }
+
     /// <summary>Every object of the file, inactive ones too, each before its children.</summary>
     public IEnumerable<GameObject> Objects
     {

@@ -1,0 +1,94 @@
+using Pawtrail.Engine.Content;
+using Pawtrail.Engine.Physics;
+using Pawtrail.Engine.Rendering;
+using Pawtrail.Engine.Scene;
+using Pawtrail.Game.Art;
+using Pawtrail.Game.DevRigs;
+using Pawtrail.Game.Dog;
+using Pawtrail.Game.Level;
+using Pawtrail.Game.Monsters;
+
+namespace Pawtrail.Game;
+
+/// <summary>
+/// What the game's content must hold together, checked as each file loads: the bark and the siren's wave
+/// find a monster by its tag and then its component, contact handlers only ever hear the colliders of their
+/// own object, and sprites and sounds are looked up by name. Each of these fails silently at play time, so
+/// it is an error in the file instead.
+/// </summary>
+public static class GameContentRules
+{
+    public const string MonsterTag = "Monster";
+    public const string TriggerTag = "Trigger";
+
+    /// <summary>Components that wait for something to walk into their trigger: they need a trigger collider they hear.</summary>
+    internal static readonly Type[] TriggerAreas = [typeof(RespawnZone), typeof(DogFeelingCtrl), typeof(MobSharpnie), typeof(TriggerLamp)];
+
+    /// <summary>Components that hear other objects' triggers as they move through them: any collider of theirs will do.</summary>
+    internal static readonly Type[] TriggerVisitors = [typeof(DirectinalMovingGround)];
+
+    /// <summary>Checks content against the sprites painted into <paramref name="painted"/> and the sound bank, and adds the rules.</summary>
+    public static void Install(ContentLibrary content, SpriteLibrary painted)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        ArgumentNullException.ThrowIfNull(painted);
+        content.SpriteNames = painted.Sprites.Select(s => s.Name).ToHashSet(StringComparer.Ordinal);
+        content.SoundNames = SoundBank.Names.ToHashSet(StringComparer.Ordinal);
+        content.AddRule(Monsters);
+        content.AddRule(Triggers);
+    }
+
+    /// <summary>Every object tagged "Monster" is, or belongs to, a monster with its reactions.</summary>
+    public static void Monsters(ContentCheck check)
+    {
+        ArgumentNullException.ThrowIfNull(check);
+        foreach (var go in check.Objects)
+        {
+            if (go.Tag != MonsterTag) continue;
+            var owner = false;
+            for (var o = go; o is not null && !owner; o = check.ParentOf(o)) owner = o.GetComponent<MonsterObject>() is not null;
+            if (owner) continue;
+            check.Error(go, check.ParentOf(go) is null
+                ? "tagged \"Monster\" but carries no monster component (MonsterObject or a kind of it): a bark would find nothing to provoke"
+                : "tagged \"Monster\" but neither it nor an object above it carries a monster component (MonsterObject or a kind of it)");
+        }
+    }
+
+    /// <summary>Trigger areas have a trigger collider; route markers are tagged "Trigger" and are triggers themselves.</summary>
+    public static void Triggers(ContentCheck check)
+    {
+        ArgumentNullException.ThrowIfNull(check);
+        foreach (var go in check.Objects)
+        {
+            foreach (var c in go.GetComponents<Component>())
+            {
+                var type = c.GetType();
+                if (c is MovingGroundDirectionChangeInfo)
+                {
+                    // A platform meets the marker's own collider and reads the marker off that collider's object.
+                    if (go.Tag != TriggerTag) check.Error(c, $"a route marker must be tagged \"{TriggerTag}\" (it is \"{go.Tag}\"): platforms pass other objects by");
+                    if (!go.GetComponents<Collider2D>().Any(x => x.IsTrigger)) check.Error(c, "a route marker needs a trigger collider of its own (IsTrigger: true)");
+                }
+                else if (Array.IndexOf(TriggerAreas, type) >= 0 && !Heard(go).Any(x => x.IsTrigger))
+                {
+                    check.Error(c, $"{type.Name} hears trigger contacts but there is no trigger collider (IsTrigger: true) on its object{(go.GetComponent<Rigidbody2D>() is null ? "" : " or on a child moving with its body")}");
+                }
+                else if (Array.IndexOf(TriggerVisitors, type) >= 0 && !Heard(go).Any())
+                {
+                    check.Error(c, $"{type.Name} reacts to the triggers it meets but has no collider to meet them with");
+                }
+            }
+        }
+    }
+
+    /// <summary>The colliders whose contacts the object's components are told of: its own, and with a body those of children on it.</summary>
+    private static IEnumerable<Collider2D> Heard(GameObject go)
+    {
+        var body = go.GetComponent<Rigidbody2D>();
+        foreach (var c in go.GetComponentsInChildren<Collider2D>(includeInactive: true))
+        {
+            if (ReferenceEquals(c.GameObject, go)) yield return c;
+            else if (body is not null && ReferenceEquals(c.AttachedRigidbody, body)) yield return c;
+        }
+    }
+}
