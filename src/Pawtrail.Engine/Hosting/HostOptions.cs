@@ -34,6 +34,9 @@ public sealed class HostOptions
     public string? ContentDirectory { get; set; }
     public bool ShowHelp { get; set; }
 
+    /// <summary>Check every content file and exit, running nothing.</summary>
+    public bool Check { get; set; }
+
     /// <summary>
     /// Headless runs and scripted runs step by exactly 1 / fps each frame, so that the same script
     /// replays the same way; a normal window run steps by the real time that passed.
@@ -62,6 +65,9 @@ public sealed class HostOptions
           --prefs DIR          keep the preference file in DIR (default: $XDG_CONFIG_HOME/pawtrail,
                                else ~/.config/pawtrail)
           --content DIR        load content from DIR instead of the content/ folder
+          --check              check every scene, template and data asset of the content (with
+                               --content DIR, that folder's), print each error and exit: 0 when
+                               clean, 1 on any error
           --help               show this text
 
         Headless runs and runs with --input step by exactly 1/fps seconds a frame, so a replay
@@ -97,6 +103,10 @@ public sealed class HostOptions
                 case "--help":
                     NoValue(name, inlineValue);
                     o.ShowHelp = true;
+                    break;
+                case "--check":
+                    NoValue(name, inlineValue);
+                    o.Check = true;
                     break;
                 case "--headless":
                     NoValue(name, inlineValue);
@@ -136,6 +146,9 @@ public sealed class HostOptions
                     throw new HostOptionsException(name, $"unknown option {name} (see --help)");
             }
         }
+        // A check runs nothing, so an option about the run would be silently ignored.
+        if (o.Check && seen.FirstOrDefault(n => n is not ("--check" or "--content" or "--help")) is { } other)
+            throw new HostOptionsException(other, $"{other} can't go with --check (it takes only --content)");
         return o;
     }
 
