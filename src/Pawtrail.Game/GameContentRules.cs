@@ -1,3 +1,4 @@
+using Pawtrail.Engine.Animation;
 using Pawtrail.Engine.Content;
 using Pawtrail.Engine.Physics;
 using Pawtrail.Engine.Rendering;
@@ -7,14 +8,15 @@ using Pawtrail.Game.DevRigs;
 using Pawtrail.Game.Dog;
 using Pawtrail.Game.Level;
 using Pawtrail.Game.Monsters;
+using Pawtrail.Game.Player;
 
 namespace Pawtrail.Game;
 
 /// <summary>
 /// What the game's content must hold together, checked as each file loads: the bark and the siren's wave
 /// find a monster by its tag and then its component, contact handlers only ever hear the colliders of their
-/// own object, and sprites and sounds are looked up by name. Each of these fails silently at play time, so
-/// it is an error in the file instead.
+/// own object, sprites and sounds are looked up by name, and animators are driven by parameter names.
+/// Each of these fails silently (or with a warning) at play time, so it is an error in the file instead.
 /// </summary>
 public static class GameContentRules
 {
@@ -36,6 +38,7 @@ public static class GameContentRules
         content.SoundNames = SoundBank.Names.ToHashSet(StringComparer.Ordinal);
         content.AddRule(Monsters);
         content.AddRule(Triggers);
+        content.AddRule(AnimatorParameters);
     }
 
     /// <summary>Every object tagged "Monster" is, or belongs to, a monster with its reactions.</summary>
@@ -80,6 +83,47 @@ public static class GameContentRules
             }
         }
     }
+
+    /// <summary>Components that drive an animator by parameter names find each name, of its kind, in its controller.</summary>
+    public static void AnimatorParameters(ContentCheck check)
+    {
+        ArgumentNullException.ThrowIfNull(check);
+        foreach (var go in check.Objects)
+        {
+            foreach (var c in go.GetComponents<Component>())
+            {
+                foreach (var (animator, member, name, type) in ParametersSetBy(c))
+                {
+                    if (animator?.Controller is not { } controller || string.IsNullOrEmpty(name)) continue;
+                    var found = controller.Parameters.Find(p => p.Name == name);
+                    var problem = found is null
+                        ? $"animator controller '{controller.Name}' has no {type} parameter '{name}', which {c.GetType().Name} sets"
+                        : found.Type != type ? $"'{name}' of animator controller '{controller.Name}' is a {found.Type}; {c.GetType().Name} sets it as a {type}" : null;
+                    if (problem is null) continue;
+                    if (member is null) check.Error(c, problem);
+                    else check.Error(c, member, problem);
+                }
+            }
+        }
+    }
+
+    private const AnimatorParameterType Bool = AnimatorParameterType.Bool;
+    private const AnimatorParameterType Trigger = AnimatorParameterType.Trigger;
+
+    /// <summary>The parameters a component sets on an animator; the member is null for a name written in code.</summary>
+    private static IEnumerable<(Animator? Animator, string? Member, string Name, AnimatorParameterType Type)> ParametersSetBy(Component c) => c switch
+    {
+        PlayerAnimationParamCtrl p => Named(p.animator, ("IsMoving", Bool), ("PrepareThrowing", Trigger), ("Throwing", Trigger)),
+        DogAnimationParamCtrl d => Named(d.animator, ("ShouldSitDown", Bool), ("IsWalking", Bool), ("IsRunning", Bool), ("IsReturningWithBall", Bool), ("Bark", Trigger)),
+        MobSharpnie m => Named(m.GetComponent<Animator>(), ("Suprise", Trigger), ("Run", Trigger), ("None", Trigger)),
+        ParameterFlipper f => [(f.GetComponent<Animator>(), nameof(f.parameter), f.parameter, Bool)],
+        GalleryPuppet g => [.. g.trueBools.Select(b => (g.GetComponent<Animator>(), (string?)nameof(g.trueBools), b, Bool)),
+                            (g.GetComponent<Animator>(), nameof(g.trigger), g.trigger, Trigger)],
+        _ => [],
+    };
+
+    private static IEnumerable<(Animator?, string?, string, AnimatorParameterType)> Named(Animator? animator, params (string Name, AnimatorParameterType Type)[] names)
+        => names.Select(n => (animator, (string?)null, n.Name, n.Type));
 
     /// <summary>The colliders whose contacts the object's components are told of: its own, and with a body those of children on it.</summary>
     private static IEnumerable<Collider2D> Heard(GameObject go)

@@ -39,7 +39,7 @@ public sealed class GameContentRulesTests : IDisposable
         { "templates/monsters/Sharpnie.yaml", "tag: Monster", "tag: Monstre", "tag 'Monstre' is not listed in project.yaml's tags" },
         { "templates/monsters/Sharpnie.yaml", "Sprite: monsters/sharpnie-idle-0", "Sprite: monsters/sharpie-idle-0", "there is no sprite named 'monsters/sharpie-idle-0' (did you mean 'monsters/sharpnie-idle-0'?)" },
         { "data/animators/Sharpnie.yaml", "monsters/sharpnie-run-0", "monsters/sharpnie-rn-0", "there is no sprite named 'monsters/sharpnie-rn-0'" },
-        { "templates/core/MusicPool.yaml", "clip: Howling", "clip: Howlng", "there is no sound clip named 'Howlng'" },
+        { "templates/core/MusicPool.yaml", "clip: Howling", "clip: Howlng", "there is no sound clip named 'Howlng' (did you mean 'Howling'?)" },
         { "templates/core/MusicPool.yaml", "poolItemName: Bell", "poolItemName: Bel", "there is no sound named 'Bel' (did you mean 'Bell'?)" },
     };
 
@@ -128,6 +128,27 @@ public sealed class GameContentRulesTests : IDisposable
         using var world = new World();
         var error = Assert.Single(Assert.Throws<ContentException>(() => lib.FindScene("Main")!.CreateRoots(world)).Errors);
         Assert.Equal("scenes/Main.yaml:3:5: objects[1](Rock): tagged \"Monster\" but carries no monster component (MonsterObject or a kind of it): a bark would find nothing to provoke", error.ToString());
+    }
+
+    private const string SharpnieAnimator = "type: AnimatorController\nParameters:\n  - {Name: Suprise, Type: Trigger}\n  - {Name: Run, Type: RUN}\n  - {Name: None, Type: Trigger}\n";
+
+    [Theory]
+    [InlineData("Trigger", "object:\n  components:\n    - {type: Animator, Controller: {asset: A}}\n    - {type: GalleryPuppet, trueBools: [], trigger: Run}\n", 0, null)]
+    [InlineData("Trigger", "object:\n  components:\n    - {type: Animator, Controller: {asset: A}}\n    - {type: MobSharpnie}\n    - {type: CircleCollider2D, IsTrigger: true}\n", 0, null)]
+    [InlineData("Bool", "object:\n  components:\n    - {type: Animator, Controller: {asset: A}}\n    - {type: MobSharpnie}\n    - {type: CircleCollider2D, IsTrigger: true}\n", 4, "'Run' of animator controller 'A' is a Bool; MobSharpnie sets it as a Trigger")]
+    [InlineData("Trigger", "object:\n  components:\n    - {type: Animator, Controller: {asset: A}}\n    - {type: GalleryPuppet, trigger: Rnu}\n", 4, "animator controller 'A' has no Trigger parameter 'Rnu', which GalleryPuppet sets")]
+    [InlineData("Trigger", "object:\n  components:\n    - {type: Animator}\n    - {type: MobSharpnie}\n    - {type: CircleCollider2D, IsTrigger: true}\n", 0, null)]
+    public void The_parameters_a_component_drives_are_in_its_animators_controller(string runType, string template, int line, string? message)
+    {
+        var lib = GameContentKit.Library(null, ("templates/T.yaml", template), ("data/A.yaml", SharpnieAnimator.Replace("RUN", runType, StringComparison.Ordinal)));
+        GameContentRules.Install(lib, Painted());
+        if (message is null)
+        {
+            _ = lib.Template("T");
+            return;
+        }
+        var error = Assert.Single(Assert.Throws<ContentException>(() => lib.Template("T")).Errors);
+        Assert.True(error.Line == line && error.Message.Contains(message, StringComparison.Ordinal), error.ToString());
     }
 
     [Fact]
