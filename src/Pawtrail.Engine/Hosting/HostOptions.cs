@@ -147,7 +147,7 @@ public sealed class HostOptions
             }
         }
         // A check runs nothing, so an option about the run would be silently ignored.
-        if (o.Check && seen.FirstOrDefault(n => n is not ("--check" or "--content" or "--help")) is { } other)
+        if (o.Check && seen.FirstOrDefault(n => n is not ("--check" or "--content" or "--help" or "-h")) is { } other)
             throw new HostOptionsException(other, $"{other} can't go with --check (it takes only --content)");
         return o;
     }
