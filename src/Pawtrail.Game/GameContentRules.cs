@@ -39,6 +39,7 @@ public static class GameContentRules
         content.AddRule(Monsters);
         content.AddRule(Triggers);
         content.AddRule(AnimatorParameters);
+        content.AddRule(AnimationEvents);
     }
 
     /// <summary>Every object tagged "Monster" is, or belongs to, a monster with its reactions.</summary>
@@ -103,6 +104,23 @@ public static class GameContentRules
                     if (member is null) check.Error(c, problem);
                     else check.Error(c, member, problem);
                 }
+            }
+        }
+    }
+
+    /// <summary>Every clip event of an object's animator is answered by a component of that object.</summary>
+    public static void AnimationEvents(ContentCheck check)
+    {
+        ArgumentNullException.ThrowIfNull(check);
+        foreach (var go in check.Objects)
+        {
+            foreach (var animator in go.GetComponents<Animator>())
+            {
+                if (animator.Controller is not { } controller) continue;
+                var missing = controller.States.SelectMany(s => s.Clip.Events).Select(e => e.Method)
+                    .Where(m => !animator.HasEventReceiver(m)).Distinct(StringComparer.Ordinal);
+                foreach (var method in missing)
+                    check.Error(animator, nameof(Animator.Controller), $"animator controller '{controller.Name}' calls '{method}' from a clip, but no component here has a public method '{method}()' of its own");
             }
         }
     }

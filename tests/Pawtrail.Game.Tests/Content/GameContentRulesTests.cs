@@ -151,6 +151,25 @@ public sealed class GameContentRulesTests : IDisposable
         Assert.True(error.Line == line && error.Message.Contains(message, StringComparison.Ordinal), error.ToString());
     }
 
+    [Theory]
+    [InlineData("PlayerStep", null)]
+    [InlineData("PlayerStpe", "animator controller 'A' calls 'PlayerStpe' from a clip, but no component here has a public method 'PlayerStpe()'")]
+    [InlineData("OnStart", "calls 'OnStart' from a clip")] // lifecycle steps are not public: clips can't reach them
+    public void A_clip_event_names_a_method_of_a_component_beside_the_animator(string method, string? message)
+    {
+        var lib = GameContentKit.Library(null,
+            ("data/A.yaml", $"type: AnimatorController\nParameters: [{{Name: Suprise, Type: Trigger}}, {{Name: Run, Type: Trigger}}, {{Name: None, Type: Trigger}}]\nStates:\n  - Name: Attack\n    Clip: {{Frames: [monsters/sharpnie-idle-0], Events: [{{Frame: 0, Method: {method}}}]}}\n"),
+            ("templates/T.yaml", $"object:\n  components:\n    - type: Animator\n      Controller: {{asset: A}}\n    - {{type: MobSharpnie}}\n    - {Sensor}\n"));
+        GameContentRules.Install(lib, Painted());
+        if (message is null)
+        {
+            _ = lib.Template("T");
+            return;
+        }
+        var error = Assert.Single(Assert.Throws<ContentException>(() => lib.Template("T")).Errors);
+        Assert.True(error.Line == 4 && error.Message.Contains(message, StringComparison.Ordinal), error.ToString());
+    }
+
     [Fact]
     public void Every_game_component_that_hears_trigger_contacts_is_known_to_the_trigger_rule()
     {
