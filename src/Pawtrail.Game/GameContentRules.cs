@@ -129,7 +129,7 @@ public static class GameContentRules
     private const AnimatorParameterType Trigger = AnimatorParameterType.Trigger;
 
     /// <summary>The parameters a component sets on an animator; the member is null for a name written in code.</summary>
-    private static IEnumerable<(Animator? Animator, string? Member, string Name, AnimatorParameterType Type)> ParametersSetBy(Component c) => c switch
+    internal static IEnumerable<(Animator? Animator, string? Member, string Name, AnimatorParameterType Type)> ParametersSetBy(Component c) => c switch
     {
         PlayerAnimationParamCtrl p => Named(p.animator, ("IsMoving", Bool), ("PrepareThrowing", Trigger), ("Throwing", Trigger)),
         DogAnimationParamCtrl d => Named(d.animator, ("ShouldSitDown", Bool), ("IsWalking", Bool), ("IsRunning", Bool), ("IsReturningWithBall", Bool), ("Bark", Trigger)),

@@ -1,9 +1,16 @@
 using System.Reflection;
+using System.Text.RegularExpressions;
+using Pawtrail.Engine.Animation;
 using Pawtrail.Engine.Content;
 using Pawtrail.Engine.Loop;
 using Pawtrail.Engine.Rendering;
 using Pawtrail.Engine.Scene;
+using Pawtrail.Engine.Services;
 using Pawtrail.Game.Art;
+using Pawtrail.Game.Core;
+using Pawtrail.Game.Dog;
+using Pawtrail.Game.Monsters;
+using Pawtrail.Game.Player;
 
 namespace Pawtrail.Game.Tests.Content;
 
@@ -149,6 +156,60 @@ public sealed class GameContentRulesTests : IDisposable
         }
         var error = Assert.Single(Assert.Throws<ContentException>(() => lib.Template("T")).Errors);
         Assert.True(error.Line == line && error.Message.Contains(message, StringComparison.Ordinal), error.ToString());
+    }
+
+    /// <summary>
+    /// Drives a component through everything it does to its animator, on a controller declaring
+    /// <paramref name="asInts"/> as Ints (a kind no driver uses): each warning then names a parameter it sets.
+    /// </summary>
+    private static (List<string> Warnings, List<(string Name, AnimatorParameterType Type)> Table) Drive(string who, IEnumerable<string> asInts)
+    {
+        using var world = new World();
+        var go = world.CreateObject("Driven");
+        var animator = go.AddComponent<Animator>();
+        animator.Controller = new AnimatorController { Parameters = [.. asInts.Select(n => new AnimatorParameter { Name = n, Type = AnimatorParameterType.Int })] };
+        Component driver;
+        switch (who)
+        {
+            case "boy":
+                var boy = go.AddComponent<PlayerAnimationParamCtrl>();
+                boy.animator = animator;
+                foreach (var st in Enum.GetValues<EEntityState>()) { boy.CurrentState = st; boy.HandleState(); }
+                driver = boy;
+                break;
+            case "dog":
+                var dog = go.AddComponent<DogAnimationParamCtrl>();
+                dog.animator = animator;
+                foreach (var st in Enum.GetValues<EEntityState>()) { dog.CurrentState = EEntityState.IDLE; dog.HandleState(st); }
+                driver = dog;
+                break;
+            default:
+                var mob = go.AddComponent<MobSharpnie>();
+                mob.ani = animator;
+                mob.StartJump();
+                mob.StartRun();
+                mob.StartAttack();
+                driver = mob;
+                break;
+        }
+        var warnings = world.Log.Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Text).ToList();
+        return (warnings, [.. GameContentRules.ParametersSetBy(driver).Select(p => (p.Name, p.Type))]);
+    }
+
+    [Theory]
+    [InlineData("boy")]
+    [InlineData("dog")]
+    [InlineData("sharpnie")]
+    public void The_rules_list_of_parameters_is_what_each_component_really_sets(string who)
+    {
+        var unknown = Regex.Matches(string.Join("\n", Drive(who, []).Warnings), "no parameter named '([^']+)'");
+        var names = unknown.Select(m => m.Groups[1].Value).Distinct().ToList();
+        var (warnings, table) = Drive(who, names);
+
+        var set = warnings.Select(w => Regex.Match(w, "parameter '([^']+)' is a Int, not a (\\w+)"))
+            .Where(m => m.Success).Select(m => (m.Groups[1].Value, Enum.Parse<AnimatorParameterType>(m.Groups[2].Value))).ToList();
+        Assert.Equal(names.Count, set.Count);
+        Assert.Equal(set.OrderBy(p => p.Item1), table.OrderBy(p => p.Name));
     }
 
     [Theory]
