@@ -245,6 +245,8 @@ public sealed class ContentLibrary
 
     internal List<Action<ContentCheck>> Rules { get; } = [];
 
+    internal IReadOnlyCollection<string> SceneFileNames => _index[FileKind.Scene].Keys;
+
     /// <summary>
     /// Adds a check that spans objects (what one object needs of another, of its parents or of its
     /// components). It runs on every scene and template file as it loads, after the file's values are

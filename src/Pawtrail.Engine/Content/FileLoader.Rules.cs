@@ -62,13 +62,14 @@ internal sealed partial class FileLoader
         return null;
     }
 
-    /// <summary>A value bound to a member marked as naming a sprite or a sound: each name must be one the game has.</summary>
+    /// <summary>A value bound to a member marked as naming a sprite, a sound or a scene: each name must be one there is.</summary>
     private void CheckNames(MemberInfo member, YamlNode node, string path)
     {
-        IReadOnlySet<string>? known;
+        IReadOnlyCollection<string>? known;
         string kind;
         if (member.IsDefined(typeof(SpriteNameAttribute))) (known, kind) = (_library.SpriteNames, "sprite");
         else if (member.IsDefined(typeof(SoundNameAttribute))) (known, kind) = (_library.SoundNames, "sound");
+        else if (member.IsDefined(typeof(SceneNameAttribute))) (known, kind) = (_library.SceneFileNames, "scene");
         else return;
         if (known is null) return;
         void One(YamlNode n, string p)

@@ -5,11 +5,12 @@ using static Pawtrail.Engine.Tests.Content.ContentTestKit;
 
 namespace Pawtrail.Engine.Tests.Content;
 
-/// <summary>A component with a sound named by a plain string, as a clip table row names what callers ask for.</summary>
+/// <summary>A component with a sound named by a plain string, as a clip table row names what callers ask for, and a scene to go to.</summary>
 public sealed class Voiced : Component
 {
     [SoundName] public string sound = "";
     public float loud;
+    [SceneName] public string next = "";
 }
 
 public sealed class ContentRulesTests
@@ -25,7 +26,7 @@ public sealed class ContentRulesTests
     }
 
     [Fact]
-    public void Sprite_and_sound_names_are_checked_where_they_are_written_each_frame_of_a_clip_too()
+    public void Sprite_sound_and_scene_names_are_checked_where_they_are_written_each_frame_of_a_clip_too()
     {
         var lib = Named(
             ("scenes/Main.yaml", """
@@ -36,7 +37,8 @@ public sealed class ContentRulesTests
                       - {type: SpriteRenderer, Sprite: ""}
                       - {type: SpriteRenderer, Sprite: fx/sprak}
                       - {type: Voiced, sound: Bel}
-                      - {type: Voiced, sound: Bark}
+                      - {type: Voiced, sound: Bark, next: Main}
+                      - {type: Voiced, next: Mian}
                 """),
             ("data/Anim.yaml", """
                 type: AnimatorController
@@ -46,7 +48,8 @@ public sealed class ContentRulesTests
                 """));
         var errors = SceneFails(lib).Errors;
         Assert.Equal(["scenes/Main.yaml:6:40: objects[0](A)/components[2](SpriteRenderer).Sprite: there is no sprite named 'fx/sprak' (did you mean 'fx/spark'?)",
-                      "scenes/Main.yaml:7:31: objects[0](A)/components[3](Voiced).sound: there is no sound named 'Bel' (did you mean 'Bell'?)"],
+                      "scenes/Main.yaml:7:31: objects[0](A)/components[3](Voiced).sound: there is no sound named 'Bel' (did you mean 'Bell'?)",
+                      "scenes/Main.yaml:9:30: objects[0](A)/components[5](Voiced).next: there is no scene named 'Mian' (did you mean 'Main'?)"],
                      errors.Select(e => e.ToString()));
         var frame = Assert.Single(Assert.Throws<ContentException>(() => lib.Asset<Pawtrail.Engine.Animation.AnimatorController>("Anim")).Errors);
         Assert.Equal((4, "States[0].Clip.Frames[1]"), (frame.Line, frame.Path));
