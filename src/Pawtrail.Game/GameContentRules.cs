@@ -1,9 +1,11 @@
 using Pawtrail.Engine.Animation;
+using Pawtrail.Engine.Audio;
 using Pawtrail.Engine.Content;
 using Pawtrail.Engine.Physics;
 using Pawtrail.Engine.Rendering;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Game.Art;
+using Pawtrail.Game.Core;
 using Pawtrail.Game.DevRigs;
 using Pawtrail.Game.Dog;
 using Pawtrail.Game.Level;
@@ -40,6 +42,7 @@ public static class GameContentRules
         content.AddRule(Triggers);
         content.AddRule(AnimatorParameters);
         content.AddRule(AnimationEvents);
+        content.AddRule(SoundPools);
     }
 
     /// <summary>Every object tagged "Monster" is, or belongs to, a monster with its reactions.</summary>
@@ -122,6 +125,21 @@ public static class GameContentRules
                 foreach (var method in missing)
                     check.Error(animator, nameof(Animator.Controller), $"animator controller '{controller.Name}' calls '{method}' from a clip, but no component here has a public method '{method}()' of its own");
             }
+        }
+    }
+
+    /// <summary>A scene's sound pool can play every sound the game asks for, on players that can play.</summary>
+    public static void SoundPools(ContentCheck check)
+    {
+        ArgumentNullException.ThrowIfNull(check);
+        foreach (var go in check.Objects)
+        {
+            if (go.GetComponent<MusicPool>() is not { } pool) continue;
+            var missing = SoundBank.Names.Where(n => !pool.audioPool.Exists(row => row.poolItemName == n && row.clip is not null)).ToList();
+            if (missing.Count > 0)
+                check.Error(pool, nameof(pool.audioPool), $"the clip table has no row with a clip for {string.Join(", ", missing.Select(n => $"'{n}'"))}: the game plays it and would hear nothing");
+            if (pool.musicTemplate is { } player && (player.GetComponent<MusicObject>() is null || player.GetComponent<AudioSource>() is null))
+                check.Error(pool, nameof(pool.musicTemplate), $"the player template '{player.Name}' needs both a MusicObject and an AudioSource");
         }
     }
 

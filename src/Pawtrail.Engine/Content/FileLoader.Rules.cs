@@ -9,12 +9,16 @@ internal sealed partial class FileLoader
     // Where each object and component of the file was authored, for rules that find fault with them later.
     private readonly Dictionary<EngineObject, (YamlMappingNode Node, string Path)> _places = new(ReferenceEqualityComparer.Instance);
 
+    // The errors found before the rules ran: what they say about an object or component comes first.
+    private int _errorsBeforeRules;
+
     private void Place(EngineObject target, YamlMappingNode node, string path) => _places.TryAdd(target, (node, path));
 
     /// <summary>Runs the library's content rules over the file's objects, once they are all built and bound.</summary>
     private void RunRules(IReadOnlyList<GameObject> roots)
     {
         if (_library.Rules.Count == 0 || roots.Count == 0) return;
+        _errorsBeforeRules = _errors.Count;
         var check = new ContentCheck(this, roots);
         foreach (var rule in _library.Rules)
         {
@@ -34,6 +38,9 @@ internal sealed partial class FileLoader
         ArgumentNullException.ThrowIfNull(at);
         if (_places.TryGetValue(at, out var place))
         {
+            // A component with a wrong value of its own (a misspelt clip emptying a whole table) is judged
+            // once that is put right, so that one slip is not reported again in other words.
+            if (HasOwnError(place.Path)) return;
             if (member is null) Error(place.Node, place.Path, message);
             else if (KeyValue(place.Node, member) is { } value) Error(value, Join(place.Path, member), message);
             else Error(place.Node, Join(place.Path, member), message);
@@ -53,6 +60,18 @@ internal sealed partial class FileLoader
             suffix = "/" + t.GameObject.Name + suffix;
         }
         ErrorAtTop($"{suffix.TrimStart('/')}: {message}");
+    }
+
+    private bool HasOwnError(string path)
+    {
+        for (var i = 0; i < _errorsBeforeRules; i++)
+        {
+            var p = _errors[i].Path;
+            if (p.StartsWith(path, StringComparison.Ordinal)
+                && (p.Length == path.Length || p[path.Length] == '.' || string.CompareOrdinal(p, path.Length, "/components[", 0, 12) == 0))
+                return true;
+        }
+        return false;
     }
 
     private static YamlNode? KeyValue(YamlMappingNode map, string key)

@@ -126,6 +126,21 @@ public sealed class ContentRulesTests
     }
 
     [Fact]
+    public void An_object_or_component_with_a_wrong_value_of_its_own_is_not_judged_by_the_rules_until_that_is_right()
+    {
+        var lib = Named(("scenes/Main.yaml", """
+            objects:
+              - name: Wrong
+                components: [{type: Voiced, loud: very}]
+              - name: Right
+                components: [{type: Voiced, loud: 0}, {type: SpriteRenderer}]
+            """));
+        lib.AddRule(VoicedNeedsASprite);
+        var errors = SceneFails(lib).Errors;
+        Assert.Equal([(3, "expected a number, got 'very'"), (5, "must be loud")], errors.Select(e => (e.Line, e.Message)));
+    }
+
+    [Fact]
     public void A_rule_sees_each_file_once_its_errors_fail_the_load_with_the_others_and_a_rule_that_throws_is_an_error_too()
     {
         var seen = new List<(string File, bool Template, int Roots)>();

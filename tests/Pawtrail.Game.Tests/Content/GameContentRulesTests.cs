@@ -125,6 +125,30 @@ public sealed class GameContentRulesTests : IDisposable
         Assert.True(error.Line == line && error.Message.Contains(message, StringComparison.Ordinal), $"{what}: {error}");
     }
 
+    [Theory]
+    [InlineData("", "", null)]
+    [InlineData("        - {poolItemName: Bark, clip: Bark, volume: 0.7}\n", "", "the clip table has no row with a clip for 'Bark'")]
+    [InlineData("clip: Bell,", "clip: ~,", "the clip table has no row with a clip for 'Bell'")]
+    [InlineData("    - type: MusicObject\n", "", "the player template 'MusicPlayer' needs both a MusicObject and an AudioSource")]
+    public void A_sound_pool_holds_every_sound_the_game_plays_on_players_that_can_play(string find, string replace, string? message)
+    {
+        string Edit(string text) => find.Length == 0 ? text : text.Replace(find, replace, StringComparison.Ordinal);
+        var pool = GameContentKit.ContentFile("templates/core/MusicPool.yaml");
+        var player = GameContentKit.ContentFile("templates/core/MusicPlayer.yaml");
+        Assert.True(find.Length == 0 || pool.Contains(find, StringComparison.Ordinal) || player.Contains(find, StringComparison.Ordinal), find);
+        var lib = GameContentKit.Library(null, ("templates/MusicPool.yaml", Edit(pool)), ("templates/MusicPlayer.yaml", Edit(player)));
+        GameContentRules.Install(lib, Painted());
+        if (message is null)
+        {
+            _ = lib.Template("MusicPool");
+            return;
+        }
+        var error = Assert.Single(Assert.Throws<ContentException>(() => lib.Template("MusicPool")).Errors);
+        var field = message.Contains("template", StringComparison.Ordinal) ? "musicTemplate" : "audioPool";
+        Assert.Equal("templates/MusicPool.yaml", error.File);
+        Assert.True(error.Path.EndsWith("(MusicPool)." + field, StringComparison.Ordinal) && error.Message.StartsWith(message, StringComparison.Ordinal), error.ToString());
+    }
+
     [Fact]
     public void A_placement_that_makes_its_clone_a_monster_is_an_error_at_the_placement()
     {
