@@ -1,10 +1,11 @@
 using Pawtrail.Engine.Content;
 using Pawtrail.Engine.Loop;
+using Pawtrail.Engine.Rendering;
 using Pawtrail.Game.Art;
 
 namespace Pawtrail.Game;
 
-/// <summary>What the game adds to a world before its first scene: its painted sprites and its sounds.</summary>
+/// <summary>What the game adds to a world before its first scene: its painted sprites, its sounds and its content rules.</summary>
 public static class GameSetup
 {
     public static void Install(World world, ContentLibrary content)
@@ -12,5 +13,6 @@ public static class GameSetup
         ArgumentNullException.ThrowIfNull(content);
         content.SoundClips = SoundBank.Find;
         GameArt.Install(world);
+        GameContentRules.Install(content, world.Singleton<SpriteLibrary>());
     }
 }

@@ -65,6 +65,7 @@ public static class Program
                 return ExitContentError;
             }
         }
+        if (options.Check) return CheckContent(contentRoot);
 
         // The store would fail on its first write, long after the run began.
         if (options.PrefsDirectory is { } prefs && File.Exists(prefs))
@@ -206,6 +207,41 @@ public static class Program
     }
 
     private static string NameList(IEnumerable<string> names) => string.Join(", ", names.Order(StringComparer.Ordinal));
+
+    /// <summary>
+    /// Loads every file of the content folder under the game's rules, not only what one run would reach,
+    /// and lists every error found. Nothing is run and no window opens.
+    /// </summary>
+    private static int CheckContent(string contentRoot)
+    {
+        var warnings = new List<string>();
+        IReadOnlyList<ContentError> errors;
+        ContentLibrary content;
+        using (var world = new World())
+        {
+            try
+            {
+                content = new ContentLibrary(contentRoot, new ComponentTypes(GameAssembly()), warning: warnings.Add);
+            }
+            catch (InvalidOperationException ex) // two game types of one name
+            {
+                return ContentFailure(ex.Message);
+            }
+            GameSetup.Install(world, content);
+            errors = [.. content.ValidateAll().OrderBy(e => e.File, StringComparer.Ordinal).ThenBy(e => e.Line).ThenBy(e => e.Column)];
+        }
+        foreach (var w in warnings) Console.Error.WriteLine($"warning: {w}");
+        foreach (var e in errors) Console.Error.WriteLine(e);
+        var files = $"{content.SceneNames.Count()} scenes, {content.TemplateNames.Count()} templates and {content.AssetNames.Count()} data assets";
+        if (errors.Count > 0)
+        {
+            var inFiles = errors.Select(e => e.File).Distinct().Count();
+            Console.Error.WriteLine($"pawtrail: --check: {errors.Count} {(errors.Count == 1 ? "error" : "errors")} in {inFiles} {(inFiles == 1 ? "file" : "files")} ({files} checked)");
+            return ExitContentError;
+        }
+        Console.Out.WriteLine($"pawtrail: --check: {files} checked, no errors");
+        return ExitOk;
+    }
 
     /// <summary>The game's component types. The program loads the assembly by name so no game type is needed here.</summary>
     private static Assembly GameAssembly() => Assembly.Load(new AssemblyName("Pawtrail.Game"));

@@ -191,6 +191,14 @@ public sealed class Animator : Component
         Warn($"Animation event '{method}' on '{Name}' has no receiver.");
     }
 
+    /// <summary>Whether a clip event of that name would reach a component of this object.</summary>
+    public bool HasEventReceiver(string method)
+    {
+        foreach (var comp in GameObject.Components)
+            if (EventMethod(comp.GetType(), method) is not null) return true;
+        return false;
+    }
+
     private static readonly Dictionary<(Type, string), MethodInfo?> s_events = [];
     private static readonly Lock s_eventsLock = new();
 

@@ -26,7 +26,7 @@ public sealed class AnimationEvent
 /// <summary>A clip of sprite frames by name.</summary>
 public sealed class AnimationClip
 {
-    public List<string> Frames = [];
+    [SpriteName] public List<string> Frames = [];
     public float FrameRate = 8f;
     public bool Loop = true;
     public List<AnimationEvent> Events = [];

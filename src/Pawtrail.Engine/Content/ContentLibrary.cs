@@ -101,7 +101,7 @@ public sealed class ContentLibrary
     /// <summary>
     /// A library over in-memory files, for tests: keys are paths inside the content folder
     /// ("project.yaml", "scenes/Main.yaml", "templates/props/Crate.yaml", "data/Boy.yaml"). Without a
-    /// project.yaml the default settings apply.
+    /// project.yaml the default settings apply and any tag goes.
     /// </summary>
     public static ContentLibrary FromFiles(IReadOnlyDictionary<string, string> files, ComponentTypes types, Action<string>? warning = null)
         => new(types, warning, files);
@@ -160,17 +160,21 @@ public sealed class ContentLibrary
         }
     }
 
-    /// <summary>The project's tag list when it has one and loads; objects' tags are checked against it.</summary>
+    /// <summary>
+    /// The project whose tag list objects' tags are checked against: null when there is no project file
+    /// (an in-memory library for a test) or it has errors of its own (those are reported instead).
+    /// </summary>
     internal ProjectSettings? KnownTags
     {
         get
         {
+            if (_projectFile is null) return null;
             if (_project is null && !_projectFailed)
             {
                 try { _ = Project; }
                 catch (ContentException) { return null; }
             }
-            return _project is { tags.Count: > 0 } ? _project : null;
+            return _project;
         }
     }
 
@@ -230,14 +234,36 @@ public sealed class ContentLibrary
         return errors.Distinct().ToList();
     }
 
+    /// <summary>Finds a sound clip by name for clip fields; the game sets it to its sound bank.</summary>
+    public Func<string, Audio.AudioClip?>? SoundClips { get; set; }
+
+    /// <summary>The sprites members marked <see cref="SpriteNameAttribute"/> may name; null: any name goes.</summary>
+    public IReadOnlySet<string>? SpriteNames { get; set; }
+
+    /// <summary>The sounds members marked <see cref="SoundNameAttribute"/> may name; null: any name goes.</summary>
+    public IReadOnlySet<string>? SoundNames { get; set; }
+
+    internal List<Action<ContentCheck>> Rules { get; } = [];
+
+    internal IReadOnlyCollection<string> SceneFileNames => _index[FileKind.Scene].Keys;
+
+    /// <summary>
+    /// Adds a check that spans objects (what one object needs of another, of its parents or of its
+    /// components). It runs on every scene and template file as it loads, after the file's values are
+    /// bound; what it reports are errors of that file, listed with the file's others. Add rules before
+    /// anything is loaded: a file already read is not checked again.
+    /// </summary>
+    public void AddRule(Action<ContentCheck> rule)
+    {
+        ArgumentNullException.ThrowIfNull(rule);
+        Rules.Add(rule);
+    }
+
     /// <summary>
     /// Makes this library the world's content: scenes load by name from it, the clock takes the project's
     /// time steps, and game code can reach it as <c>world.FindSingleton&lt;ContentLibrary&gt;()</c>.
     /// </summary>
     /// <exception cref="ContentException">project.yaml has errors.</exception>
-    /// <summary>Finds a sound clip by name for clip fields; the game sets it to its sound bank.</summary>
-    public Func<string, Audio.AudioClip?>? SoundClips { get; set; }
-
     public void Install(World world)
     {
         var p = Project;

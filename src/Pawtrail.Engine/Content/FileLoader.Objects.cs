@@ -36,6 +36,7 @@ internal sealed partial class FileLoader
         }
         else Error(top, "", "a scene file needs 'objects:'");
         BindPending();
+        RunRules([.. container.Transform.Children.Select(t => t.GameObject)]);
         return container;
     }
 
@@ -55,6 +56,7 @@ internal sealed partial class FileLoader
         }
         else Error(top, "", "a template file needs 'object:'");
         BindPending();
+        if (root is not null) RunRules([root]);
         return root;
     }
 
@@ -67,10 +69,11 @@ internal sealed partial class FileLoader
         var name = defaultName;
         if (Find(entries, "name") is { } n && TryString(n.Value, at + ".name", out var s)) name = s!;
 
-        if (Find(entries, "template") is { } tpl) return PlaceTemplate(entries, tpl, at, name, parent);
+        if (Find(entries, "template") is { } tpl) return PlaceTemplate(map, entries, tpl, at, name, parent);
 
         var path = $"{at}({name})";
         var go = new GameObject(name);
+        Place(go, map, path);
         var active = true;
         foreach (var e in entries)
         {
@@ -117,7 +120,7 @@ internal sealed partial class FileLoader
                 if (TryString(e.Value, p, out var tag))
                 {
                     if (_library.KnownTags is { } known && !known.IsKnownTag(tag!))
-                        Error(e.Value, p, $"tag '{tag}' is not listed in project.yaml's tags");
+                        Error(e.Value, p, $"tag '{tag}' is not listed in project.yaml's tags{Suggest(tag!, known.tags.Append(ProjectSettings.Untagged))}");
                     else go.Tag = tag!;
                 }
                 return true;
@@ -162,7 +165,7 @@ internal sealed partial class FileLoader
     }
 
     /// <summary><c>template: Name</c>: a clone of that template, with this node's name, placement and flags over its root.</summary>
-    private GameObject? PlaceTemplate(List<Entry> entries, Entry tpl, string at, string name, Transform? parent)
+    private GameObject? PlaceTemplate(YamlMappingNode map, List<Entry> entries, Entry tpl, string at, string name, Transform? parent)
     {
         var hasName = Find(entries, "name") is not null;
         var path = hasName ? $"{at}({name})" : at;
@@ -176,6 +179,7 @@ internal sealed partial class FileLoader
             foreach (var entry in placed.SceneRefs)
                 if (entry.Translate(cloneMap) is { } moved) SceneRefs.Add(moved);
             if (hasName) go.Name = name;
+            Place(go, map, path);
         }
         var target = go ?? new GameObject(); // still check the other keys when the template is missing
         var active = target.ActiveSelf;
@@ -226,7 +230,11 @@ internal sealed partial class FileLoader
                 Error(e.KeyNode, path, $"template '{go.Name}' has no {e.Key} on its root to set");
                 continue;
             }
-            if (Mapping(e.Value, p, $"a mapping of {e.Key}'s fields") is { } fields) _pending.Add((c, fields, p, s_overrideKeys));
+            if (Mapping(e.Value, p, $"a mapping of {e.Key}'s fields") is { } fields)
+            {
+                _pending.Add((c, fields, p, s_overrideKeys));
+                Place(c, fields, p);
+            }
         }
     }
 
@@ -270,6 +278,7 @@ internal sealed partial class FileLoader
             Error(typeEntry.Value, path, $"{typeName} couldn't be made: {ex.Message}");
             return;
         }
+        Place(c, map, path);
         if (Find(entries, "id") is { } idEntry) RegisterId(idEntry.Value, Join(path, "id"), c);
         if (Find(entries, "enabled") is { } en && TryBool(en.Value, Join(path, "enabled"), out var enabled)) c.Enabled = enabled;
         _pending.Add((c, map, path, s_componentKeys));

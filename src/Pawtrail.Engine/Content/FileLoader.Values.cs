@@ -67,6 +67,7 @@ internal sealed partial class FileLoader
             try
             {
                 SerializedMembers.Set(m, target, value);
+                CheckNames(m, e.Value, p);
             }
             catch (TargetInvocationException ex)
             {
@@ -365,7 +366,7 @@ internal sealed partial class FileLoader
             return s_fail;
         }
         if (clips(name!) is { } clip) return clip;
-        Error(node, path, $"there is no sound clip named '{name}'");
+        Error(node, path, $"there is no sound clip named '{name}'{(_library.SoundNames is { } known ? Suggest(name!, known) : "")}");
         return s_fail;
     }
 

@@ -15,7 +15,10 @@ public sealed class ProjectSettings : IContentBound
     /// <summary>The most a single frame may count for, in seconds.</summary>
     public float maxDeltaTime = 0.3333f;
 
-    /// <summary>Tags objects may carry; when empty, any tag is accepted. "Untagged" is always allowed.</summary>
+    /// <summary>
+    /// The only tags objects may carry besides "Untagged": the game compares tags as identities, so a
+    /// misspelt one must stop the load rather than quietly never match. With none listed, only "Untagged" goes.
+    /// </summary>
     public List<string> tags = [];
 
     /// <summary>Gravity, layer names and which layers collide.</summary>
@@ -23,7 +26,7 @@ public sealed class ProjectSettings : IContentBound
 
     public const string Untagged = "Untagged";
 
-    public bool IsKnownTag(string tag) => tags.Count == 0 || tag == Untagged || tags.Contains(tag);
+    public bool IsKnownTag(string tag) => tag == Untagged || tags.Contains(tag);
 
     void IContentBound.OnContentBound(ContentIssues issues)
     {

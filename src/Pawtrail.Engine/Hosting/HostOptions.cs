@@ -51,6 +51,9 @@ public sealed class HostOptions
     public string? ContentDirectory { get; set; }
     public bool ShowHelp { get; set; }
 
+    /// <summary>Check every content file and exit, running nothing.</summary>
+    public bool Check { get; set; }
+
     /// <summary>
     /// Headless runs and scripted runs step by exactly 1 / fps each frame, so that the same script
     /// replays the same way; a normal window run steps by the real time that passed.
@@ -82,6 +85,9 @@ public sealed class HostOptions
           --prefs DIR          keep the preference file in the folder DIR (default:
                                $XDG_CONFIG_HOME/pawtrail, else ~/.config/pawtrail)
           --content DIR        load content from DIR instead of the content/ folder
+          --check              check every scene, template and data asset of the content (with
+                               --content DIR, that folder's), print each error and exit: 0 when
+                               clean, 1 on any error
           -h, --help           show this text
 
         Headless runs and runs with --input step by exactly 1/fps seconds a frame, so a replay
@@ -125,6 +131,10 @@ public sealed class HostOptions
                     NoValue(name, inlineValue);
                     o.ShowHelp = true;
                     break;
+                case "--check":
+                    NoValue(name, inlineValue);
+                    o.Check = true;
+                    break;
                 case "--headless":
                     NoValue(name, inlineValue);
                     o.Headless = true;
@@ -164,6 +174,9 @@ public sealed class HostOptions
             }
         }
         RefuseSharedFiles(o);
+        // A check runs nothing, so an option about the run would be silently ignored.
+        if (o.Check && seen.FirstOrDefault(n => n is not ("--check" or "--content" or "--help" or "-h")) is { } other)
+            throw new HostOptionsException(other, $"{other} can't go with --check (it takes only --content)");
         return o;
     }
 

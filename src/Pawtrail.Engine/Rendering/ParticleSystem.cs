@@ -147,7 +147,7 @@ public sealed class ParticleSystem : Renderer
     [SerializeField] public ParticleShape Shape { get; set; } = ParticleShape.Circle;
 
     /// <summary>The sprite of <see cref="ParticleShape.Sprite"/> particles.</summary>
-    [SerializeField] public string SpriteName { get; set; } = "";
+    [SerializeField, SpriteName] public string SpriteName { get; set; } = "";
 
     /// <summary>Width of a ring particle's line, in units.</summary>
     [SerializeField] public float LineWidth { get; set; } = 0.05f;

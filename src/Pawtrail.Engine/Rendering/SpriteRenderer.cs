@@ -19,7 +19,7 @@ public sealed class SpriteRenderer : Renderer, ISpriteFrameTarget
     private int _resolvedVersion = -1;
 
     /// <summary>The name of the sprite drawn; empty draws nothing.</summary>
-    [SerializeField]
+    [SerializeField, SpriteName]
     public string Sprite
     {
         get => _sprite;

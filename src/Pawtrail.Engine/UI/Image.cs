@@ -44,7 +44,7 @@ public sealed class Image : UIGraphic
     private int _resolvedVersion = -1;
 
     /// <summary>A sprite by name; when null the <see cref="Shape"/> is drawn.</summary>
-    [SerializeField]
+    [SerializeField, SpriteName]
     public string? Sprite { get; set; }
 
     [SerializeField]

@@ -1,4 +1,5 @@
 using Pawtrail.Engine.Audio;
+using Pawtrail.Engine.Scene;
 
 namespace Pawtrail.Game.Core;
 
@@ -6,8 +7,8 @@ namespace Pawtrail.Game.Core;
 [Serializable]
 public sealed class AudioObject
 {
-    /// <summary>The name callers ask for, matched exactly (ordinal, case-sensitive).</summary>
-    public string poolItemName = "";
+    /// <summary>The name callers ask for, matched exactly (ordinal, case-sensitive): one of the sounds the game plays.</summary>
+    [SoundName] public string poolItemName = "";
 
     public AudioClip? clip;
 

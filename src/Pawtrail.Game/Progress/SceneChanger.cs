@@ -6,7 +6,7 @@ namespace Pawtrail.Game.Progress;
 /// <summary>For menu controls: their press loads the scene named here, in place of the current one.</summary>
 public sealed class SceneChanger : Component, IContentBound
 {
-    public string sceneName = "";
+    [SceneName] public string sceneName = "";
 
     /// <summary>The load completes before the next frame.</summary>
     public void ChangeScene() => World.Scenes.Load(sceneName);

@@ -174,13 +174,30 @@ public class ContentErrorTests
     }
 
     [Fact]
-    public void Tags_are_checked_against_the_project_list_when_it_has_one()
+    public void Tags_are_checked_against_the_project_list_placements_too_with_a_close_match_named()
     {
         var lib = Library(
             ("project.yaml", "startScene: Main\ntags: [Player, Monster]\n"),
-            ("scenes/Main.yaml", "objects:\n  - {name: Boy, tag: Player}\n  - {name: Rock, tag: Untagged}\n  - {name: Cat, tag: Pet}\n"));
-        var error = Assert.Single(SceneFails(lib).Errors);
-        Assert.Equal(4, error.Line);
-        Assert.Contains("tag 'Pet' is not listed", error.Message, StringComparison.Ordinal);
+            ("templates/Rock.yaml", "object: {name: Rock}\n"),
+            ("scenes/Main.yaml", "objects:\n  - {name: Boy, tag: Player}\n  - {name: Rock, tag: Untagged}\n  - {name: Cat, tag: Pet}\n  - {template: Rock, tag: monster}\n"));
+        var errors = SceneFails(lib).Errors;
+        Assert.Equal([4, 5], errors.Select(e => e.Line));
+        Assert.Contains("tag 'Pet' is not listed", errors[0].Message, StringComparison.Ordinal);
+        Assert.Equal("objects[3](Rock).tag", errors[1].Path);
+        Assert.Contains("(did you mean 'Monster'?)", errors[1].Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("startScene: Main\n", false)]            // a project that lists none allows only Untagged
+    [InlineData("startScene: Main\ntags: []\n", false)]
+    [InlineData("startScene: Main\ntags: [Pet]\n", true)]
+    [InlineData(null, true)]                              // no project file: an in-memory test library takes any tag
+    public void Only_listed_tags_load_once_there_is_a_project_file(string? project, bool loads)
+    {
+        var files = new List<(string, string)> { ("scenes/Main.yaml", "objects:\n  - {name: Cat, tag: Pet}\n  - {name: Rock, tag: Untagged}\n") };
+        if (project is not null) files.Add(("project.yaml", project));
+        var lib = Library([.. files]);
+        if (loads) LoadScene(lib).Dispose();
+        else Assert.Equal(2, Assert.Single(SceneFails(lib).Errors).Line);
     }
 }

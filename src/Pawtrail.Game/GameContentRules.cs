@@ -1,0 +1,174 @@
+using Pawtrail.Engine.Animation;
+using Pawtrail.Engine.Audio;
+using Pawtrail.Engine.Content;
+using Pawtrail.Engine.Physics;
+using Pawtrail.Engine.Rendering;
+using Pawtrail.Engine.Scene;
+using Pawtrail.Game.Art;
+using Pawtrail.Game.Core;
+using Pawtrail.Game.DevRigs;
+using Pawtrail.Game.Dog;
+using Pawtrail.Game.Level;
+using Pawtrail.Game.Monsters;
+using Pawtrail.Game.Player;
+
+namespace Pawtrail.Game;
+
+/// <summary>
+/// What the game's content must hold together, checked as each file loads: the bark and the siren's wave
+/// find a monster by its tag and then its component, contact handlers only ever hear the colliders of their
+/// own object, sprites and sounds are looked up by name, and animators are driven by parameter names.
+/// Each of these fails silently (or with a warning) at play time, so it is an error in the file instead.
+/// </summary>
+public static class GameContentRules
+{
+    public const string MonsterTag = "Monster";
+    public const string TriggerTag = "Trigger";
+
+    /// <summary>Components that wait for something to walk into their trigger: they need a trigger collider they hear.</summary>
+    internal static readonly Type[] TriggerAreas = [typeof(RespawnZone), typeof(DogFeelingCtrl), typeof(MobSharpnie), typeof(TriggerLamp)];
+
+    /// <summary>Components that hear other objects' triggers as they move through them: any collider of theirs will do.</summary>
+    internal static readonly Type[] TriggerVisitors = [typeof(DirectinalMovingGround)];
+
+    /// <summary>Checks content against the sprites painted into <paramref name="painted"/> and the sound bank, and adds the rules.</summary>
+    public static void Install(ContentLibrary content, SpriteLibrary painted)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        ArgumentNullException.ThrowIfNull(painted);
+        content.SpriteNames = painted.Sprites.Select(s => s.Name).ToHashSet(StringComparer.Ordinal);
+        content.SoundNames = SoundBank.Names.ToHashSet(StringComparer.Ordinal);
+        content.AddRule(Monsters);
+        content.AddRule(Triggers);
+        content.AddRule(AnimatorParameters);
+        content.AddRule(AnimationEvents);
+        content.AddRule(SoundPools);
+    }
+
+    /// <summary>Every object tagged "Monster" is, or belongs to, a monster with its reactions.</summary>
+    public static void Monsters(ContentCheck check)
+    {
+        ArgumentNullException.ThrowIfNull(check);
+        foreach (var go in check.Objects)
+        {
+            if (go.Tag != MonsterTag) continue;
+            var owner = false;
+            for (var o = go; o is not null && !owner; o = check.ParentOf(o)) owner = o.GetComponent<MonsterObject>() is not null;
+            if (owner) continue;
+            check.Error(go, check.ParentOf(go) is null
+                ? "tagged \"Monster\" but carries no monster component (MonsterObject or a kind of it): a bark would find nothing to provoke"
+                : "tagged \"Monster\" but neither it nor an object above it carries a monster component (MonsterObject or a kind of it)");
+        }
+    }
+
+    /// <summary>Trigger areas have a trigger collider; route markers are tagged "Trigger" and are triggers themselves.</summary>
+    public static void Triggers(ContentCheck check)
+    {
+        ArgumentNullException.ThrowIfNull(check);
+        foreach (var go in check.Objects)
+        {
+            foreach (var c in go.GetComponents<Component>())
+            {
+                var type = c.GetType();
+                if (c is MovingGroundDirectionChangeInfo)
+                {
+                    // A platform meets the marker's own collider and reads the marker off that collider's object.
+                    if (go.Tag != TriggerTag) check.Error(c, $"a route marker must be tagged \"{TriggerTag}\" (it is \"{go.Tag}\"): platforms pass other objects by");
+                    if (!go.GetComponents<Collider2D>().Any(x => x.IsTrigger)) check.Error(c, "a route marker needs a trigger collider of its own (IsTrigger: true)");
+                }
+                else if (Array.IndexOf(TriggerAreas, type) >= 0 && !Heard(go).Any(x => x.IsTrigger))
+                {
+                    check.Error(c, $"{type.Name} hears trigger contacts but there is no trigger collider (IsTrigger: true) on its object{(go.GetComponent<Rigidbody2D>() is null ? "" : " or on a child moving with its body")}");
+                }
+                else if (Array.IndexOf(TriggerVisitors, type) >= 0 && !Heard(go).Any())
+                {
+                    check.Error(c, $"{type.Name} reacts to the triggers it meets but has no collider to meet them with");
+                }
+            }
+        }
+    }
+
+    /// <summary>Components that drive an animator by parameter names find each name, of its kind, in its controller.</summary>
+    public static void AnimatorParameters(ContentCheck check)
+    {
+        ArgumentNullException.ThrowIfNull(check);
+        foreach (var go in check.Objects)
+        {
+            foreach (var c in go.GetComponents<Component>())
+            {
+                foreach (var (animator, member, name, type) in ParametersSetBy(c))
+                {
+                    if (animator?.Controller is not { } controller || string.IsNullOrEmpty(name)) continue;
+                    var found = controller.Parameters.Find(p => p.Name == name);
+                    var problem = found is null
+                        ? $"animator controller '{controller.Name}' has no {type} parameter '{name}', which {c.GetType().Name} sets"
+                        : found.Type != type ? $"'{name}' of animator controller '{controller.Name}' is a {found.Type}; {c.GetType().Name} sets it as a {type}" : null;
+                    if (problem is null) continue;
+                    if (member is null) check.Error(c, problem);
+                    else check.Error(c, member, problem);
+                }
+            }
+        }
+    }
+
+    /// <summary>Every clip event of an object's animator is answered by a component of that object.</summary>
+    public static void AnimationEvents(ContentCheck check)
+    {
+        ArgumentNullException.ThrowIfNull(check);
+        foreach (var go in check.Objects)
+        {
+            foreach (var animator in go.GetComponents<Animator>())
+            {
+                if (animator.Controller is not { } controller) continue;
+                var missing = controller.States.SelectMany(s => s.Clip.Events).Select(e => e.Method)
+                    .Where(m => !animator.HasEventReceiver(m)).Distinct(StringComparer.Ordinal);
+                foreach (var method in missing)
+                    check.Error(animator, nameof(Animator.Controller), $"animator controller '{controller.Name}' calls '{method}' from a clip, but no component here has a public method '{method}()' of its own");
+            }
+        }
+    }
+
+    /// <summary>A scene's sound pool can play every sound the game asks for, on players that can play.</summary>
+    public static void SoundPools(ContentCheck check)
+    {
+        ArgumentNullException.ThrowIfNull(check);
+        foreach (var go in check.Objects)
+        {
+            if (go.GetComponent<MusicPool>() is not { } pool) continue;
+            var missing = SoundBank.Names.Where(n => !pool.audioPool.Exists(row => row.poolItemName == n && row.clip is not null)).ToList();
+            if (missing.Count > 0)
+                check.Error(pool, nameof(pool.audioPool), $"the clip table has no row with a clip for {string.Join(", ", missing.Select(n => $"'{n}'"))}: the game plays it and would hear nothing");
+            if (pool.musicTemplate is { } player && (player.GetComponent<MusicObject>() is null || player.GetComponent<AudioSource>() is null))
+                check.Error(pool, nameof(pool.musicTemplate), $"the player template '{player.Name}' needs both a MusicObject and an AudioSource");
+        }
+    }
+
+    private const AnimatorParameterType Bool = AnimatorParameterType.Bool;
+    private const AnimatorParameterType Trigger = AnimatorParameterType.Trigger;
+
+    /// <summary>The parameters a component sets on an animator; the member is null for a name written in code.</summary>
+    internal static IEnumerable<(Animator? Animator, string? Member, string Name, AnimatorParameterType Type)> ParametersSetBy(Component c) => c switch
+    {
+        PlayerAnimationParamCtrl p => Named(p.animator, ("IsMoving", Bool), ("PrepareThrowing", Trigger), ("Throwing", Trigger)),
+        DogAnimationParamCtrl d => Named(d.animator, ("ShouldSitDown", Bool), ("IsWalking", Bool), ("IsRunning", Bool), ("IsReturningWithBall", Bool), ("Bark", Trigger)),
+        MobSharpnie m => Named(m.GetComponent<Animator>(), ("Suprise", Trigger), ("Run", Trigger), ("None", Trigger)),
+        ParameterFlipper f => [(f.GetComponent<Animator>(), nameof(f.parameter), f.parameter, Bool)],
+        GalleryPuppet g => [.. g.trueBools.Select(b => (g.GetComponent<Animator>(), (string?)nameof(g.trueBools), b, Bool)),
+                            (g.GetComponent<Animator>(), nameof(g.trigger), g.trigger, Trigger)],
+        _ => [],
+    };
+
+    private static IEnumerable<(Animator?, string?, string, AnimatorParameterType)> Named(Animator? animator, params (string Name, AnimatorParameterType Type)[] names)
+        => names.Select(n => (animator, (string?)null, n.Name, n.Type));
+
+    /// <summary>The colliders whose contacts the object's components are told of: its own, and with a body those of children on it.</summary>
+    private static IEnumerable<Collider2D> Heard(GameObject go)
+    {
+        var body = go.GetComponent<Rigidbody2D>();
+        foreach (var c in go.GetComponentsInChildren<Collider2D>(includeInactive: true))
+        {
+            if (ReferenceEquals(c.GameObject, go)) yield return c;
+            else if (body is not null && ReferenceEquals(c.AttachedRigidbody, body)) yield return c;
+        }
+    }
+}

@@ -1,0 +1,63 @@
+namespace Pawtrail.Tests;
+
+public sealed class CheckTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "pawtrail-check-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+    }
+
+    [Fact]
+    public void The_shipped_content_checks_clean_with_a_one_line_summary()
+    {
+        var r = ProgramRun.Run("--check", "--content", Path.Combine(ProgramRun.RepoRoot, "content"));
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.Equal("", r.StdErr);
+        var line = Assert.Single(r.StdOut.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("no errors", line);
+    }
+
+    [Fact]
+    public void A_content_copy_with_a_misspelt_sprite_and_tag_exits_1_listing_both_at_their_file_and_line()
+    {
+        var content = Path.Combine(_dir, "content");
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(ProgramRun.RepoRoot, "content"), "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(content, Path.GetRelativePath(Path.Combine(ProgramRun.RepoRoot, "content"), file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+        var sprite = Misspell(Path.Combine(content, "scenes", "ChapterPlayScene.yaml"), "Sprite: level/sun", "Sprite: level/son");
+        var tag = Misspell(Path.Combine(content, "templates", "monsters", "Sharpnie.yaml"), "tag: Monster", "tag: Monter");
+
+        var r = ProgramRun.Run("--check", "--content", content);
+
+        Assert.True(r.ExitCode == 1, r.ToString());
+        Assert.Contains($"content/scenes/ChapterPlayScene.yaml:{sprite}:", r.StdErr);
+        Assert.Contains("there is no sprite named 'level/son'", r.StdErr);
+        Assert.Contains($"content/templates/monsters/Sharpnie.yaml:{tag}:", r.StdErr);
+        Assert.Contains("tag 'Monter' is not listed", r.StdErr);
+        Assert.Equal("", r.StdOut);
+    }
+
+    [Fact]
+    public void A_check_refuses_options_of_a_run()
+    {
+        var r = ProgramRun.Run("--check", "--frames", "3");
+        Assert.True(r.ExitCode == 2, r.ToString());
+        Assert.Contains("--frames", r.StdErr);
+    }
+
+    /// <summary>Replaces the first line holding <paramref name="find"/>; returns its line number.</summary>
+    private static int Misspell(string path, string find, string replace)
+    {
+        var lines = File.ReadAllLines(path);
+        var i = Array.FindIndex(lines, l => l.Contains(find, StringComparison.Ordinal));
+        Assert.True(i >= 0, $"{path} no longer holds '{find}'");
+        lines[i] = lines[i].Replace(find, replace, StringComparison.Ordinal);
+        File.WriteAllLines(path, lines);
+        return i + 1;
+    }
+}
