@@ -22,9 +22,6 @@ namespace Pawtrail.Game;
 /// </summary>
 public static class GameContentRules
 {
-    public const string MonsterTag = "Monster";
-    public const string TriggerTag = "Trigger";
-
     /// <summary>Components that wait for something to walk into their trigger: they need a trigger collider they hear.</summary>
     internal static readonly Type[] TriggerAreas = [typeof(RespawnZone), typeof(DogFeelingCtrl), typeof(MobSharpnie), typeof(TriggerLamp)];
 
@@ -51,7 +48,7 @@ public static class GameContentRules
         ArgumentNullException.ThrowIfNull(check);
         foreach (var go in check.Objects)
         {
-            if (go.Tag != MonsterTag) continue;
+            if (go.Tag != Tags.Monster) continue;
             var owner = false;
             for (var o = go; o is not null && !owner; o = check.ParentOf(o)) owner = o.GetComponent<MonsterObject>() is not null;
             if (owner) continue;
@@ -73,7 +70,7 @@ public static class GameContentRules
                 if (c is MovingGroundDirectionChangeInfo)
                 {
                     // A platform meets the marker's own collider and reads the marker off that collider's object.
-                    if (go.Tag != TriggerTag) check.Error(c, $"a route marker must be tagged \"{TriggerTag}\" (it is \"{go.Tag}\"): platforms pass other objects by");
+                    if (go.Tag != Tags.Trigger) check.Error(c, $"a route marker must be tagged \"{Tags.Trigger}\" (it is \"{go.Tag}\"): platforms pass other objects by");
                     if (!go.GetComponents<Collider2D>().Any(x => x.IsTrigger)) check.Error(c, "a route marker needs a trigger collider of its own (IsTrigger: true)");
                 }
                 else if (Array.IndexOf(TriggerAreas, type) >= 0 && !Heard(go).Any(x => x.IsTrigger))

@@ -1,5 +1,6 @@
 using Pawtrail.Engine.Content;
 using Pawtrail.Engine.Scene;
+using Pawtrail.Game.Core;
 
 namespace Pawtrail.Game.Progress;
 
@@ -10,7 +11,7 @@ namespace Pawtrail.Game.Progress;
 public static class ChapterCatalog
 {
     public const string ChapterSceneName = "ChapterPlayScene";
-    public const string StageDataTag = "StageData";
+    public const string StageDataTag = Tags.StageData;
 
     public static bool IsChapter(GameObject root)
         => root.Tag == StageDataTag && root.GetComponent<ChapterSetting>() is not null;

@@ -276,7 +276,7 @@ public sealed class GameContentRulesTests : IDisposable
         string[] tested = ["Player", "Background", "MovingGround", "Monster", "Ball", "Ground", "Siren", "TutorialBlock", "Trigger", "StageData", "MainCamera"];
         var project = GameContentKit.RealContent().Project;
         Assert.Empty(tested.Except(project.tags));
-        Assert.Contains(GameContentRules.MonsterTag, project.tags);
-        Assert.Contains(GameContentRules.TriggerTag, project.tags);
+        Assert.Contains(Tags.Monster, project.tags);
+        Assert.Contains(Tags.Trigger, project.tags);
     }
 }
