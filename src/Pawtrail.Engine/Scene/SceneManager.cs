@@ -89,6 +89,7 @@ public sealed class SceneManager
         foreach (var r in old.Roots.ToArray()) _world.Lifecycle.DestroyObjectNow(r);
         old.IsLoaded = false;
         _world.Lifecycle.FlushDestroys();
+        _world.Services.DropScene(old);
 
         var scene = new GameScene(_world, name);
         foreach (var r in roots)

@@ -19,7 +19,7 @@ public sealed class SpriteTests
     private static (World, SpriteRenderer) Make(string sprite = "dog")
     {
         var world = new World();
-        var lib = world.Singleton<SpriteLibrary>();
+        var lib = world.Services.Get<SpriteLibrary>();
         lib.Register(Blob("dog", 2, 1, Sprite.BottomCenterPivot));
         lib.Register(Blob("boy", 1, 2));
         var r = world.CreateObject("actor").AddComponent<SpriteRenderer>();
@@ -146,7 +146,7 @@ public sealed class SpriteTests
         Assert.Single(world.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("'cat'", StringComparison.Ordinal));
 
         // Registered later, it shows up without the renderer being told.
-        world.Singleton<SpriteLibrary>().Register(Blob("cat"));
+        world.Services.Get<SpriteLibrary>().Register(Blob("cat"));
         RenderCollector.Collect(world, list);
         Assert.Equal(2, list.Count);
         Assert.Equal("cat", r.CurrentSprite?.Name);
@@ -182,7 +182,7 @@ public sealed class SpriteTests
             Transitions = [new AnimatorTransition { From = "Idle", To = "Walk", Conditions = [new AnimatorCondition { Parameter = "Walk", Mode = ConditionMode.If }] }],
         };
         var world = new World();
-        var lib = world.Singleton<SpriteLibrary>();
+        var lib = world.Services.Get<SpriteLibrary>();
         lib.Register(Blob("dog", 2, 1));
         lib.Register(Blob("boy", 1, 2));
         var go = new GameObject("dog");

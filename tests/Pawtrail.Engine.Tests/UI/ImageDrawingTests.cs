@@ -232,7 +232,7 @@ public class ImageDrawingTests
             _ = ui.Draw();
             Assert.Single(ui.World.Log.Lines, l => l.Text.Contains("'Knob'"));
 
-            var library = ui.World.Singleton<SpriteLibrary>();
+            var library = ui.World.Services.Get<SpriteLibrary>();
             library.Paint("Other", new Vector2(2, 2), d => d.Circle(new Vector2(1, 1), 1));
             library.Paint("Knob", new Vector2(2, 2), d => d.Circle(new Vector2(1, 1), 1));
             Assert.Equal(1, Assert.Single(Commands(ui.Draw())).SpriteId);

@@ -15,7 +15,7 @@ public sealed class PaintedArtTests
     {
         var world = new World();
         GameArt.Install(world);
-        return world.Singleton<SpriteLibrary>();
+        return world.Services.Get<SpriteLibrary>();
     }
 
     /// <summary>Every sprite name a painter publishes as a constant, with the painter's name.</summary>
@@ -54,7 +54,7 @@ public sealed class PaintedArtTests
     {
         var world = new World();
         GameArt.Install(world);
-        var library = world.Singleton<SpriteLibrary>();
+        var library = world.Services.Get<SpriteLibrary>();
         var count = library.Count;
         GameArt.Install(world);
         Assert.Equal(count, library.Count);

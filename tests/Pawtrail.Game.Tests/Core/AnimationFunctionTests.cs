@@ -11,13 +11,29 @@ using Pawtrail.Game.Core;
 namespace Pawtrail.Game.Tests.Core;
 
 
-public sealed class AnimationFunctionTests
+public sealed class AnimationFunctionTests : IDisposable
 {
     private const float Dt = 1f / 45;
 
-    private static (World, GameObject) SpriteWorld(float alpha = 0)
+    private readonly List<World> _worlds = [];
+
+    public void Dispose()
+    {
+        foreach (var w in _worlds) w.Dispose();
+    }
+
+    /// <summary>A world made current, since the tweens are started outside its steps; disposed with the test.</summary>
+    private World NewWorld()
     {
         var world = new World();
+        _worlds.Add(world);
+        world.MakeCurrent();
+        return world;
+    }
+
+    private (World, GameObject) SpriteWorld(float alpha = 0)
+    {
+        var world = NewWorld();
         world.Scenes.Register("S", _ => []);
         world.Scenes.LoadNow("S");
         var go = world.CreateObject("Sharpnie");
@@ -160,7 +176,7 @@ public sealed class AnimationFunctionTests
     [Fact]
     public void A_scene_change_waits_for_the_screen_to_be_opaque_and_the_host_is_made_again_afterwards()
     {
-        var world = new World();
+        var world = NewWorld();
         world.Scenes.Register("A", _ => []);
         world.Scenes.Register("B", _ => []);
         world.Scenes.LoadNow("A");

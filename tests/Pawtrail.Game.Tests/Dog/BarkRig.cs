@@ -28,6 +28,7 @@ internal sealed class BarkRig
     public BarkRig(World world, int rings = 4, float senseRadius = 13)
     {
         World = world;
+        world.MakeCurrent(); // tests press the bark between steps
         var boy = world.Obj("Player", -20, 0, "Player");
         Dog = new DogRig(world, boy, 0, 0);
         Dog.Follow.shouldFollow = false;

@@ -96,6 +96,7 @@ public sealed class MeadowChapterTests
         Assert.Equal(0.8f, cam.Y, 1);
         Assert.Equal(-10f, cam.Z); // the camera keeps its depth
         Assert.Equal(2f, run.Boy.Transform.Position.X, 3);
+        run.World.MakeCurrent();
         var skills = SceneSetting.Instance!.Skills;
         Assert.Equal([false, true, true], skills.Select(s => s.ActiveSelf));
     }
