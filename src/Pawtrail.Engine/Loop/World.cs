@@ -101,8 +101,10 @@ public sealed class World : IDisposable
 
         public void Dispose()
         {
-            // A world disposed inside its scope must not come back as current.
-            if (_world is not null && ReferenceEquals(t_current, _world))
+            if (_world is null) return;
+            // Left alone when another world was made current inside the scope; a world disposed
+            // inside it has already stopped being current. A disposed world never comes back.
+            if (ReferenceEquals(t_current, _world) || (t_current is null && _world.IsDisposed))
                 t_current = _previous is { IsDisposed: false } ? _previous : null;
         }
     }
