@@ -45,7 +45,7 @@ public sealed class RenderingContentTests
                     FontStyle: Bold
                     SortingLayer: UI
             """;
-        var world = new World();
+        using var world = new World();
         Library(yaml).Install(world);
         Assert.True(world.Scenes.LoadNow("Main"), string.Join("\n", world.Log.Lines.Select(l => l.Text)));
 

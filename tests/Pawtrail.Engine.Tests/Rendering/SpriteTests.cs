@@ -7,8 +7,16 @@ using Pawtrail.Engine.Services;
 
 namespace Pawtrail.Engine.Tests.Rendering;
 
-public sealed class SpriteTests
+public sealed class SpriteTests : IDisposable
 {
+    // Every world a helper makes goes with the test.
+    private readonly List<World> _worlds = [];
+
+    public void Dispose()
+    {
+        foreach (var w in _worlds) w.Dispose();
+    }
+
     private static Sprite Blob(string name, float w = 1, float h = 1, Vector2? pivot = null)
     {
         var d = new VectorDrawing();
@@ -16,9 +24,10 @@ public sealed class SpriteTests
         return Sprite.FromDrawing(name, new Vector2(w, h), d, pivot);
     }
 
-    private static (World, SpriteRenderer) Make(string sprite = "dog")
+    private (World, SpriteRenderer) Make(string sprite = "dog")
     {
         var world = new World();
+        _worlds.Add(world);
         var lib = world.Services.Get<SpriteLibrary>();
         lib.Register(Blob("dog", 2, 1, Sprite.BottomCenterPivot));
         lib.Register(Blob("boy", 1, 2));
@@ -181,7 +190,7 @@ public sealed class SpriteTests
             ],
             Transitions = [new AnimatorTransition { From = "Idle", To = "Walk", Conditions = [new AnimatorCondition { Parameter = "Walk", Mode = ConditionMode.If }] }],
         };
-        var world = new World();
+        using var world = new World();
         var lib = world.Services.Get<SpriteLibrary>();
         lib.Register(Blob("dog", 2, 1));
         lib.Register(Blob("boy", 1, 2));

@@ -13,7 +13,7 @@ public sealed class PaintedArtTests
 
     private static SpriteLibrary Installed()
     {
-        var world = new World();
+        using var world = new World();
         GameArt.Install(world);
         return world.Services.Get<SpriteLibrary>();
     }
@@ -52,7 +52,7 @@ public sealed class PaintedArtTests
     [Fact]
     public void Installing_twice_paints_once_and_every_sprite_tessellates_to_a_picture()
     {
-        var world = new World();
+        using var world = new World();
         GameArt.Install(world);
         var library = world.Services.Get<SpriteLibrary>();
         var count = library.Count;
