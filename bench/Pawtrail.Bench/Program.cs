@@ -66,6 +66,7 @@ public static class Program
         var world = new World();
         world.Scenes.Register("Bench", _ => []);
         world.Scenes.LoadNow("Bench");
+        using var current = world.Enter(); // the tweens are started before the world steps
         for (var i = 0; i < 200; i++)
         {
             var go = world.CreateObject($"Timer {i}");
