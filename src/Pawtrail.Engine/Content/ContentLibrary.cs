@@ -230,14 +230,14 @@ public sealed class ContentLibrary
         return errors.Distinct().ToList();
     }
 
+    /// <summary>Finds a sound clip by name for clip fields; the game sets it to its sound bank.</summary>
+    public Func<string, Audio.AudioClip?>? SoundClips { get; set; }
+
     /// <summary>
     /// Makes this library the world's content: scenes load by name from it, the clock takes the project's
     /// time steps, and game code can reach it as <c>world.Services.Find&lt;ContentLibrary&gt;()</c>.
     /// </summary>
     /// <exception cref="ContentException">project.yaml has errors.</exception>
-    /// <summary>Finds a sound clip by name for clip fields; the game sets it to its sound bank.</summary>
-    public Func<string, Audio.AudioClip?>? SoundClips { get; set; }
-
     public void Install(World world)
     {
         var p = Project;

@@ -249,6 +249,19 @@ public sealed class MusicPoolTests
     }
 
     [Fact]
+    public void A_pool_destroyed_while_its_scene_stays_is_not_answered_again()
+    {
+        using var world = PoolScene();
+        world.MakeCurrent();
+        var pool = MusicPool.Instance!;
+        Assert.Same(pool, MusicPool.Instance);
+        world.Destroy(pool.GameObject);
+        world.Step(Dt);
+        Assert.Null(MusicPool.Instance);
+        Assert.Equal(["There's no active MusicPool in this scene"], LinesOf(world, LogLevel.Error));
+    }
+
+    [Fact]
     public void A_pool_of_a_world_that_is_gone_is_not_found_by_the_next_one()
     {
         using (var old = PoolScene())
