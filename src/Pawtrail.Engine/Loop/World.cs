@@ -68,7 +68,8 @@ public sealed class World : IDisposable
     }
 
     /// <summary>
-    /// The world running on this thread: the one stepping (<see cref="Step"/>), or one made current by
+    /// The world running on this thread: the one stepping (<see cref="Step"/>) or loading a scene
+    /// (<see cref="SceneManager.LoadNow"/>), or one made current by
     /// <see cref="MakeCurrent"/> or <see cref="Enter"/>. Making a world does not make it current. Only the
     /// game's own lookups through a static Instance use it; everything else gets its world from its component.
     /// </summary>

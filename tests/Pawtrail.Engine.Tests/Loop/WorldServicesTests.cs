@@ -40,6 +40,14 @@ public sealed class WorldServicesTests
         }
     }
 
+    /// <summary>Notes the world current when it comes alive.</summary>
+    private sealed class Waker : Component
+    {
+        public World? SeenCurrent;
+
+        protected internal override void OnEnabled() => SeenCurrent = World.CurrentOrNull;
+    }
+
     private static World TwoScenes()
     {
         var world = new World();
@@ -126,6 +134,23 @@ public sealed class WorldServicesTests
         }
         Assert.Same(a, World.Current);
         a.Dispose();
+        Assert.Null(World.CurrentOrNull);
+    }
+
+    [Fact]
+    public void A_scene_loaded_outside_a_step_comes_alive_in_its_world_which_is_current_only_meanwhile()
+    {
+        NoWorldCurrent();
+        using var world = new World();
+        Waker? waker = null;
+        world.Scenes.Register("S", _ =>
+        {
+            var go = new GameObject("w");
+            waker = go.AddComponent<Waker>();
+            return [go];
+        });
+        Assert.True(world.Scenes.LoadNow("S"));
+        Assert.Same(world, waker!.SeenCurrent);
         Assert.Null(World.CurrentOrNull);
     }
 
