@@ -73,16 +73,22 @@ public sealed class World : IDisposable
     /// <see cref="MakeCurrent"/> or <see cref="Enter"/>. Making a world does not make it current. Only the
     /// game's own lookups through a static Instance use it; everything else gets its world from its component.
     /// </summary>
-    public static World Current => t_current ?? throw new InvalidOperationException("No world is running on this thread.");
+    public static World Current => t_current ?? throw new InvalidOperationException(
+        "No world is current on this thread: this runs while a world steps, or after world.MakeCurrent() or inside using (world.Enter()).");
 
     public static World? CurrentOrNull => t_current;
 
     /// <summary>Makes this the world that <see cref="Current"/> answers on this thread, until another is made current or this one is disposed.</summary>
-    public void MakeCurrent() => t_current = this;
+    public void MakeCurrent()
+    {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        t_current = this;
+    }
 
     /// <summary>Makes this world current until the returned scope is disposed, which brings back the one before.</summary>
     public CurrentWorldScope Enter()
     {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
         var previous = t_current;
         t_current = this;
         return new CurrentWorldScope(this, previous);

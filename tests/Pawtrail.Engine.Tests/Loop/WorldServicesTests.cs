@@ -183,7 +183,9 @@ public sealed class WorldServicesTests
         using (c.Enter())
         using (a.Enter())
             c.Dispose();
-        Assert.Same(a, World.CurrentOrNull); // c's scope, left last, would have given back c's previous: a
+        Assert.Same(a, World.CurrentOrNull); // c's scope, left last, gives back the world before it: a
+        Assert.Throws<ObjectDisposedException>(c.MakeCurrent);
+        Assert.Throws<ObjectDisposedException>(() => c.Enter());
 
         a.Dispose();
         Assert.Throws<InvalidOperationException>(() => World.Current);
