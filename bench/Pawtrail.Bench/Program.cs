@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Pawtrail.Engine.Animation;
 using Pawtrail.Engine.Loop;
 using Pawtrail.Engine.Rendering;
+using Pawtrail.Engine.Scene;
 using Pawtrail.Game.Core;
 
 namespace Pawtrail.Bench;
@@ -21,6 +22,7 @@ public static class Program
         var scenarios = new (string Name, Func<World> Make, int Frames)[]
         {
             ("core: 200 running timers and 200 waiting tweens", CoreWorld, 5000),
+            ("services: 3 x 1000 cached Instance lookups", LookupWorld, 5000),
         };
         Console.WriteLine($"{"scenario",-52} {"ms/frame",10} {"bytes/frame",12}");
         foreach (var (name, make, frames) in scenarios)
@@ -66,6 +68,7 @@ public static class Program
         var world = new World();
         world.Scenes.Register("Bench", _ => []);
         world.Scenes.LoadNow("Bench");
+        using var current = world.Enter(); // the tweens are started before the world steps
         for (var i = 0; i < 200; i++)
         {
             var go = world.CreateObject($"Timer {i}");
@@ -78,5 +81,34 @@ public static class Program
             AnimationFunction.GetInstance().FadeObj(sprite, 1, 1e6f, 0.5f, new Curve());
         }
         return world;
+    }
+
+    /// <summary>The scene registry, the sound pool and the cutscene flag, each asked for a thousand times a frame.</summary>
+    private static World LookupWorld()
+    {
+        var world = new World();
+        world.Scenes.Register("Bench", _ => []);
+        world.Scenes.LoadNow("Bench");
+        var camera = world.CreateObject("Main Camera");
+        camera.Tag = "MainCamera";
+        camera.AddComponent<SceneSetting>();
+        world.CreateObject("Music Pool").AddComponent<MusicPool>();
+        world.CreateObject("Asker").AddComponent<Asker>();
+        return world;
+    }
+
+    private sealed class Asker : Component
+    {
+        public int answered;
+
+        protected override void OnUpdate()
+        {
+            for (var i = 0; i < 1000; i++)
+            {
+                if (SceneSetting.Instance is not null) answered++;
+                if (MusicPool.Instance is not null) answered++;
+                if (!CameraRemindStatus.Instance.isRemindWorking) answered++;
+            }
+        }
     }
 }

@@ -85,7 +85,7 @@ public sealed class RaylibBackend : IBackend
     {
         var before = _sprites.Bakes;
         var ppu = Camera.FindMain(world)?.PixelsPerUnit ?? Camera.ScreenHeight / (2 * Camera.DefaultOrthographicSize);
-        _sprites.PrepareAll(world.Singleton<SpriteLibrary>(), ppu);
+        _sprites.PrepareAll(world.Services.Get<SpriteLibrary>(), ppu);
         return _sprites.Bakes - before;
     }
 
@@ -106,7 +106,7 @@ public sealed class RaylibBackend : IBackend
         ApplyScreenRequests(world.Screen);
         var camera = Camera.FindMain(world);
         RenderCollector.Collect(world, _drawList, _uiList);
-        var library = world.Singleton<SpriteLibrary>();
+        var library = world.Services.Get<SpriteLibrary>();
         // Sprites are baked before the frame is begun: baking draws into render targets of its own.
         if (camera is not null) _sprites.Prepare(_drawList, library, camera.PixelsPerUnit);
         _sprites.Prepare(_uiList, library, 1f);

@@ -13,6 +13,6 @@ public static class GameSetup
         ArgumentNullException.ThrowIfNull(content);
         content.SoundClips = SoundBank.Find;
         GameArt.Install(world);
-        GameContentRules.Install(content, world.Singleton<SpriteLibrary>());
+        GameContentRules.Install(content, world.Services.Get<SpriteLibrary>());
     }
 }

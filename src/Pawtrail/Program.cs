@@ -114,7 +114,6 @@ public static class Program
             // Built once in a scratch world so that its errors come out as a clean list (the load below
             // reuses the parsed file); the scratch world keeps its own log, so nothing is said twice.
             using (var scratch = new World()) _ = content.FindScene(scene)?.CreateRoots(scratch);
-            world.MakeCurrent();
         }
         catch (ContentException ex)
         {

@@ -15,11 +15,11 @@ public sealed class AnimationSystem : IFrameSystem
 
     public static AnimationSystem Of(World world)
     {
-        var system = world.FindSingleton<AnimationSystem>();
+        var system = world.Services.Find<AnimationSystem>();
         if (system is not null) return system;
         system = new AnimationSystem();
-        world.SetSingleton(system);
-        world.AddFrameSystem(system);
+        world.Services.Set(system);
+        world.AddFrameSystem(SystemSlot.Animation, system);
         return system;
     }
 

@@ -15,7 +15,7 @@ public sealed class AudioClipLibrary
     public static AudioClipLibrary Of(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        return world.Singleton<AudioClipLibrary>();
+        return world.Services.Get<AudioClipLibrary>();
     }
 
     public int Count => _clips.Count;

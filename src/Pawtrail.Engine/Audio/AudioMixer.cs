@@ -27,11 +27,11 @@ public sealed class AudioMixer : IFrameSystem
     public static AudioMixer Of(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var mixer = world.FindSingleton<AudioMixer>();
+        var mixer = world.Services.Find<AudioMixer>();
         if (mixer is not null) return mixer;
         mixer = new AudioMixer(world);
-        world.SetSingleton(mixer);
-        world.AddFrameSystem(mixer);
+        world.Services.Set(mixer);
+        world.AddFrameSystem(SystemSlot.Audio, mixer);
         return mixer;
     }
 

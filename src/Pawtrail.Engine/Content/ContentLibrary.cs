@@ -261,7 +261,7 @@ public sealed class ContentLibrary
 
     /// <summary>
     /// Makes this library the world's content: scenes load by name from it, the clock takes the project's
-    /// time steps, and game code can reach it as <c>world.FindSingleton&lt;ContentLibrary&gt;()</c>.
+    /// time steps, and game code can reach it as <c>world.Services.Find&lt;ContentLibrary&gt;()</c>.
     /// </summary>
     /// <exception cref="ContentException">project.yaml has errors.</exception>
     public void Install(World world)
@@ -271,7 +271,7 @@ public sealed class ContentLibrary
         world.Time.FixedDeltaTime = p.fixedTimeStep;
         world.Time.MaximumDeltaTime = p.maxDeltaTime;
         world.Physics.Configure(p.physics);
-        world.SetSingleton(this);
+        world.Services.Set(this);
     }
 
     // ---- loading, with every cache entry of a failed load taken back ----

@@ -24,16 +24,32 @@ public interface IInputSystem
 }
 
 /// <summary>
+/// Where each engine system steps in a frame, in order. A system registered for a slot steps at that
+/// place whenever it was first used; the slots of one phase step in the order written here.
+/// </summary>
+public enum SystemSlot
+{
+    // Input phase (IInputSystem), before the physics steps and the per-frame steps.
+    UiPointer,
+
+    // Fixed-step phase (IFixedStepSystem), at the fixed rate.
+    Physics,
+
+    // Frame phase (IFrameSystem), after the components' per-frame steps.
+    Animation,
+    Audio,
+}
+
+/// <summary>
 /// All engine state of one running game: scenes, time, routines, log and services. A test makes one,
 /// steps it and throws it away; the program makes one for the process.
 /// </summary>
 public sealed class World : IDisposable
 {
     [ThreadStatic] private static World? t_current;
-    private readonly Dictionary<Type, object> _singletons = [];
-    private readonly List<IFixedStepSystem> _fixedSystems = [];
-    private readonly List<IFrameSystem> _frameSystems = [];
-    private readonly List<IInputSystem> _inputSystems = [];
+    private readonly SystemList<IFixedStepSystem> _fixedSystems = new();
+    private readonly SystemList<IFrameSystem> _frameSystems = new();
+    private readonly SystemList<IInputSystem> _inputSystems = new();
     private readonly List<GameObject> _findScratch = new(256);
     private double _accumulator;
 
@@ -48,20 +64,65 @@ public sealed class World : IDisposable
         DelayedCalls = new DelayedCalls(this);
         Scenes = new SceneManager(this);
         Physics = new Physics2D(this);
-        AddFixedStepSystem(Physics);
-        t_current = this;
+        AddFixedStepSystem(SystemSlot.Physics, Physics);
     }
 
     /// <summary>
-    /// The world running on this thread. Only the game's own process-wide lookups use it (registries
-    /// reached through a static Instance); everything else gets its world from its component.
+    /// The world running on this thread: the one stepping (<see cref="Step"/>) or loading a scene
+    /// (<see cref="SceneManager.LoadNow"/>), or one made current by
+    /// <see cref="MakeCurrent"/> or <see cref="Enter"/>. Making a world does not make it current. Only the
+    /// game's own lookups through a static Instance use it; everything else gets its world from its component.
     /// </summary>
-    public static World Current => t_current ?? throw new InvalidOperationException("No world is running on this thread.");
+    public static World Current => t_current ?? throw new InvalidOperationException(
+        "No world is current on this thread: this runs while a world steps, or after world.MakeCurrent() or inside using (world.Enter()).");
 
     public static World? CurrentOrNull => t_current;
 
-    /// <summary>Makes this the world that <see cref="Current"/> answers on this thread.</summary>
-    public void MakeCurrent() => t_current = this;
+    /// <summary>Makes this the world that <see cref="Current"/> answers on this thread, until another is made current or this one is disposed.</summary>
+    public void MakeCurrent()
+    {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        t_current = this;
+    }
+
+    /// <summary>Makes this world current until the returned scope is disposed, which brings back the one before.</summary>
+    public CurrentWorldScope Enter()
+    {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        var previous = t_current;
+        t_current = this;
+        return new CurrentWorldScope(this, previous);
+    }
+
+    /// <summary>What <see cref="Enter"/> returns: disposing it makes the previous world current again.</summary>
+    public readonly struct CurrentWorldScope : IDisposable
+    {
+        private readonly World? _world;
+        private readonly World? _previous;
+
+        internal CurrentWorldScope(World world, World? previous)
+        {
+            _world = world;
+            _previous = previous;
+        }
+
+        public void Dispose()
+        {
+            if (_world is null) return;
+            // Left alone when another world was made current inside the scope; a world disposed
+            // inside it has already stopped being current. A disposed world never comes back.
+            if (ReferenceEquals(t_current, _world) || (t_current is null && _world.IsDisposed))
+                t_current = _previous is { IsDisposed: false } ? _previous : null;
+        }
+    }
+
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>
+    /// The world's services, one per type: for the world's life (engine systems and libraries, the game's
+    /// application-wide singletons) or for a scene's (dropped when it unloads).
+    /// </summary>
+    public WorldServices Services { get; } = new();
 
     public GameTime Time { get; }
     public DebugLog Log { get; }
@@ -79,41 +140,47 @@ public sealed class World : IDisposable
 
     public bool IsPaused { get; private set; }
 
-    public void AddFixedStepSystem(IFixedStepSystem system) => _fixedSystems.Add(system);
+    public void AddFixedStepSystem(SystemSlot slot, IFixedStepSystem system) => _fixedSystems.Add(slot, system, SystemSlot.Physics, SystemSlot.Physics);
 
-    public void AddFrameSystem(IFrameSystem system) => _frameSystems.Add(system);
-    public void AddInputSystem(IInputSystem system) => _inputSystems.Add(system);
+    public void AddFrameSystem(SystemSlot slot, IFrameSystem system) => _frameSystems.Add(slot, system, SystemSlot.Animation, SystemSlot.Audio);
 
-    /// <summary>A per-world instance of <typeparamref name="T"/>, made on first use and kept for the world's life.</summary>
-    public T Singleton<T>() where T : class, new()
-    {
-        if (_singletons.TryGetValue(typeof(T), out var o)) return (T)o;
-        var made = new T();
-        _singletons[typeof(T)] = made;
-        return made;
-    }
-
-    public void SetSingleton<T>(T? value) where T : class
-    {
-        if (value is null) _singletons.Remove(typeof(T));
-        else _singletons[typeof(T)] = value;
-    }
-
-    public T? FindSingleton<T>() where T : class => _singletons.TryGetValue(typeof(T), out var o) ? (T)o : null;
+    public void AddInputSystem(SystemSlot slot, IInputSystem system) => _inputSystems.Add(slot, system, SystemSlot.UiPointer, SystemSlot.UiPointer);
 
     /// <summary>
-    /// One frame: input systems (UI pointer events), physics steps at the fixed rate (each: components' physics
-    /// steps, the simulation and its contacts, then routines waiting for it), per-frame steps, frame systems
-    /// (animation, audio), due delayed calls and routines,
-    /// end-of-frame destruction, then a requested scene load.
+    /// One frame, with this world current on the thread until it returns (the previous one is current again
+    /// after). Systems step at their <see cref="SystemSlot"/>, whenever they were first used:
+    /// <list type="number">
+    /// <item>first-frame steps of what came alive since the last frame;</item>
+    /// <item>input systems (<see cref="SystemSlot.UiPointer"/>: pointer events reach the UI handlers);</item>
+    /// <item>physics steps at the fixed rate, each: components' physics steps, the fixed-step systems
+    /// (<see cref="SystemSlot.Physics"/>: the simulation and its contacts), then routines waiting for it;</item>
+    /// <item>first-frame steps, then per-frame steps;</item>
+    /// <item>frame systems (<see cref="SystemSlot.Animation"/>, then <see cref="SystemSlot.Audio"/>);</item>
+    /// <item>due delayed calls, then routines;</item>
+    /// <item>end-of-frame destruction, then a requested scene load (which drops the old scene's services).</item>
+    /// </list>
     /// </summary>
     public void Step(float unscaledDeltaSeconds)
     {
+        var previous = t_current;
         t_current = this;
+        try
+        {
+            StepFrame(unscaledDeltaSeconds);
+        }
+        finally
+        {
+            t_current = previous is { IsDisposed: false } ? previous : null;
+        }
+    }
+
+    private void StepFrame(float unscaledDeltaSeconds)
+    {
         Time.BeginFrame(unscaledDeltaSeconds);
         Lifecycle.RunStarts();
-        // By index: a handler may bring up the first canvas, which adds the UI system.
-        for (var i = 0; i < _inputSystems.Count; i++) _inputSystems[i].ProcessInput();
+        for (_inputSystems.Cursor = 0; _inputSystems.Cursor < _inputSystems.Count; _inputSystems.Cursor++)
+            _inputSystems[_inputSystems.Cursor].ProcessInput();
+        _inputSystems.Cursor = -1;
 
         var fixedDt = Time.FixedDeltaTime;
         if (fixedDt > 0 && Time.TimeScale > 0)
@@ -130,7 +197,9 @@ public sealed class World : IDisposable
                 try
                 {
                     Lifecycle.RunFixedUpdates();
-                    foreach (var s in _fixedSystems) s.Step(fixedDt);
+                    for (_fixedSystems.Cursor = 0; _fixedSystems.Cursor < _fixedSystems.Count; _fixedSystems.Cursor++)
+                        _fixedSystems[_fixedSystems.Cursor].Step(fixedDt);
+                    _fixedSystems.Cursor = -1;
                     Routines.RunAfterPhysicsStep();
                 }
                 finally
@@ -143,7 +212,9 @@ public sealed class World : IDisposable
 
         Lifecycle.RunStarts();
         Lifecycle.RunUpdates();
-        for (var i = 0; i < _frameSystems.Count; i++) _frameSystems[i].Step(Time); // by index: a step may add a system
+        for (_frameSystems.Cursor = 0; _frameSystems.Cursor < _frameSystems.Count; _frameSystems.Cursor++)
+            _frameSystems[_frameSystems.Cursor].Step(Time);
+        _frameSystems.Cursor = -1;
         DelayedCalls.RunDue();
         Routines.RunFramePass();
         Lifecycle.FlushDestroys();
@@ -258,7 +329,37 @@ public sealed class World : IDisposable
 
     public void Dispose()
     {
+        if (IsDisposed) return;
+        IsDisposed = true;
+        Services.Clear();
         Log.Dispose();
         if (t_current == this) t_current = null;
+    }
+
+    /// <summary>
+    /// Systems of one phase kept in slot order. A system may be added while the phase is being walked (a
+    /// handler brings up the first canvas, which adds the UI system): the walk's cursor moves with an
+    /// insertion before it, so nothing steps twice and nothing is skipped.
+    /// </summary>
+    private sealed class SystemList<T> where T : class
+    {
+        private readonly List<(SystemSlot Slot, T System)> _items = [];
+
+        public int Cursor = -1;
+
+        public int Count => _items.Count;
+
+        public T this[int index] => _items[index].System;
+
+        public void Add(SystemSlot slot, T system, SystemSlot first, SystemSlot last)
+        {
+            ArgumentNullException.ThrowIfNull(system);
+            if (slot < first || slot > last)
+                throw new ArgumentOutOfRangeException(nameof(slot), slot, $"a {typeof(T).Name} steps in slots {first} to {last}");
+            var at = _items.Count;
+            while (at > 0 && _items[at - 1].Slot > slot) at--;
+            _items.Insert(at, (slot, system));
+            if (Cursor >= at) Cursor++;
+        }
     }
 }

@@ -82,7 +82,7 @@ public sealed class Camera : Component
     /// <summary>The active camera on an object tagged <see cref="MainCameraTag"/>, else the first active camera, else null.</summary>
     public static Camera? FindMain(World world)
     {
-        var cameras = world.Singleton<CameraRegistry>().Cameras;
+        var cameras = world.Services.Get<CameraRegistry>().Cameras;
         Camera? first = null;
         for (var i = 0; i < cameras.Count; i++)
         {
@@ -93,9 +93,9 @@ public sealed class Camera : Component
         return first;
     }
 
-    protected internal override void OnEnabled() => World.Singleton<CameraRegistry>().Cameras.Add(this);
+    protected internal override void OnEnabled() => World.Services.Get<CameraRegistry>().Cameras.Add(this);
 
-    protected internal override void OnDisabled() => World.Singleton<CameraRegistry>().Cameras.Remove(this);
+    protected internal override void OnDisabled() => World.Services.Get<CameraRegistry>().Cameras.Remove(this);
 }
 
 /// <summary>The world's active cameras, in the order they came alive.</summary>

@@ -352,7 +352,7 @@ public sealed class ParticleSystem : Renderer
         Sprite? sprite = null;
         if (Shape == ParticleShape.Sprite)
         {
-            _library ??= World.Singleton<SpriteLibrary>();
+            _library ??= World.Services.Get<SpriteLibrary>();
             spriteId = _library.IdOf(SpriteName);
             if (spriteId < 0)
             {

@@ -6,7 +6,7 @@ namespace Pawtrail.Engine.Rendering;
 
 /// <summary>
 /// The sprites a world can draw, by name, each with a number for draw commands. One per world:
-/// <c>world.Singleton&lt;SpriteLibrary&gt;()</c>. The art is painted into it at start-up; renderers only name it.
+/// <c>world.Services.Get&lt;SpriteLibrary&gt;()</c>. The art is painted into it at start-up; renderers only name it.
 /// </summary>
 public sealed class SpriteLibrary
 {

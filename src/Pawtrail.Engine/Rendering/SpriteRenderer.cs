@@ -71,7 +71,7 @@ public sealed class SpriteRenderer : Renderer, ISpriteFrameTarget
 
     private int Resolve()
     {
-        _library ??= World.Singleton<SpriteLibrary>();
+        _library ??= World.Services.Get<SpriteLibrary>();
         // Names are looked up again only when the name or the library changes.
         if (!ReferenceEquals(_resolvedName, _sprite) || _resolvedVersion != _library.Version)
         {

@@ -65,8 +65,16 @@ public sealed class SceneManager
     /// <summary>
     /// Replaces the active scene at once. The new scene is fully built before the old one goes, so a scene
     /// that fails to build leaves the current one running (the error is logged and returned as false).
+    /// The world is current while it loads: the host loads its first scene before any frame, and the
+    /// scene's objects come alive (and start their routines) right here.
     /// </summary>
     public bool LoadNow(string name)
+    {
+        using var current = _world.Enter();
+        return Replace(name);
+    }
+
+    private bool Replace(string name)
     {
         var source = FindSource(name);
         if (source is null)
@@ -89,6 +97,7 @@ public sealed class SceneManager
         foreach (var r in old.Roots.ToArray()) _world.Lifecycle.DestroyObjectNow(r);
         old.IsLoaded = false;
         _world.Lifecycle.FlushDestroys();
+        _world.Services.DropScene(old);
 
         var scene = new GameScene(_world, name);
         foreach (var r in roots)

@@ -176,7 +176,7 @@ public sealed class Image : UIGraphic
     /// <summary>The sprite's number in the world's library (looked up again only when the name or the library changes), or -1, reported once.</summary>
     private int SpriteId()
     {
-        _library ??= World.Singleton<SpriteLibrary>();
+        _library ??= World.Services.Get<SpriteLibrary>();
         if (!ReferenceEquals(_resolvedName, Sprite) || _resolvedVersion != _library.Version)
         {
             _resolvedName = Sprite;

@@ -61,16 +61,16 @@ public sealed class UiSystem : IInputSystem
     /// <summary>The world's UI, made (and hooked into its frame) on first use.</summary>
     public static UiSystem For(World world)
     {
-        var found = world.FindSingleton<UiSystem>();
+        var found = world.Services.Find<UiSystem>();
         if (found is not null) return found;
         var made = new UiSystem(world);
-        world.SetSingleton(made);
-        world.AddInputSystem(made);
+        world.Services.Set(made);
+        world.AddInputSystem(SystemSlot.UiPointer, made);
         return made;
     }
 
     /// <summary>The world's UI, or null while it has never had a canvas.</summary>
-    public static UiSystem? Find(World world) => world.FindSingleton<UiSystem>();
+    public static UiSystem? Find(World world) => world.Services.Find<UiSystem>();
 
     /// <summary>
     /// The screen canvases' commands of the last <see cref="Collect"/>, in logical pixels from the

@@ -8,7 +8,7 @@ public static class GameArt
 {
     public static void Install(World world)
     {
-        var library = world.Singleton<SpriteLibrary>();
+        var library = world.Services.Get<SpriteLibrary>();
         if (library.TryGet(PlaygroundArt.CritterHop0, out _)) return;
         PlaygroundArt.Paint(library);
         BoyArt.Paint(library);

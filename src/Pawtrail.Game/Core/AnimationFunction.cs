@@ -16,6 +16,11 @@ using Camera = Pawtrail.Engine.Rendering.Camera;
 /// Simple tweens run as routines on a hidden host: fades of sprites, UI images and UI texts, moves,
 /// scales, spins, camera zooms, delayed activation and a fade-to-black scene change. A tween's length is
 /// counted in steps of 0.01, one a frame, not in seconds.
+/// <para>
+/// The instance is a service of the current world, kept for the world's life; its host is a service of
+/// the scene it was made in, so a scene load takes the host and its tweens away and the next
+/// <see cref="GetInstance"/> makes a new one in the new scene.
+/// </para>
 /// </summary>
 public sealed class AnimationFunction
 {
@@ -25,28 +30,33 @@ public sealed class AnimationFunction
     public const string HostName = "_Created_by_AnimationFunction_";
     private const float Step = 0.01f;
 
-    // Per thread, as the running world is: worlds stepped side by side (the tests) each keep their own host.
-    [ThreadStatic] private static CRT_Object? crtObj;
-    private static AnimationFunction? instance;
-
+    private readonly World _world;
     private readonly List<Routine> _rotations = [];
+
+    private AnimationFunction(World world) => _world = world;
 
     public static AnimationFunction GetInstance()
     {
-        instance ??= new AnimationFunction();
-        if (!HostIsUsable())
+        var world = World.Current;
+        var instance = world.Services.Find<AnimationFunction>();
+        if (instance is null)
         {
-            var host = World.Current.CreateObject(HostName);
-            crtObj = host.AddComponent<CRT_Object>();
+            instance = new AnimationFunction(world);
+            world.Services.Set(instance);
+        }
+        var host = world.Services.Find<CRT_Object>();
+        // Destroyed on its own while its scene stays: make another.
+        if (!host.Exists() || !host!.GameObject.IsLive)
+        {
+            host = world.CreateObject(HostName).AddComponent<CRT_Object>();
+            world.Services.SetForScene(host, world.Scenes.Active);
         }
         return instance;
     }
 
-    // The host belongs to the scene it was made in; a scene load (or another test world) leaves it gone.
-    private static bool HostIsUsable()
-        => crtObj.Exists() && crtObj!.GameObject.IsLive && ReferenceEquals(crtObj.World, World.CurrentOrNull);
+    private CRT_Object? crtObj => _world.Services.Find<CRT_Object>();
 
-    private static CRT_Object Host => crtObj ?? throw new InvalidOperationException("AnimationFunction is used before GetInstance().");
+    private CRT_Object Host => crtObj ?? throw new InvalidOperationException("AnimationFunction is used before GetInstance() in this scene.");
 
     public void StopAll()
     {
@@ -79,8 +89,9 @@ public sealed class AnimationFunction
 
     public void StopRotate()
     {
+        var host = crtObj;
         foreach (var r in _rotations)
-            if (crtObj.Exists()) crtObj!.StopRoutine(r);
+            if (host.Exists()) host!.StopRoutine(r);
         _rotations.Clear();
     }
 
@@ -92,25 +103,25 @@ public sealed class AnimationFunction
 
     // ---- routines ----
 
-    private static IEnumerator IESetObjectActive(GameObject obj, float delay, bool act)
+    private IEnumerator IESetObjectActive(GameObject obj, float delay, bool act)
     {
         yield return new WaitForSeconds(delay);
         if (obj.Exists()) obj.SetActive(act);
     }
 
-    private static IEnumerator IEFadeObj(GameObject obj, float destA, float delay, float time, Curve curve)
+    private IEnumerator IEFadeObj(GameObject obj, float destA, float delay, float time, Curve curve)
         => IECurve<SpriteRenderer>(obj, destA, delay, time, curve, "FadeObj", "sprite",
             static s => s.Color.A, static (s, a) => s.Color = s.Color with { A = a });
 
-    private static IEnumerator IEFadeImg(GameObject obj, float destA, float delay, float time, Curve curve)
+    private IEnumerator IEFadeImg(GameObject obj, float destA, float delay, float time, Curve curve)
         => IECurve<Image>(obj, destA, delay, time, curve, "FadeImg", "UI image",
             static i => i.Color.A, static (i, a) => i.Color = i.Color with { A = a });
 
-    private static IEnumerator IEFadeText(GameObject obj, float destA, float delay, float time, Curve curve)
+    private IEnumerator IEFadeText(GameObject obj, float destA, float delay, float time, Curve curve)
         => IECurve<Text>(obj, destA, delay, time, curve, "FadeText", "UI text",
             static t => t.Color.A, static (t, a) => t.Color = t.Color with { A = a });
 
-    private static IEnumerator IECameraZoom(GameObject obj, float destZ, float delay, float time, Curve curve)
+    private IEnumerator IECameraZoom(GameObject obj, float destZ, float delay, float time, Curve curve)
         => IECurve<Camera>(obj, destZ, delay, time, curve, "CameraZoom", "camera",
             static c => c.OrthographicSize, static (c, z) => c.OrthographicSize = z);
 
@@ -119,7 +130,7 @@ public sealed class AnimationFunction
     /// start value; then one step a frame, the test before the increment, so the last step may pass
     /// <paramref name="time"/>. Only the value is written: other code's changes to the rest of a colour stay.
     /// </summary>
-    private static IEnumerator IECurve<T>(GameObject obj, float dest, float delay, float time, Curve curve,
+    private IEnumerator IECurve<T>(GameObject obj, float dest, float delay, float time, Curve curve,
         string tween, string what, Func<T, float> get, Action<T, float> set) where T : Component
     {
         yield return new WaitForSeconds(delay);
@@ -136,7 +147,7 @@ public sealed class AnimationFunction
         }
     }
 
-    private static IEnumerator IEMoveTo(GameObject obj, Vector3 dest, float delay, float time, Curve curve)
+    private IEnumerator IEMoveTo(GameObject obj, Vector3 dest, float delay, float time, Curve curve)
     {
         yield return new WaitForSeconds(delay);
         if (Gone(obj, "MoveTo")) yield break;
@@ -151,7 +162,7 @@ public sealed class AnimationFunction
         }
     }
 
-    private static IEnumerator IEScaleTo(GameObject obj, Vector3 dest, float delay, float time, Curve curve)
+    private IEnumerator IEScaleTo(GameObject obj, Vector3 dest, float delay, float time, Curve curve)
     {
         yield return new WaitForSeconds(delay);
         if (Gone(obj, "ScaleTo")) yield break;
@@ -166,7 +177,7 @@ public sealed class AnimationFunction
         }
     }
 
-    private static IEnumerator IERotate(GameObject obj, int dir, float speed, float delay)
+    private IEnumerator IERotate(GameObject obj, int dir, float speed, float delay)
     {
         yield return new WaitForSeconds(delay);
         var perFrame = new Vector3(0, 0, dir * speed);
@@ -185,12 +196,12 @@ public sealed class AnimationFunction
             var image = screen.Exists() ? screen.GetComponent<Image>() : null;
             if (image is null)
             {
-                World.Current.Log.Error($"AnimationFunction.ChangeScene: '{screen.Name}' has no UI image to fade.");
+                _world.Log.Error($"AnimationFunction.ChangeScene: '{screen.Name}' has no UI image to fade.");
                 yield break;
             }
             if (image.Color.A >= 1.0f)
             {
-                World.Current.Scenes.Load(sceneName);
+                _world.Scenes.Load(sceneName);
                 yield break;
             }
             yield return null;
@@ -202,17 +213,17 @@ public sealed class AnimationFunction
     /// <summary>start + (dest − start) × clamp(c, 0, 1): the clamp keeps an overshooting curve between the two.</summary>
     private static float Blend(float start, float dest, float c) => start + (dest - start) * MathUtil.Clamp01(c);
 
-    private static T? Need<T>(GameObject obj, string tween, string what) where T : Component
+    private T? Need<T>(GameObject obj, string tween, string what) where T : Component
     {
         var c = obj.Exists() ? obj.GetComponent<T>() : null;
-        if (c is null) World.Current.Log.Error($"AnimationFunction.{tween}: '{obj.Name}' has no {what}.");
+        if (c is null) _world.Log.Error($"AnimationFunction.{tween}: '{obj.Name}' has no {what}.");
         return c;
     }
 
-    private static bool Gone(EngineObject thing, string tween)
+    private bool Gone(EngineObject thing, string tween)
     {
         if (thing.Exists()) return false;
-        World.Current.Log.Error($"AnimationFunction.{tween}: the object went away during the tween.");
+        _world.Log.Error($"AnimationFunction.{tween}: the object went away during the tween.");
         return true;
     }
 }

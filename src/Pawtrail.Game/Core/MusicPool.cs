@@ -14,9 +14,6 @@ namespace Pawtrail.Game.Core;
 /// </summary>
 public sealed class MusicPool : Component
 {
-    // One world runs per thread (tests run worlds side by side), so the remembered pool is too.
-    [ThreadStatic] private static MusicPool? _instance;
-
     /// <summary>The player template; it carries a <see cref="MusicObject"/> and an AudioSource and is authored switched off.</summary>
     public GameObject? musicTemplate;
 
@@ -33,23 +30,28 @@ public sealed class MusicPool : Component
     public float EffMusicVolume = 1f;
 
     /// <summary>
-    /// The current scene's pool, looked up again once the remembered one has gone with its scene;
-    /// empty (with an error in the log) when no active pool is loaded.
+    /// The current world's pool, kept as a service of the scene it was found in and looked up again once
+    /// that scene has unloaded or the pool has been destroyed; empty (with an error in the log) when no
+    /// active pool is loaded.
     /// </summary>
     public static MusicPool? Instance
     {
         get
         {
-            if (_instance is null || _instance.IsDestroyed || _instance.GameObject.IsDestroyed || !IsOfCurrentWorld(_instance))
-                _instance = World.CurrentOrNull?.FindObjectOfType<MusicPool>();
-            if (_instance is null) World.CurrentOrNull?.Log.Error("There's no active MusicPool in this scene");
-            return _instance;
+            var world = World.Current;
+            var pool = world.Services.Find<MusicPool>();
+            if (pool is not null && !pool.IsDestroyed && !pool.GameObject.IsDestroyed) return pool;
+            pool = world.FindObjectOfType<MusicPool>();
+            if (pool is null)
+            {
+                world.Services.Remove<MusicPool>();
+                world.Log.Error("There's no active MusicPool in this scene");
+                return null;
+            }
+            world.Services.SetForScene(pool, pool.GameObject.Scene!);
+            return pool;
         }
     }
-
-    // A pool left behind by a world that has been thrown away (a finished test) is not this world's.
-    private static bool IsOfCurrentWorld(MusicPool pool)
-        => pool.GameObject.Scene is { } scene && ReferenceEquals(scene.World, World.CurrentOrNull);
 
     /// <summary>Plays the named sound at its row's volume times the music factor (looping) or the effects factor.</summary>
     public void PlayMusic(string musicName, bool loop)

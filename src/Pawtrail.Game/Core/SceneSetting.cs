@@ -13,9 +13,6 @@ public sealed class SceneSetting : Component, IContentBound
 {
     private const string MainCameraTag = Tags.MainCamera;
 
-    // One cache per thread, as World.Current is, so a world on another thread never sees this one's registry.
-    [ThreadStatic] private static SceneSetting? instance;
-
     public GameObject? mainCamera;
     public GameObject? player;
     public GameObject? dog;
@@ -25,25 +22,28 @@ public sealed class SceneSetting : Component, IContentBound
     public GameObject[] skills = [];
 
     /// <summary>
-    /// The registry of the loaded scene: found by the tag "MainCamera" on first use and kept until its
-    /// scene goes. None (and nothing kept) when the tagged object has no registry.
+    /// The registry of the current world's loaded scene: found by the tag "MainCamera" on first use and
+    /// kept as a service of its scene, so it goes when that scene unloads. None (and nothing kept) when
+    /// the tagged object has no registry.
     /// </summary>
     public static SceneSetting? Instance
     {
         get
         {
             var world = World.Current;
-            if (instance.Exists() && instance!.GameObject.IsLive && ReferenceEquals(instance.GameObject.Scene!.World, world))
-                return instance;
-            instance = null;
+            var kept = world.Services.Find<SceneSetting>();
+            // Destroyed on its own while its scene stays: look again.
+            if (kept.Exists() && kept!.GameObject.IsLive) return kept;
+            world.Services.Remove<SceneSetting>();
             var tagged = world.FindWithTag(MainCameraTag);
             if (tagged is null)
             {
                 world.Log.Error($"SceneSetting: there is no object tagged \"{MainCameraTag}\" in scene '{world.Scenes.ActiveName}'.");
                 return null;
             }
-            instance = tagged.GetComponent<SceneSetting>();
-            return instance;
+            var found = tagged.GetComponent<SceneSetting>();
+            if (found is not null) world.Services.SetForScene(found, tagged.Scene!);
+            return found;
         }
     }
 

@@ -35,7 +35,7 @@ public sealed class ChapterStarter : Component
     private IEnumerator IEStart()
     {
         yield return null;
-        var content = World.FindSingleton<ContentLibrary>();
+        var content = World.Services.Find<ContentLibrary>();
         if (content is null)
         {
             Log.Error($"ChapterStarter: no content is installed, so chapter '{chapterName}' can't be made.");

@@ -12,8 +12,16 @@ internal sealed class FrameSink : Component, ISpriteFrameTarget
     public void PlayerStep() => Steps++;
 }
 
-public sealed class AnimatorTests
+public sealed class AnimatorTests : IDisposable
 {
+    // Every world a helper makes goes with the test.
+    private readonly List<World> _worlds = [];
+
+    public void Dispose()
+    {
+        foreach (var w in _worlds) w.Dispose();
+    }
+
     private const float Dt = 0.02f;
 
     private static AnimatorController Dog() => new()
@@ -44,9 +52,10 @@ public sealed class AnimatorTests
         DefaultState = "Idle",
     };
 
-    private static (World, Animator, FrameSink) Make()
+    private (World, Animator, FrameSink) Make()
     {
         var world = new World();
+        _worlds.Add(world);
         var go = new GameObject("dog");
         var sink = go.AddComponent<FrameSink>();
         var anim = go.AddComponent<Animator>();

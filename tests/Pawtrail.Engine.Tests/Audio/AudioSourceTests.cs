@@ -18,17 +18,26 @@ internal sealed class PlayOnFrame : Component
     }
 }
 
-public sealed class AudioSourceTests
+public sealed class AudioSourceTests : IDisposable
 {
+    // Every world a helper makes goes with the test.
+    private readonly List<World> _worlds = [];
+
+    public void Dispose()
+    {
+        foreach (var w in _worlds) w.Dispose();
+    }
+
     private const float Dt = 0.02f;
 
     /// <summary>A clip of <paramref name="samples"/> samples at 1 kHz: 100 samples last 0.1 s.</summary>
     private static AudioClip Clip(int samples = 100, int rate = 1000, string name = "beep")
         => AudioClip.FromSamples(name, new float[samples], rate);
 
-    private static (World, AudioSource) Make(AudioClip? clip = null, bool loop = false)
+    private (World, AudioSource) Make(AudioClip? clip = null, bool loop = false)
     {
         var world = new World();
+        _worlds.Add(world);
         var source = world.CreateObject("player").AddComponent<AudioSource>();
         source.Clip = clip ?? Clip();
         source.Loop = loop;
@@ -286,7 +295,7 @@ public sealed class AudioSourceTests
     [InlineData("destroy the component")]
     public void A_source_that_goes_away_stops_all_its_voices(string how)
     {
-        var world = new World();
+        using var world = new World();
         var device = new RecordingAudioDevice();
         AudioMixer.Of(world).UseDevice(device);
         var parent = world.CreateObject("pool");
@@ -330,7 +339,7 @@ public sealed class AudioSourceTests
     [Fact]
     public void Play_without_a_clip_warns_and_plays_nothing()
     {
-        var world = new World();
+        using var world = new World();
         var source = world.CreateObject("player").AddComponent<AudioSource>();
         source.Play();
         source.PlayOneShot(null);
@@ -341,7 +350,7 @@ public sealed class AudioSourceTests
     [Fact]
     public void Play_on_awake_plays_each_time_the_source_is_switched_on()
     {
-        var world = new World();
+        using var world = new World();
         var go = new GameObject("player");
         var source = go.AddComponent<AudioSource>();
         source.Clip = Clip(100);

@@ -232,7 +232,7 @@ public class SceneLoadingTests
         lib.Install(world);
         Assert.Equal((0.025f, 0.25f), (world.Time.FixedDeltaTime, world.Time.MaximumDeltaTime));
         Assert.Equal("Main", lib.Project.startScene);
-        Assert.Same(lib, world.FindSingleton<ContentLibrary>());
+        Assert.Same(lib, world.Services.Find<ContentLibrary>());
         world.Scenes.Load(lib.Project.startScene);
         world.Step(0.02f);
         Assert.Equal("Main", world.Scenes.ActiveName);

@@ -48,7 +48,7 @@ public sealed class TablesAndClipsTests
     [Fact]
     public void A_table_is_built_from_its_pairs_in_order_and_a_clip_is_found_by_name()
     {
-        var world = LoadScene(Lib("""
+        using var world = LoadScene(Lib("""
                     table: [{key: first, value: {ref: a}}, {key: second, value: null}]
                     clip: Bark
             """));

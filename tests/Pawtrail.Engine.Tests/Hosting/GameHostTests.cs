@@ -72,7 +72,7 @@ public class GameHostTests
     public void LoopStopsWhenTheBackendClosesAndDisposesWhatItOwns()
     {
         var backend = new CountingBackend(closeAfter: true, closeFrame: 4);
-        var world = HostTestScene.MakeWorld();
+        using var world = HostTestScene.MakeWorld();
         using (var host = new GameHost(world, backend, new HostOptions { Headless = true }))
         {
             host.Run();
@@ -86,7 +86,7 @@ public class GameHostTests
     public void AScriptedRunStillPollsTheWindowButLeavesTheDevicesOut()
     {
         var backend = new CountingBackend(closeAfter: true, closeFrame: 3);
-        var world = HostTestScene.MakeWorld();
+        using var world = HostTestScene.MakeWorld();
         Assert.False(world.Input.LiveDevicesIgnored);
         using var host = new GameHost(world, backend, new HostOptions { Headless = true, Frames = 10 }, InputScript.Parse("0 key A down"));
         Assert.True(world.Input.LiveDevicesIgnored);

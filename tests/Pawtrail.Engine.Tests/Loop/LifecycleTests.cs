@@ -23,13 +23,22 @@ internal sealed class Journal : Component
     protected internal override void OnApplicationPause(bool paused) => Note(paused ? "pause" : "resume");
 }
 
-public sealed class LifecycleTests
+public sealed class LifecycleTests : IDisposable
 {
+    // Every world a helper makes goes with the test.
+    private readonly List<World> _worlds = [];
+
+    public void Dispose()
+    {
+        foreach (var w in _worlds) w.Dispose();
+    }
+
     private const float Dt = 1f / 50f; // one physics step a frame
 
-    private static (World, GameObject, Journal) Make(List<string> journal, string label = "a", bool active = true)
+    private (World, GameObject, Journal) Make(List<string> journal, string label = "a", bool active = true)
     {
         var world = new World();
+        _worlds.Add(world);
         var go = new GameObject(label);
         var j = go.AddComponent<Journal>();
         j.Lines = journal;
@@ -55,7 +64,7 @@ public sealed class LifecycleTests
     public void Every_component_of_a_tree_is_created_before_any_is_enabled()
     {
         var log = new List<string>();
-        var world = new World();
+        using var world = new World();
         var root = new GameObject("root");
         var child = new GameObject("child");
         child.Transform.SetParent(root.Transform);
@@ -87,7 +96,7 @@ public sealed class LifecycleTests
     public void Disabled_component_is_created_but_gets_no_steps_until_enabled()
     {
         var log = new List<string>();
-        var world = new World();
+        using var world = new World();
         var go = new GameObject("a");
         var j = go.AddComponent<Journal>();
         j.Lines = log;
@@ -105,7 +114,7 @@ public sealed class LifecycleTests
     public void Parent_deactivation_disables_children_and_reactivation_restores_only_active_ones()
     {
         var log = new List<string>();
-        var world = new World();
+        using var world = new World();
         var root = world.CreateObject("root");
         var on = world.CreateObject("on", root.Transform);
         var off = world.CreateObject("off", root.Transform);
@@ -165,7 +174,7 @@ public sealed class LifecycleTests
     [Fact]
     public void Gone_entries_drop_out_of_lists()
     {
-        var world = new World();
+        using var world = new World();
         var a = world.CreateObject("a");
         var b = world.CreateObject("b");
         List<GameObject?> list = [a, null, b];
@@ -180,7 +189,7 @@ public sealed class LifecycleTests
     public void An_object_activated_during_the_frame_starts_in_the_next_frame_before_its_update()
     {
         var log = new List<string>();
-        var world = new World();
+        using var world = new World();
         var late = new GameObject("late");
         late.SetActive(false);
         var lj = late.AddComponent<Journal>();
@@ -260,7 +269,7 @@ public sealed class LifecycleTests
     public void Components_added_at_run_time_come_alive_at_once_on_active_objects()
     {
         var log = new List<string>();
-        var world = new World();
+        using var world = new World();
         var go = world.CreateObject("x");
         var j = go.AddComponent<Journal>();
         Assert.True(j.IsActiveAndEnabled);

@@ -13,13 +13,22 @@ internal sealed class Host : Component
     protected internal override void OnUpdate() => Steps.Add($"update@{Time.FrameCount}");
 }
 
-public sealed class RoutineTests
+public sealed class RoutineTests : IDisposable
 {
+    // Every world a helper makes goes with the test.
+    private readonly List<World> _worlds = [];
+
+    public void Dispose()
+    {
+        foreach (var w in _worlds) w.Dispose();
+    }
+
     private const float Dt = 0.02f;
 
-    private static (World, Host) Make()
+    private (World, Host) Make()
     {
         var world = new World();
+        _worlds.Add(world);
         var host = world.CreateObject("host").AddComponent<Host>();
         return (world, host);
     }
@@ -218,7 +227,7 @@ public sealed class RoutineTests
     [Fact]
     public void A_routine_cannot_start_on_an_inactive_component()
     {
-        var world = new World();
+        using var world = new World();
         var go = world.CreateObject("x");
         var h = go.AddComponent<Host>();
         go.SetActive(false);
@@ -231,7 +240,7 @@ public sealed class RoutineTests
     [Fact]
     public void Waiting_routines_allocate_nothing_per_frame()
     {
-        var world = new World();
+        using var world = new World();
         var q = world.CreateObject("q").AddComponent<Silent>();
         for (var i = 0; i < 20; i++) q.StartRoutine(Sleep());
         for (var i = 0; i < 20; i++) q.StartRoutine(Forever());

@@ -45,7 +45,7 @@ public sealed class RenderingContentTests
                     FontStyle: Bold
                     SortingLayer: UI
             """;
-        var world = new World();
+        using var world = new World();
         Library(yaml).Install(world);
         Assert.True(world.Scenes.LoadNow("Main"), string.Join("\n", world.Log.Lines.Select(l => l.Text)));
 
@@ -131,7 +131,7 @@ public sealed class RenderingContentTests
                     EmitterRadius: 0.2
             """;
         using var world = new World();
-        world.Singleton<SpriteLibrary>().Paint("dog_idle", new Vector2(1, 1), d => d.Circle(new(0.5f, 0.5f), 0.5f));
+        world.Services.Get<SpriteLibrary>().Paint("dog_idle", new Vector2(1, 1), d => d.Circle(new(0.5f, 0.5f), 0.5f));
         Library(yaml).Install(world);
         Assert.True(world.Scenes.LoadNow("Main"), string.Join("\n", world.Log.Lines.Select(l => l.Text)));
 

@@ -7,8 +7,16 @@ using Pawtrail.Engine.Services;
 
 namespace Pawtrail.Engine.Tests.Rendering;
 
-public sealed class SpriteTests
+public sealed class SpriteTests : IDisposable
 {
+    // Every world a helper makes goes with the test.
+    private readonly List<World> _worlds = [];
+
+    public void Dispose()
+    {
+        foreach (var w in _worlds) w.Dispose();
+    }
+
     private static Sprite Blob(string name, float w = 1, float h = 1, Vector2? pivot = null)
     {
         var d = new VectorDrawing();
@@ -16,10 +24,11 @@ public sealed class SpriteTests
         return Sprite.FromDrawing(name, new Vector2(w, h), d, pivot);
     }
 
-    private static (World, SpriteRenderer) Make(string sprite = "dog")
+    private (World, SpriteRenderer) Make(string sprite = "dog")
     {
         var world = new World();
-        var lib = world.Singleton<SpriteLibrary>();
+        _worlds.Add(world);
+        var lib = world.Services.Get<SpriteLibrary>();
         lib.Register(Blob("dog", 2, 1, Sprite.BottomCenterPivot));
         lib.Register(Blob("boy", 1, 2));
         var r = world.CreateObject("actor").AddComponent<SpriteRenderer>();
@@ -146,7 +155,7 @@ public sealed class SpriteTests
         Assert.Single(world.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("'cat'", StringComparison.Ordinal));
 
         // Registered later, it shows up without the renderer being told.
-        world.Singleton<SpriteLibrary>().Register(Blob("cat"));
+        world.Services.Get<SpriteLibrary>().Register(Blob("cat"));
         RenderCollector.Collect(world, list);
         Assert.Equal(2, list.Count);
         Assert.Equal("cat", r.CurrentSprite?.Name);
@@ -181,8 +190,8 @@ public sealed class SpriteTests
             ],
             Transitions = [new AnimatorTransition { From = "Idle", To = "Walk", Conditions = [new AnimatorCondition { Parameter = "Walk", Mode = ConditionMode.If }] }],
         };
-        var world = new World();
-        var lib = world.Singleton<SpriteLibrary>();
+        using var world = new World();
+        var lib = world.Services.Get<SpriteLibrary>();
         lib.Register(Blob("dog", 2, 1));
         lib.Register(Blob("boy", 1, 2));
         var go = new GameObject("dog");

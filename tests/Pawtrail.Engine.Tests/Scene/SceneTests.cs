@@ -35,7 +35,7 @@ public sealed class SceneTests
     public void Loading_replaces_the_scene_and_survivors_get_the_after_load_step()
     {
         var log = new List<string>();
-        var world = new World();
+        using var world = new World();
         world.Scenes.Register("One", _ => Build("one", log));
         world.Scenes.Register("Two", _ => Build("two", log));
         Assert.True(world.Scenes.LoadNow("One"));
@@ -63,7 +63,7 @@ public sealed class SceneTests
     [Fact]
     public void A_scene_that_fails_to_build_leaves_the_current_one_running()
     {
-        var world = new World();
+        using var world = new World();
         world.Scenes.Register("Good", _ => [new GameObject("g")]);
         world.Scenes.Register("Bad", _ => throw new InvalidDataException("broken file"));
         world.Scenes.LoadNow("Good");
@@ -77,7 +77,7 @@ public sealed class SceneTests
     [Fact]
     public void Clone_copies_authored_values_and_points_inner_references_at_the_clones()
     {
-        var world = new World();
+        using var world = new World();
         var outside = world.CreateObject("outside");
         var template = new GameObject("T") { Tag = "Monster", Layer = 13 };
         template.Transform.LocalPosition = new Vector3(1, 2, 0);
@@ -121,7 +121,7 @@ public sealed class SceneTests
     [Fact]
     public void Clone_under_a_parent_keeps_the_local_placement()
     {
-        var world = new World();
+        using var world = new World();
         var parent = world.CreateObject("p");
         parent.Transform.Position = new Vector3(10, 0, 0);
         var template = new GameObject("T");
@@ -134,7 +134,7 @@ public sealed class SceneTests
     [Fact]
     public void Find_by_tag_and_type_sees_only_active_objects()
     {
-        var world = new World();
+        using var world = new World();
         var a = world.CreateObject("a");
         a.Tag = "Player";
         a.AddComponent<Linker>();
@@ -154,7 +154,7 @@ public sealed class SceneTests
     [Fact]
     public void Component_lookups_on_children_and_parents()
     {
-        var world = new World();
+        using var world = new World();
         var root = world.CreateObject("root");
         var mid = world.CreateObject("mid", root.Transform);
         var leaf = world.CreateObject("leaf", mid.Transform);

@@ -75,7 +75,7 @@ public sealed class TransformTests
     [Fact]
     public void Sibling_index_reads_and_writes_the_order_of_children()
     {
-        var world = new World();
+        using var world = new World();
         var root = world.CreateObject("root");
         var a = world.CreateObject("a", root.Transform);
         var b = world.CreateObject("b", root.Transform);

@@ -5,11 +5,20 @@ using static Pawtrail.Engine.Tests.UI.UiRig;
 
 namespace Pawtrail.Engine.Tests.UI;
 
-public class ImageDrawingTests
+public sealed class ImageDrawingTests : IDisposable
 {
-    private static (UiRig Ui, Image Image) Dial(ImageShape shape, float fill, FillMethod method = FillMethod.Radial360, Vector2? size = null)
+    // Every rig a helper makes goes with the test.
+    private readonly List<UiRig> _rigs = [];
+
+    public void Dispose()
+    {
+        foreach (var r in _rigs) r.Dispose();
+    }
+
+    private (UiRig Ui, Image Image) Dial(ImageShape shape, float fill, FillMethod method = FillMethod.Radial360, Vector2? size = null)
     {
         var ui = new UiRig();
+        _rigs.Add(ui);
         var image = ui.Box("Dial", Vector2.Zero, size ?? new Vector2(200, 200), journal: false).GetComponent<Image>()!;
         image.Shape = shape;
         image.FillMethod = method;
@@ -232,7 +241,7 @@ public class ImageDrawingTests
             _ = ui.Draw();
             Assert.Single(ui.World.Log.Lines, l => l.Text.Contains("'Knob'"));
 
-            var library = ui.World.Singleton<SpriteLibrary>();
+            var library = ui.World.Services.Get<SpriteLibrary>();
             library.Paint("Other", new Vector2(2, 2), d => d.Circle(new Vector2(1, 1), 1));
             library.Paint("Knob", new Vector2(2, 2), d => d.Circle(new Vector2(1, 1), 1));
             Assert.Equal(1, Assert.Single(Commands(ui.Draw())).SpriteId);

@@ -7,8 +7,16 @@ using Pawtrail.Game.Art;
 namespace Pawtrail.Game.Tests.Art;
 
 /// <summary>The boy's and the dog's animator controllers, as the content folder has them, played on a sprite.</summary>
-public sealed class CharacterAnimatorTests
+public sealed class CharacterAnimatorTests : IDisposable
 {
+    // Every world a helper makes goes with the test.
+    private readonly List<World> _worlds = [];
+
+    public void Dispose()
+    {
+        foreach (var w in _worlds) w.Dispose();
+    }
+
     private const float Dt = 1f / 60f;
 
     private static readonly string[] s_dogStates = ["Idle", "Walk", "Run", "CarryIdle", "CarryWalk", "CarryRun", "Sit", "Bark"];
@@ -16,9 +24,10 @@ public sealed class CharacterAnimatorTests
 
     private static AnimatorController Controller(string name) => GameContentKit.RealContent().Asset<AnimatorController>(name);
 
-    private static (World World, Animator Animator, SpriteRenderer Renderer) Actor(string controller)
+    private (World World, Animator Animator, SpriteRenderer Renderer) Actor(string controller)
     {
         var world = new World();
+        _worlds.Add(world);
         GameArt.Install(world);
         var go = new GameObject(controller);
         var renderer = go.AddComponent<SpriteRenderer>();

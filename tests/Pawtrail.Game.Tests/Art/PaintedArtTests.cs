@@ -13,9 +13,9 @@ public sealed class PaintedArtTests
 
     private static SpriteLibrary Installed()
     {
-        var world = new World();
+        using var world = new World();
         GameArt.Install(world);
-        return world.Singleton<SpriteLibrary>();
+        return world.Services.Get<SpriteLibrary>();
     }
 
     /// <summary>Every sprite name a painter publishes as a constant, with the painter's name.</summary>
@@ -52,9 +52,9 @@ public sealed class PaintedArtTests
     [Fact]
     public void Installing_twice_paints_once_and_every_sprite_tessellates_to_a_picture()
     {
-        var world = new World();
+        using var world = new World();
         GameArt.Install(world);
-        var library = world.Singleton<SpriteLibrary>();
+        var library = world.Services.Get<SpriteLibrary>();
         var count = library.Count;
         GameArt.Install(world);
         Assert.Equal(count, library.Count);

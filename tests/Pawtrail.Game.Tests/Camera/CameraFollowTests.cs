@@ -20,6 +20,7 @@ internal sealed class CameraRig : IDisposable
 
     public CameraRig(ECamFollowType mode, float distance = 2, float followSpeed = 2, Vector3? cameraAt = null)
     {
+        World.MakeCurrent(); // tests raise the cutscene flag between steps
         Camera = World.CreateObject("Main Camera");
         Camera.Tag = "MainCamera";
         Camera.Transform.Position = cameraAt ?? new Vector3(0, 1, -10);

@@ -27,7 +27,7 @@ public sealed class GameContentRulesTests : IDisposable
     {
         using var world = new World();
         GameArt.Install(world);
-        return world.Singleton<SpriteLibrary>();
+        return world.Services.Get<SpriteLibrary>();
     }
 
     /// <summary>Every error of a content folder under the game's rules, as the program's check lists them.</summary>

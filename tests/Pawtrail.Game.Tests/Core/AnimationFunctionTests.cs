@@ -11,13 +11,29 @@ using Pawtrail.Game.Core;
 namespace Pawtrail.Game.Tests.Core;
 
 
-public sealed class AnimationFunctionTests
+public sealed class AnimationFunctionTests : IDisposable
 {
     private const float Dt = 1f / 45;
 
-    private static (World, GameObject) SpriteWorld(float alpha = 0)
+    private readonly List<World> _worlds = [];
+
+    public void Dispose()
+    {
+        foreach (var w in _worlds) w.Dispose();
+    }
+
+    /// <summary>A world made current, since the tweens are started outside its steps; disposed with the test.</summary>
+    private World NewWorld()
     {
         var world = new World();
+        _worlds.Add(world);
+        world.MakeCurrent();
+        return world;
+    }
+
+    private (World, GameObject) SpriteWorld(float alpha = 0)
+    {
+        var world = NewWorld();
         world.Scenes.Register("S", _ => []);
         world.Scenes.LoadNow("S");
         var go = world.CreateObject("Sharpnie");
@@ -142,6 +158,25 @@ public sealed class AnimationFunctionTests
     }
 
     [Fact]
+    public void Each_world_has_its_own_service_and_its_own_rotations()
+    {
+        var (mine, myTop) = SpriteWorld();
+        var fx = AnimationFunction.GetInstance();
+        fx.Rotate(myTop, 1, 2, 0);
+        var (theirs, theirTop) = SpriteWorld(); // current now
+        var theirFx = AnimationFunction.GetInstance();
+        Assert.NotSame(fx, theirFx);
+        theirFx.Rotate(theirTop, 1, 5, 0);
+
+        theirFx.StopRotate();
+        mine.StepFrames(3, Dt);
+        theirs.StepFrames(3, Dt);
+        Assert.Equal(6f, myTop.Transform.LocalEulerAngles.Z, 3);
+        Assert.Equal(0f, theirTop.Transform.LocalEulerAngles.Z, 3);
+        using (mine.Enter()) Assert.Same(fx, AnimationFunction.GetInstance());
+    }
+
+    [Fact]
     public void The_camera_zooms_and_an_object_switches_on_after_its_delay()
     {
         var (world, _) = SpriteWorld();
@@ -160,7 +195,7 @@ public sealed class AnimationFunctionTests
     [Fact]
     public void A_scene_change_waits_for_the_screen_to_be_opaque_and_the_host_is_made_again_afterwards()
     {
-        var world = new World();
+        var world = NewWorld();
         world.Scenes.Register("A", _ => []);
         world.Scenes.Register("B", _ => []);
         world.Scenes.LoadNow("A");
@@ -176,6 +211,37 @@ public sealed class AnimationFunctionTests
         var again = world.FindObjectOfType<AnimationFunction.CRT_Object>()!;
         Assert.Equal(AnimationFunction.HostName, again.Name);
         Assert.NotSame(host, again);
+    }
+
+    [Fact]
+    public void A_scene_change_fades_the_screen_in_over_the_tweens_steps_and_loads_only_once_it_is_opaque()
+    {
+        var world = NewWorld();
+        world.Scenes.Register("A", _ => []);
+        world.Scenes.Register("B", _ => []);
+        world.Scenes.LoadNow("A");
+        var screen = world.CreateObject("Black");
+        var image = screen.AddComponent<Image>();
+        image.Color = new Color(0, 0, 0, 0);
+        AnimationFunction.GetInstance().ChangeScene("B", screen, 0.1f, 0.5f, Curve.Linear(0, 0, 1, 1));
+
+        var alphas = new List<float>();
+        while (world.Scenes.ActiveName == "A" && alphas.Count < 200)
+        {
+            world.Step(Dt);
+            alphas.Add(image.Color.A);
+        }
+
+        Assert.Equal("B", world.Scenes.ActiveName);
+        // 0.1 s of delay, over in the fifth frame, which makes the first step; then one step of 0.02 a frame.
+        Assert.Equal([0f, 0f, 0f, 0f], alphas[..4]);
+        var fade = alphas[4..];
+        Assert.Equal(0.02f, fade[0], 4);
+        Assert.All(fade.Zip(fade.Skip(1)), p => Assert.True(p.Second > p.First || p.Second == 1f));
+        var opaque = fade.IndexOf(1f);
+        Assert.InRange(opaque, 49, 50); // the 50th step lands on 1, give or take the sum's rounding
+        // Loaded in the frame after the screen went opaque, the first in which the change saw it so.
+        Assert.Equal(opaque + 2, fade.Count);
     }
 
     [Fact]

@@ -206,6 +206,7 @@ public sealed class MusicPoolTests
 
         world.StepFrames(3, Dt);
 
+        world.MakeCurrent();
         Assert.Null(MusicPool.Instance);
         // One line per lookup (the caller's, StartBgm's, the one above) and nothing thrown anywhere.
         Assert.Equal(Enumerable.Repeat("There's no active MusicPool in this scene", 3), LinesOf(world, LogLevel.Error));
@@ -216,6 +217,7 @@ public sealed class MusicPoolTests
     {
         using var world = PoolScene();
         Pool(world).GameObject.SetActive(false);
+        world.MakeCurrent();
         Assert.Null(MusicPool.Instance);
         Assert.True(world.Log.Contains("There's no active MusicPool in this scene", LogLevel.Error));
     }
@@ -225,6 +227,7 @@ public sealed class MusicPoolTests
     {
         var lib = Lib(("scenes/Main.yaml", "objects:\n" + PoolObject("First Pool")), ("scenes/Next.yaml", "objects:\n" + PoolObject("Second Pool")));
         using var world = LoadScene(lib);
+        world.MakeCurrent();
         var first = MusicPool.Instance;
         Assert.NotNull(first);
         Assert.Equal("First Pool", first.Name);
@@ -246,10 +249,26 @@ public sealed class MusicPoolTests
     }
 
     [Fact]
+    public void A_pool_destroyed_while_its_scene_stays_is_not_answered_again()
+    {
+        using var world = PoolScene();
+        world.MakeCurrent();
+        var pool = MusicPool.Instance!;
+        Assert.Same(pool, MusicPool.Instance);
+        world.Destroy(pool.GameObject);
+        world.Step(Dt);
+        Assert.Null(MusicPool.Instance);
+        Assert.Equal(["There's no active MusicPool in this scene"], LinesOf(world, LogLevel.Error));
+    }
+
+    [Fact]
     public void A_pool_of_a_world_that_is_gone_is_not_found_by_the_next_one()
     {
-        using (var old = PoolScene()) Assert.NotNull(MusicPool.Instance);
+        using (var old = PoolScene())
+        using (old.Enter())
+            Assert.NotNull(MusicPool.Instance);
         using var world = LoadScene(Lib(("scenes/Main.yaml", "objects:\n  - name: Empty\n")));
+        world.MakeCurrent();
         Assert.Null(MusicPool.Instance);
     }
 

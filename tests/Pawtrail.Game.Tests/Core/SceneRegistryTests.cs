@@ -11,6 +11,9 @@ public sealed class SceneRegistryTests : IDisposable
 {
     private readonly World _world = new();
 
+    // The registry is asked for outside the world's steps here.
+    public SceneRegistryTests() => _world.MakeCurrent();
+
     public void Dispose() => _world.Dispose();
 
     /// <summary>A scene source: a camera tagged "MainCamera" carrying a registry, and a boy.</summary>
@@ -70,13 +73,16 @@ public sealed class SceneRegistryTests : IDisposable
 
         using (var other = new World())
         {
+            Assert.Same(mine, SceneSetting.Instance); // made, not current
             var theirs = other.CreateObject("Main Camera");
             theirs.Tag = "MainCamera";
             var theirRegistry = theirs.AddComponent<SceneSetting>();
-            Assert.Same(theirRegistry, SceneSetting.Instance);
+            using (other.Enter()) Assert.Same(theirRegistry, SceneSetting.Instance);
+            Assert.Same(mine, SceneSetting.Instance);
+            other.Step(0.02f);
+            Assert.Same(mine, SceneSetting.Instance); // a step gives the current world back
         }
 
-        _world.MakeCurrent();
         Assert.Same(mine, SceneSetting.Instance);
     }
 
@@ -153,7 +159,8 @@ public sealed class SceneRegistryTests : IDisposable
         Assert.Same(CameraRemindStatus.Instance, CameraRemindStatus.Instance);
 
         using var fresh = new World();
-        Assert.False(CameraRemindStatus.Instance.isRemindWorking);
+        using (fresh.Enter()) Assert.False(CameraRemindStatus.Instance.isRemindWorking);
+        Assert.True(CameraRemindStatus.Instance.isRemindWorking);
     }
 
     [Theory]

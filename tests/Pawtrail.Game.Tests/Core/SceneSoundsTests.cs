@@ -43,4 +43,18 @@ public sealed class SceneSoundsTests
         foreach (var name in SoundBank.Names) pool.PlayMusic(name, false);
         Assert.DoesNotContain(world.Log.Lines, l => l.Level != LogLevel.Info);
     }
+
+    [Fact]
+    public void The_chapter_scene_starts_its_music_looping_in_its_first_frame_and_nothing_else()
+    {
+        using var run = new ChapterFixture();
+        run.Step();
+        var music = Assert.Single(run.Sounds.Heard);
+        Assert.Equal(("Bgm", true, 1), (music.Name, music.Loop, music.Frame));
+        var pool = MusicPool.Instance!;
+        Assert.Equal(pool.GetMusicName("Bgm")!.volume * pool.BgMusicVolume, music.Volume);
+        run.Step(45);
+        Assert.Single(run.Sounds.Heard);
+        Assert.Empty(run.Lines(LogLevel.Error));
+    }
 }

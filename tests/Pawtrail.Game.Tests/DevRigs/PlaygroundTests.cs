@@ -60,6 +60,7 @@ public sealed class PlaygroundTests
         world.StepFrames(2, 1f / 45);
         string[] Playing() => world.FindObjectsOfType<AudioSource>().Where(a => a.IsPlaying).Select(a => a.Clip!.Name).Order().ToArray();
 
+        world.MakeCurrent(); // the click's handler plays through the pool
         Named(world, "Bell Button").GetComponent<Button>()!.Click();
         world.Input.BeginFrame();
         world.Input.SetKey(Key.D4, true);

@@ -61,6 +61,6 @@ public sealed class AlertAfterSharpnieTests
         rig.Bark.Bark();
         if (second) Assert.Equal(2, other!.heard);
         Assert.Equal(2, rig.SoundsAsked);
-        Assert.All(LinesOf(world, Engine.Services.LogLevel.Error), l => Assert.Equal(BarkRig.NoPoolLine, l));
+        Assert.Empty(LinesOf(world, Engine.Services.LogLevel.Error));
     }
 }

@@ -1,9 +1,11 @@
 using System.Numerics;
+using Pawtrail.Engine.Audio;
 using Pawtrail.Engine.Loop;
 using Pawtrail.Engine.Physics;
 using Pawtrail.Engine.Rendering;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Engine.UI;
+using Pawtrail.Game.Art;
 using Pawtrail.Game.Core;
 using Pawtrail.Game.Dog;
 using Pawtrail.Game.Tests.Player;
@@ -24,11 +26,12 @@ public sealed class HowlCounter : Component, IHowlingReaction
 /// </summary>
 internal sealed class BarkRig
 {
-    public const string NoPoolLine = "There's no active MusicPool in this scene";
-
     public BarkRig(World world, int rings = 4, float senseRadius = 13)
     {
         World = world;
+        world.MakeCurrent(); // tests press the bark between steps
+        Sounds = SoundSpy.On(world);
+        AddSoundPool(world);
         var boy = world.Obj("Player", -20, 0, "Player");
         Dog = new DogRig(world, boy, 0, 0);
         Dog.Follow.shouldFollow = false;
@@ -87,8 +90,22 @@ internal sealed class BarkRig
 
     public int RingsOut => Rings.Count(r => r.GameObject.ActiveSelf);
 
-    /// <summary>Sounds asked for: the scene has no sound pool, so each request leaves this line.</summary>
-    public int SoundsAsked => World.Log.Lines.Count(l => l.Text == NoPoolLine);
+    public SoundSpy Sounds { get; }
+
+    /// <summary>Howls the scene's pool played.</summary>
+    public int SoundsAsked => Sounds.Count("Howling");
+
+    /// <summary>A pool with the howl in its table and a player template, as every scene that sounds has.</summary>
+    private static void AddSoundPool(World world)
+    {
+        var player = world.CreateObject("Music Player");
+        player.SetActive(false);
+        player.AddComponent<AudioSource>();
+        player.AddComponent<MusicObject>();
+        var pool = world.CreateObject("Music Pool").AddComponent<MusicPool>();
+        pool.musicTemplate = player;
+        pool.audioPool.Add(new AudioObject { poolItemName = "Howling", clip = SoundBank.Find("Howling"), volume = 0.6f });
+    }
 
     /// <summary>Something with a kinematic body and a 1 × 1 box at (x, y).</summary>
     public GameObject Thing(string name, float x, float y, string tag = "Untagged")

@@ -103,7 +103,7 @@ public sealed class DogBarkTests : IDisposable
     [Fact]
     public void With_a_short_pool_the_bark_ends_at_the_first_empty_pop()
     {
-        var world = new World();
+        using var world = new World();
         try
         {
             var rig = new BarkRig(world, rings: 2);
@@ -243,7 +243,7 @@ public sealed class DogBarkTests : IDisposable
     [Fact]
     public void An_empty_pool_still_barks_provokes_and_sounds()
     {
-        var world = new World();
+        using var world = new World();
         try
         {
             var rig = new BarkRig(world, rings: 0);

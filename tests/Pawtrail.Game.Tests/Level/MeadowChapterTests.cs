@@ -1,96 +1,20 @@
 using System.Numerics;
 using Pawtrail.Engine.Input;
-using Pawtrail.Engine.Loop;
-using Pawtrail.Engine.Scene;
 using Pawtrail.Engine.Services;
 using Pawtrail.Game.Core;
 using Pawtrail.Game.Dog;
-using Pawtrail.Game.Progress;
+using Pawtrail.Game.Level;
 
 namespace Pawtrail.Game.Tests.Level;
 
 /// <summary>The real chapter scene with Meadow cloned in, walked through headless as the demo script does.</summary>
 public sealed class MeadowChapterTests
 {
-    private const float Dt = 1f / 45;
-
-    private sealed class Run : IDisposable
-    {
-        public readonly World World;
-        public readonly GameObject Boy;
-        public readonly GameObject Dog;
-        public readonly GameObject Camera;
-        public int Frame;
-
-        public Run()
-        {
-            var content = GameContentKit.RealContent();
-            World = new World();
-            content.Install(World);
-            GameSetup.Install(World, content);
-            Assert.True(World.Scenes.LoadNow("ChapterPlayScene"), string.Join("\n", World.Log.Lines.Select(l => l.Text)));
-            ChapterStarter.Place(World, "Meadow");
-            Boy = World.AllObjects().Single(o => o.Name == "Player");
-            Dog = World.AllObjects().Single(o => o.Name == "Dog");
-            Camera = World.FindWithTag("MainCamera")!;
-        }
-
-        public void Walk(int frames, Key key = Key.Right)
-        {
-            for (var i = 0; i < frames; i++, Frame++)
-            {
-                World.Input.BeginFrame();
-                World.Input.SetKey(key, true);
-                World.Step(Dt);
-            }
-        }
-
-        private InputScriptPlayer? _script;
-
-        /// <summary>Steps <paramref name="frames"/> frames with one of the demo folder's input scripts playing on from where it was.</summary>
-        public void Play(string demo, int frames)
-        {
-            _script ??= new InputScriptPlayer(InputScript.Parse(GameContentKit.DemoScript(demo), demo), World.Log);
-            for (var i = 0; i < frames; i++, Frame++)
-            {
-                World.Input.BeginFrame();
-                _script.ApplyDue(World.Input, World.Time.UnscaledTimeAsDouble);
-                World.Step(Dt);
-            }
-        }
-
-        public GameObject Named(string name) => World.AllObjects().Single(o => o.Name == name);
-
-        public void Idle(int frames)
-        {
-            for (var i = 0; i < frames; i++, Frame++)
-            {
-                World.Input.BeginFrame();
-                World.Input.SetKey(Key.Right, false);
-                World.Step(Dt);
-            }
-        }
-
-        /// <summary>B pressed for a frame, the walk key held on.</summary>
-        public void Bark()
-        {
-            World.Input.BeginFrame();
-            World.Input.SetKey(Key.B, true);
-            World.Step(Dt);
-            World.Input.BeginFrame();
-            World.Input.SetKey(Key.B, false);
-            World.Step(Dt);
-            Frame += 2;
-        }
-
-        public void Dispose() => World.Dispose();
-    }
-
     [Fact]
     public void The_chapter_places_its_actors_and_shows_its_skill_buttons()
     {
-        using var run = new Run();
-        run.World.StepFrames(2, Dt);
+        using var run = new ChapterFixture();
+        run.Step(2);
         var cam = run.Camera.Transform.Position;
         Assert.Equal(5.6f, cam.X, 3);
         Assert.Equal(0.8f, cam.Y, 1);
@@ -103,59 +27,62 @@ public sealed class MeadowChapterTests
     [Fact]
     public void The_boy_walks_right_over_the_hill_onto_the_platform_with_the_dog_behind_and_the_camera_following()
     {
-        using var run = new Run();
-        run.Walk(100);
+        using var run = new ChapterFixture();
+        run.HoldUntil(100, Key.Right);
         Assert.InRange(run.Boy.Transform.Position.X, 11, 14);
         Assert.True(run.Dog.Transform.Position.X < run.Boy.Transform.Position.X, "the dog trails the boy");
         Assert.InRange(run.Boy.Transform.Position.X - run.Dog.Transform.Position.X, 0.5f, 3.1f);
         Assert.Equal(EDirection.RIGHT, run.Dog.GetComponent<DogFollowCtrl>()!.GetFacingDirection());
 
-        run.Walk(120); // on the way up the 25° slope
+        run.HoldUntil(220, Key.Right); // on the way up the 25° slope
         var up = run.Boy.Transform.Position;
         Assert.InRange(up.X, 19, 26);
         Assert.True(up.Y > -1.0f, $"the boy should have climbed, he is at {up}");
 
         // At the fence the hidden Sharpnie puts the boy back until the dog barks it away.
-        run.Walk(419 - run.Frame);
+        run.HoldUntil(419, Key.Right);
         Assert.InRange(run.Boy.Transform.Position.X, 43, 44.6f);
-        run.Idle(432 - run.Frame);
-        run.Bark();
+        run.IdleUntil(432);
+        run.Press(Key.B);
+        Assert.Equal(1, run.Sounds.Count("Howling"));
         // Up to the gap, wait for the platform, step on and ride (the demo script's timing).
-        run.Walk(513 - run.Frame);
-        run.Idle(584 - run.Frame);
-        run.Walk(608 - run.Frame);
-        run.Idle(650 - run.Frame);
-        Assert.Same(run.World.AllObjects().Single(o => o.Name == "Platform").Transform, run.Boy.Transform.Parent);
+        run.HoldUntil(513, Key.Right);
+        run.IdleUntil(584);
+        run.HoldUntil(608, Key.Right);
+        run.IdleUntil(650);
+        Assert.Same(run.The<DirectinalMovingGround>().Transform, run.Boy.Transform.Parent);
         Assert.Equal(EEntityState.AUTO_SIT, run.Dog.GetComponent<DogAnimationParamCtrl>()!.CurrentState);
         var cam = run.Camera.Transform.Position;
         Assert.InRange(cam.X, 5.6f, 70.4f);
         Assert.True(MathF.Abs(cam.X - run.Boy.Transform.Position.X) < 3, "the camera keeps up with the boy");
 
-        run.Idle(738 - run.Frame);
-        run.Walk(805 - run.Frame); // stuck at the second Sharpnie: stop, let the dog settle, bark
+        run.IdleUntil(738);
+        run.HoldUntil(805, Key.Right); // stuck at the second Sharpnie: stop, let the dog settle, bark
         Assert.InRange(run.Boy.Transform.Position.X, 64.5f, 66.2f);
-        run.Idle(837 - run.Frame);
-        run.Bark();
-        run.Walk(400);
+        run.IdleUntil(837);
+        run.Press(Key.B);
+        run.HoldUntil(run.Frame + 400, Key.Right);
         Assert.InRange(run.Boy.Transform.Position.X, 70, 80);
         Assert.Equal(70.4f, run.Camera.Transform.Position.X, 3); // held at the chapter's end
+        Assert.Equal([("Bgm", true), ("Howling", false), ("Howling", false)], run.Sounds.Requests);
         Assert.DoesNotContain(run.World.Log.Lines, l => l.Level == LogLevel.Error);
     }
 
     [Fact]
     public void The_Sharpnie_demo_barks_the_first_Sharpnie_out_of_the_fence_and_it_is_gone_seconds_later()
     {
-        using var run = new Run();
-        run.Play("sharpnie.txt", 418); // 9.3 s: walked into the hidden Sharpnie, put back each time
+        using var run = new ChapterFixture();
+        run.PlayDemo("sharpnie.txt");
+        run.Step(418); // 9.3 s: walked into the hidden Sharpnie, put back each time
         var gate = run.Named("Sharpnie Gate");
         Assert.InRange(run.Boy.Transform.Position.X, 43, 44.6f);
         Assert.True(run.Named("Alert").ActiveSelf, "the dog senses it");
         Assert.DoesNotContain(run.World.Log.Lines, l => l.Text == "Dog::Howling-Sharpnie");
 
-        run.Play("sharpnie.txt", 16); // stopped, and the bark at 9.6 s
+        run.Step(16); // stopped, and the bark at 9.6 s
         Assert.Contains(run.World.Log.Lines, l => l.Text == "Dog::Howling-Sharpnie");
         Assert.True(gate.ActiveSelf);
-        run.Play("sharpnie.txt", 180); // 4 s on
+        run.Step(180); // 4 s on
         Assert.False(gate.ActiveSelf);
         Assert.True(run.Boy.Transform.Position.X > 48, "the way through the fence is free");
         Assert.True(run.Named("Sharpnie Meadow End").ActiveSelf, "the far one was out of the bark's reach");
@@ -164,10 +91,10 @@ public sealed class MeadowChapterTests
     [Fact]
     public void A_boy_who_falls_into_the_gap_comes_back_at_its_near_side()
     {
-        using var run = new Run();
-        run.World.StepFrames(2, Dt);
+        using var run = new ChapterFixture();
+        run.Step(2);
         run.Boy.Transform.Position = new Vector3(56, -4, 0); // over the gap, below the platform
-        run.World.StepFrames(60, Dt);
+        run.Step(60);
         Assert.InRange(run.Boy.Transform.Position.X, 49.5f, 51.5f);
         Assert.True(run.Boy.Transform.Position.Y > -2.5f);
     }
@@ -175,10 +102,10 @@ public sealed class MeadowChapterTests
     [Fact]
     public void Two_headless_walks_give_the_same_positions()
     {
-        Vector3[] Once()
+        static Vector3[] Once()
         {
-            using var run = new Run();
-            run.Walk(600);
+            using var run = new ChapterFixture();
+            run.HoldUntil(600, Key.Right);
             return [run.Boy.Transform.Position, run.Dog.Transform.Position, run.Camera.Transform.Position];
         }
         Assert.Equal(Once(), Once());

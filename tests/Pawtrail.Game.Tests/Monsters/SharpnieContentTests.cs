@@ -87,7 +87,7 @@ public sealed class SharpnieContentTests
         world.Step(Dt);
         Assert.Equal(state, mob.ani.CurrentStateName);
 
-        var library = world.Singleton<SpriteLibrary>();
+        var library = world.Services.Get<SpriteLibrary>();
         foreach (var s in mob.ani.Controller!.States)
             foreach (var frame in s.Clip.Frames)
                 Assert.True(library.Contains(frame), $"{frame} is not painted");
@@ -96,9 +96,9 @@ public sealed class SharpnieContentTests
     [Fact]
     public void The_frames_share_a_canvas_stand_on_the_pivot_and_are_about_a_unit_tall()
     {
-        var world = new World();
+        using var world = new World();
         GameArt.Install(world);
-        var library = world.Singleton<SpriteLibrary>();
+        var library = world.Services.Get<SpriteLibrary>();
         foreach (var name in MonsterArt.Names)
         {
             var sprite = library.Find(name)!;

@@ -10,6 +10,9 @@ public sealed class PlayerMoveTests : IDisposable
 {
     private readonly World _world = new();
 
+    // The cutscene flag is raised between steps.
+    public PlayerMoveTests() => _world.MakeCurrent();
+
     public void Dispose() => _world.Dispose();
 
     [Theory]

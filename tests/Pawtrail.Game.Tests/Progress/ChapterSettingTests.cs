@@ -23,6 +23,7 @@ public sealed class ChapterSettingTests : IDisposable
     /// <summary>The chapter scene's shared actors; the registry is added by the test.</summary>
     public ChapterSettingTests()
     {
+        _world.MakeCurrent(); // a chapter cloned between steps looks for the registry at once
         _camera = _world.CreateObject("Main Camera");
         _camera.Tag = "MainCamera";
         _camera.Transform.Position = new Vector3(0, 0, -10);

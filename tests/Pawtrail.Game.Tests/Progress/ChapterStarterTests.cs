@@ -35,6 +35,17 @@ public sealed class ChapterStarterTests
     }
 
     [Fact]
+    public void The_real_chapter_comes_in_the_first_frame_as_the_scenes_stage_data()
+    {
+        using var run = new ChapterFixture();
+        Assert.Throws<InvalidOperationException>(() => run.Chapter);
+        run.Step();
+        Assert.Equal("Meadow", run.Chapter.Name);
+        Assert.Same(run.Chapter, run.World.FindWithTag("StageData"));
+        Assert.Same(run.World.Scenes.Active, run.Chapter.Scene);
+    }
+
+    [Fact]
     public void A_missing_chapter_is_an_error_line()
     {
         var lib = GameContentKit.Library(null, ("scenes/Main.yaml", "objects: []\n"));

@@ -51,6 +51,7 @@ public sealed class NextChapterTests
     {
         var content = GameContentKit.RealContent();
         using var world = new World();
+        world.MakeCurrent(); // the registry is read between frames
         content.Install(world);
         GameSetup.Install(world, content);
         Assert.True(world.Scenes.LoadNow("ChapterPlayScene"));
