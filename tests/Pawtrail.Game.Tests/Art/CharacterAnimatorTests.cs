@@ -16,16 +16,16 @@ public sealed class CharacterAnimatorTests
 
     private static AnimatorController Controller(string name) => GameContentKit.RealContent().Asset<AnimatorController>(name);
 
-    private static (World World, Animator Animator, SpriteRenderer Renderer) Actor(string controller)
+    private static World Actor(string controller, out Animator animator, out SpriteRenderer renderer)
     {
         var world = new World();
         GameArt.Install(world);
         var go = new GameObject(controller);
-        var renderer = go.AddComponent<SpriteRenderer>();
-        var animator = go.AddComponent<Animator>();
+        renderer = go.AddComponent<SpriteRenderer>();
+        animator = go.AddComponent<Animator>();
         animator.Controller = Controller(controller);
         world.Scenes.Active.Add(go);
-        return (world, animator, renderer);
+        return world;
     }
 
     [Theory]
@@ -47,7 +47,7 @@ public sealed class CharacterAnimatorTests
     [InlineData("Dog", "ShouldSitDown,IsWalking,IsRunning,IsReturningWithBall,Bark")]
     public void The_controller_has_the_parameters_the_game_sets(string name, string parameters)
     {
-        var (_, animator, _) = Actor(name);
+        using var world = Actor(name, out var animator, out _);
         foreach (var p in parameters.Split(',')) Assert.True(animator.HasParameter(p), $"{name} lacks '{p}'");
     }
 
@@ -77,7 +77,7 @@ public sealed class CharacterAnimatorTests
     [MemberData(nameof(BoyCases))]
     public void The_boy_lands_in_a_sensible_state_for_every_mix_of_parameters(string from, bool moving, string trigger, string next, string settled)
     {
-        var (world, animator, renderer) = Actor("Boy");
+        using var world = Actor("Boy", out var animator, out var renderer);
         world.Step(Dt);
         animator.Play(from);
         animator.SetBool("IsMoving", moving);
@@ -92,7 +92,7 @@ public sealed class CharacterAnimatorTests
     [Fact]
     public void The_wind_up_holds_its_pose_while_the_aim_sweeps_and_the_throw_hands_back_within_a_second()
     {
-        var (world, animator, renderer) = Actor("Boy");
+        using var world = Actor("Boy", out var animator, out var renderer);
         animator.SetTrigger("PrepareThrowing");
         world.StepFrames(60, Dt);
         Assert.Equal(("Aim", BoyArt.Aim1), (animator.CurrentStateName, renderer.Sprite));
@@ -130,7 +130,7 @@ public sealed class CharacterAnimatorTests
     public void The_dog_goes_straight_to_the_pose_its_flags_ask_for_from_any_state(string from, int flags)
     {
         bool sit = (flags & 1) != 0, walk = (flags & 2) != 0, run = (flags & 4) != 0, ball = (flags & 8) != 0;
-        var (world, animator, renderer) = Actor("Dog");
+        using var world = Actor("Dog", out var animator, out var renderer);
         world.Step(Dt);
         animator.Play(from);
         animator.SetBool("ShouldSitDown", sit);
@@ -152,7 +152,7 @@ public sealed class CharacterAnimatorTests
     [InlineData(false, true, "Idle")]
     public void A_bark_plays_once_over_standing_or_walking_then_hands_back(bool walk, bool ballBefore, string after)
     {
-        var (world, animator, renderer) = Actor("Dog");
+        using var world = Actor("Dog", out var animator, out var renderer);
         animator.SetBool("IsWalking", walk);
         animator.SetBool("IsReturningWithBall", ballBefore);
         world.StepFrames(10, Dt);
@@ -170,7 +170,7 @@ public sealed class CharacterAnimatorTests
     [Fact]
     public void A_sitting_dog_lets_a_bark_go_and_does_not_bark_when_it_stands_up()
     {
-        var (world, animator, _) = Actor("Dog");
+        using var world = Actor("Dog", out var animator, out _);
         animator.SetBool("ShouldSitDown", true);
         world.Step(Dt);
         animator.SetTrigger("Bark");
@@ -184,7 +184,7 @@ public sealed class CharacterAnimatorTests
     [Fact]
     public void A_sit_cuts_a_bark_short()
     {
-        var (world, animator, _) = Actor("Dog");
+        using var world = Actor("Dog", out var animator, out _);
         animator.SetTrigger("Bark");
         world.Step(Dt);
         animator.SetBool("ShouldSitDown", true);

@@ -11,11 +11,12 @@ public sealed class PaintedArtTests
 {
     private static readonly Type[] s_painters = [typeof(BoyArt), typeof(DogArt), typeof(LevelArt), typeof(UiArt), typeof(EffectArt), typeof(MonsterArt)];
 
-    private static SpriteLibrary Installed()
+    private static World Installed(out SpriteLibrary library)
     {
         var world = new World();
         GameArt.Install(world);
-        return world.Singleton<SpriteLibrary>();
+        library = world.Singleton<SpriteLibrary>();
+        return world;
     }
 
     /// <summary>Every sprite name a painter publishes as a constant, with the painter's name.</summary>
@@ -34,7 +35,8 @@ public sealed class PaintedArtTests
     [MemberData(nameof(Constants))]
     public void Every_published_name_is_painted_and_listed_in_its_painters_names(string painter, string name)
     {
-        Assert.True(Installed().Contains(name), $"{painter}: '{name}' is not registered");
+        using var world = Installed(out var library);
+        Assert.True(library.Contains(name), $"{painter}: '{name}' is not registered");
         Assert.Contains(name, NamesOf(s_painters.Single(t => t.Name == painter)));
         // One scheme for every name: a folder and a lower-case, dashed picture name.
         Assert.Matches("^(boy|dog|level|deco|props|fx|ui|monsters)/[a-z0-9]+(-[a-z0-9]+)*$", name);
@@ -52,9 +54,7 @@ public sealed class PaintedArtTests
     [Fact]
     public void Installing_twice_paints_once_and_every_sprite_tessellates_to_a_picture()
     {
-        var world = new World();
-        GameArt.Install(world);
-        var library = world.Singleton<SpriteLibrary>();
+        using var world = Installed(out var library);
         var count = library.Count;
         GameArt.Install(world);
         Assert.Equal(count, library.Count);
@@ -81,7 +81,7 @@ public sealed class PaintedArtTests
     [MemberData(nameof(Characters))]
     public void A_character_stands_its_height_tall_on_its_pivot_and_every_frame_fits_one_shared_canvas(string who, float height, float slack)
     {
-        var library = Installed();
+        using var world = Installed(out var library);
         var frames = (who == "boy" ? BoyArt.Names : DogArt.Names).Select(n => library.Find(n)!).ToList();
         var first = frames[0];
         foreach (var frame in frames)
@@ -106,7 +106,7 @@ public sealed class PaintedArtTests
     {
         Assert.Equal(EDirection.RIGHT, BoyArt.UnflippedFacing);
         Assert.Equal(EDirection.RIGHT, DogArt.UnflippedFacing);
-        var library = Installed();
+        using var world = Installed(out var library);
         Assert.Equal(new Vector2(260, 260), library.Find(UiArt.JoystickBase)!.Size);
         Assert.Equal(new Vector2(120, 120), library.Find(UiArt.JoystickHead)!.Size);
         foreach (var button in new[] { UiArt.ThrowButton, UiArt.BarkButton, UiArt.SitButton })
@@ -124,7 +124,8 @@ public sealed class PaintedArtTests
     [InlineData(LevelArt.Ramp30, 30f)]
     public void A_ramps_pivot_sits_on_the_middle_of_its_slope_above_a_block_deep_of_soil(string name, float degrees)
     {
-        var sprite = Installed().Find(name)!;
+        using var world = Installed(out var library);
+        var sprite = library.Find(name)!;
         var rise = LevelArt.RampRun * MathF.Tan(degrees * MathF.PI / 180);
         Assert.Equal(LevelArt.RampRun, sprite.Size.X);
         // The slope's low end is a ground block's height above the sprite's foot, so ramps and blocks
@@ -137,7 +138,7 @@ public sealed class PaintedArtTests
     [Fact]
     public void Ground_and_platform_pivots_sit_on_their_boxes_centre_so_a_collider_of_the_box_size_matches()
     {
-        var library = Installed();
+        using var world = Installed(out var library);
         var ground = library.Find(LevelArt.Ground)!;
         Assert.Equal(LevelArt.GroundBlock.X, ground.Size.X);
         Assert.Equal(LevelArt.GroundBlock.Y + LevelArt.GrassLip, ground.Size.Y, 4);

@@ -96,7 +96,7 @@ public sealed class SharpnieContentTests
     [Fact]
     public void The_frames_share_a_canvas_stand_on_the_pivot_and_are_about_a_unit_tall()
     {
-        var world = new World();
+        using var world = new World();
         GameArt.Install(world);
         var library = world.Singleton<SpriteLibrary>();
         foreach (var name in MonsterArt.Names)
