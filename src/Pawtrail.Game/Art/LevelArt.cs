@@ -504,10 +504,30 @@ public static class LevelArt
         d.Line(new Vector2(w * 0.15f, Line / 2 + 0.02f), new Vector2(w * 0.85f, Line / 2 + 0.02f)).Stroke(Ink, Line);
         Fluff(d, c + new Vector2(-w * 0.1f, h * 0.12f), new Vector2(w * 0.22f, h * 0.2f), 6, 0.02f, 0, 30).Fill(Tint(Leaf, 0.18f)).NoOutline();
         Shine(d, c + new Vector2(-w * 0.18f, h * 0.22f), new Vector2(w * 0.09f, h * 0.05f), 0.4f, 20);
-        var dots = variant == 0 ? new[] { (0.3f, 0.55f), (0.62f, 0.68f), (0.75f, 0.42f), (0.45f, 0.32f) } : [(0.35f, 0.5f), (0.65f, 0.6f)];
-        foreach (var (x, y) in dots)
+        foreach (var berry in BushBerries(size, variant))
+            d.Circle(berry.Centre, berry.Radius).Fill(berry.Colour).Outline(Ink, 0.014f);
+    }
+
+    internal readonly record struct Berry(Vector2 Centre, float Radius, Color Colour);
+
+    /// <summary>
+    /// A bush's berries: little bunches of three in two tones, without a shine, so that no two of them
+    /// ever pair up into eyes looking out of the leaves.
+    /// </summary>
+    internal static IEnumerable<Berry> BushBerries(Vector2 size, int variant)
+    {
+        var (light, dark) = variant == 0 ? (Hex("#e8575a"), Hex("#c23f4f")) : (Hex("#7d8ee0"), Hex("#5a68c2"));
+        var bunches = variant == 0
+            ? new[] { (0.28f, 0.56f), (0.6f, 0.7f), (0.74f, 0.38f), (0.42f, 0.3f) }
+            : [(0.32f, 0.52f), (0.66f, 0.4f)];
+        const float r = 0.032f;
+        foreach (var (x, y) in bunches)
         {
-            d.Circle(new Vector2(x * w, y * h), 0.045f).Fill(variant == 0 ? Hex("#f28b8b") : Hex("#fff6e8")).Outline(Ink, 0.018f);
+            var at = new Vector2(x * size.X, y * size.Y);
+            // One over two, leaning: a bunch, not a face.
+            yield return new Berry(at + new Vector2(0.008f, 0.036f), r * 0.9f, dark);
+            yield return new Berry(at + new Vector2(-0.03f, -0.012f), r * 1.05f, light);
+            yield return new Berry(at + new Vector2(0.034f, -0.022f), r, light);
         }
     }
 

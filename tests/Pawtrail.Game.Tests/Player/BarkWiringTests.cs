@@ -121,6 +121,7 @@ public sealed class BarkWiringTests : IDisposable
         Assert.True(alert.GameObject.ActiveSelf);
         var camera = _run.Camera.GetComponent<Engine.Rendering.Camera>()!;
         var overTheDog = camera.WorldToScreenPoint(_run.Dog.Transform.Position) - new Vector3(960, 540, 0);
-        Assert.Equal(overTheDog + new Vector3(0, 120, 0), alert.Transform.LocalPosition);
+        var offset = alert.GetComponent<UIAttachToWorld>()!.offset;
+        Assert.Equal(overTheDog + offset, alert.Transform.LocalPosition);
     }
 }

@@ -1,0 +1,34 @@
+using Pawtrail.Engine.Rendering;
+using Pawtrail.Engine.UI;
+using Pawtrail.Game.Art;
+using static Pawtrail.Game.Tests.GameContentKit;
+
+namespace Pawtrail.Game.Tests.Art;
+
+/// <summary>The art gallery promises every painted sprite: it is watched for a few seconds, as a visitor would.</summary>
+public sealed class ArtGalleryTests
+{
+    [Fact]
+    public void Every_sprite_the_game_paints_is_shown_in_the_gallery_within_a_few_seconds()
+    {
+        using var world = LoadScene(RealContent(), "ArtGallery");
+        GameArt.Install(world);
+        var objects = world.AllObjects();
+        var renderers = objects.SelectMany(o => o.GetComponents<SpriteRenderer>()).ToList();
+        var images = objects.SelectMany(o => o.GetComponents<Image>()).ToList();
+
+        // The puppets cycle their clips and replay their one-shot poses every few seconds.
+        var shown = new HashSet<string>(StringComparer.Ordinal);
+        for (var frame = 0; frame < 6 * 45; frame++)
+        {
+            world.Step(1f / 45);
+            foreach (var r in renderers)
+                if (r.Visible && r.Color.A > 0) shown.Add(r.Sprite);
+            foreach (var i in images)
+                if (i.IsActiveAndEnabled && i.Color.A > 0 && i.Sprite is { } name) shown.Add(name);
+        }
+
+        var missing = world.Services.Get<SpriteLibrary>().Sprites.Select(s => s.Name).Where(n => !shown.Contains(n)).ToList();
+        Assert.True(missing.Count == 0, "not in the gallery: " + string.Join(", ", missing));
+    }
+}
