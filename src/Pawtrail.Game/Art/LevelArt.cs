@@ -93,6 +93,18 @@ public static class LevelArt
 
     public static float RampRise(float degrees) => RampRun * MathF.Tan(degrees * (MathF.PI / 180f));
 
+    /// <summary>The ramp climbing at this angle (whole degrees), or null when there is none.</summary>
+    public static string? RampFor(float degrees) => degrees switch
+    {
+        20f => Ramp20,
+        25f => Ramp25,
+        30f => Ramp30,
+        _ => null,
+    };
+
+    /// <summary>The plain soil's size; it tiles both ways, pivot at its centre.</summary>
+    public static readonly Vector2 SoilTile = new(6f, 4f);
+
     /// <summary>
     /// A ramp climbs to the right by its angle (flip it to go down). Its pivot is the middle of its slope's
     /// surface: a box collider turned by the angle, as long as the slope and <c>t</c> thick, fits it when its
@@ -139,7 +151,7 @@ public static class LevelArt
 
         library.Paint(Ground, GroundSpriteSize, d => GroundShape(d, GroundBlock), GroundPivot);
         library.Paint(GroundEdge, new Vector2(1.2f, 2f + GrassLip), GroundEdgeShape, new Vector2(0.5f / 1.2f, 1f / (2f + GrassLip)));
-        library.Paint(Soil, new Vector2(6, 4), d => SoilShape(d, new Vector2(6, 4), topY: 4, seed: 7, grassAbove: false));
+        library.Paint(Soil, SoilTile, d => SoilShape(d, SoilTile, topY: SoilTile.Y, seed: 7, grassAbove: false));
         foreach (var (name, angle) in new[] { (Ramp20, 20f), (Ramp25, 25f), (Ramp30, 30f) })
             library.Paint(name, RampSpriteSize(angle), d => RampShape(d, angle), RampPivot(angle));
 
