@@ -90,8 +90,18 @@ public sealed class GroundPiece : Component, IContentBound
             Tile($"Block {i + 1}", LevelArt.Ground, new Vector2(x, -block.Y / 2), SurfaceOrder);
             SoilColumn(i, x, -block.Y, bottom);
         }
-        if (leftEnd == GroundEnd.Cliff) Tile("Edge Left", LevelArt.GroundEdge, new Vector2(0, -block.Y / 2), EdgeOrder, flip: true);
-        if (rightEnd == GroundEnd.Cliff) Tile("Edge Right", LevelArt.GroundEdge, new Vector2(length, -block.Y / 2), EdgeOrder);
+        if (leftEnd == GroundEnd.Cliff) CliffEnd("Left", 0, -block.Y, bottom, flip: true);
+        if (rightEnd == GroundEnd.Cliff) CliffEnd("Right", length, -block.Y, bottom, flip: false);
+    }
+
+    /// <summary>A rounded edge on the end block and a cliff face under it, down as far as the soil goes.</summary>
+    private void CliffEnd(string side, float x, float top, float bottom, bool flip)
+    {
+        Tile($"Edge {side}", LevelArt.GroundEdge, new Vector2(x, top / 2), EdgeOrder, flip);
+        var h = LevelArt.CliffSize.Y;
+        var rows = (int)MathF.Ceiling((top - bottom) / h - Tolerance);
+        for (var j = 0; j < rows; j++)
+            Tile($"Cliff {side} {j + 1}", LevelArt.Cliff, new Vector2(x, top - h * (j + 0.5f)), EdgeOrder, flip);
     }
 
     private void BuildRamp(float bottom)
