@@ -79,7 +79,7 @@ public sealed class MeadowEndsTests
         Assert.Equal(boundary.Y, camera.Transform.Position.X, 3); // the view is held at its last x
         var boy = run.Named("Player");
         Assert.True(boy.Transform.Position.X > 74, $"the boy reached the end, he is at {boy.Transform.Position.X}");
-        var buttons = SceneSetting.Instance!.Skills.Where(s => s.ActiveInHierarchy).Select(s => s.GetComponent<UIRect>()!.ScreenRect).ToList();
+        var buttons = camera.GetComponent<SceneSetting>()!.Skills.Where(s => s.ActiveInHierarchy).Select(s => s.GetComponent<UIRect>()!.ScreenRect).ToList();
         Assert.NotEmpty(buttons);
         foreach (var actor in new[] { boy, run.Named("Dog") })
         {
