@@ -67,7 +67,7 @@ public sealed class GroundPiece : Component, IContentBound
 
     private bool IsFlat => slope == 0;
 
-    private float Rise => length * MathF.Tan(slope * (MathF.PI / 180f));
+    private float Rise => SurfaceAt(length);
 
     /// <summary>Surface height at x, from the left end.</summary>
     private float SurfaceAt(float x) => IsFlat ? 0 : x * MathF.Tan(slope * (MathF.PI / 180f));
