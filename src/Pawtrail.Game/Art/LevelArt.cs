@@ -29,6 +29,10 @@ public static class LevelArt
     public const string GroundEdge = "level/ground-edge";
     /// <summary>Plain soil that tiles both ways, to fill under blocks and ramps.</summary>
     public const string Soil = "level/soil";
+    /// <summary>The face of a cliff under a block's rounded right end (flip it for a left end), tiling downwards; see <see cref="CliffSize"/>.</summary>
+    public const string Cliff = "level/cliff";
+    /// <summary>The far wall of a ravine, darkening with depth, tiling across; its pivot is its top centre, on the far rim.</summary>
+    public const string Ravine = "level/ravine";
     public const string Ramp20 = "level/ramp-20";
     public const string Ramp25 = "level/ramp-25";
     public const string Ramp30 = "level/ramp-30";
@@ -61,7 +65,7 @@ public static class LevelArt
     public static readonly IReadOnlyList<string> Names =
     [
         Sky, Sun, Cloud0, Cloud1, HillsFar, HillsNear,
-        Ground, GroundEdge, Soil, Ramp20, Ramp25, Ramp30, Platform, Plank,
+        Ground, GroundEdge, Soil, Cliff, Ravine, Ramp20, Ramp25, Ramp30, Platform, Plank,
         Bush0, Bush1, Tree0, Tree1, Flower0, Flower1, Flower2, GrassTuft, Rock, Fence,
         Ball, Shadow,
     ];
@@ -92,6 +96,23 @@ public static class LevelArt
     public const float RampDepth = 2f;
 
     public static float RampRise(float degrees) => RampRun * MathF.Tan(degrees * (MathF.PI / 180f));
+
+    /// <summary>The ramp climbing at this angle (whole degrees), or null when there is none.</summary>
+    public static string? RampFor(float degrees) => degrees switch
+    {
+        20f => Ramp20,
+        25f => Ramp25,
+        30f => Ramp30,
+        _ => null,
+    };
+
+    /// <summary>The plain soil's size; it tiles both ways, pivot at its centre.</summary>
+    public static readonly Vector2 SoilTile = new(6f, 4f);
+
+    /// <summary>A cliff face's tile, as tall as a soil tile; its pivot is on the end of the block above it, halfway down.</summary>
+    public static readonly Vector2 CliffSize = new(1.2f, 4f);
+
+    public static readonly Vector2 RavineSize = new(6f, 10f);
 
     /// <summary>
     /// A ramp climbs to the right by its angle (flip it to go down). Its pivot is the middle of its slope's
@@ -139,7 +160,9 @@ public static class LevelArt
 
         library.Paint(Ground, GroundSpriteSize, d => GroundShape(d, GroundBlock), GroundPivot);
         library.Paint(GroundEdge, new Vector2(1.2f, 2f + GrassLip), GroundEdgeShape, new Vector2(0.5f / 1.2f, 1f / (2f + GrassLip)));
-        library.Paint(Soil, new Vector2(6, 4), d => SoilShape(d, new Vector2(6, 4), topY: 4, seed: 7, grassAbove: false));
+        library.Paint(Soil, SoilTile, d => SoilShape(d, SoilTile, topY: SoilTile.Y, seed: 7, grassAbove: false));
+        library.Paint(Cliff, CliffSize, CliffShape, new Vector2(0.5f / CliffSize.X, 0.5f));
+        library.Paint(Ravine, RavineSize, RavineShape, new Vector2(0.5f, 1f));
         foreach (var (name, angle) in new[] { (Ramp20, 20f), (Ramp25, 25f), (Ramp30, 30f) })
             library.Paint(name, RampSpriteSize(angle), d => RampShape(d, angle), RampPivot(angle));
 
@@ -260,6 +283,11 @@ public static class LevelArt
 
     private const float SoilFade = 1.5f;
 
+    /// <summary>How far a cliff's face stands out past the end of the block above it.</summary>
+    private const float CliffFace = 0.1f;
+
+    private static Vector2 Quad(Vector2 p0, Vector2 c, Vector2 p1, float t) => (1 - t) * (1 - t) * p0 + 2 * (1 - t) * t * c + t * t * p1;
+
     /// <summary>
     /// Soil with pebbles below <paramref name="topY"/>, tiling across the width; under grass it is lighter at
     /// the top and has strata, and without grass (plain filler) it tiles up and down too.
@@ -267,19 +295,11 @@ public static class LevelArt
     private static void SoilShape(VectorDrawing d, Vector2 size, float topY, int seed, bool grassAbove = true)
     {
         var w = size.X;
-        // Lighter just under the grass, settling into one colour deeper down, so that blocks, ramps and
-        // plain soil meet without a seam.
-        d.Rect(new Vector2(w / 2, topY / 2), new Vector2(w, topY)).Fill(new Vector2(0, topY), grassAbove ? SoilTop : SoilBottom, new Vector2(0, topY - SoilFade), SoilBottom);
-        for (var layer = 0; grassAbove && layer < 2; layer++)
+        d.Rect(new Vector2(w / 2, topY / 2), new Vector2(w, topY)).Fill(SoilBottom);
+        if (grassAbove)
         {
-            var y0 = topY - 0.75f - layer * 1.1f;
-            var pts = new Vector2[61];
-            for (var i = 0; i <= 60; i++)
-            {
-                var x = i * w / 60;
-                pts[i] = new Vector2(x, y0 + 0.08f * MathF.Sin(2 * MathF.PI * (2 + layer) * x / w + layer));
-            }
-            d.Polyline(pts).Stroke(SoilDark with { A = 0.35f }, 0.06f);
+            SoilFadeBand(d, new Vector2(0, topY), new Vector2(w, topY));
+            Strata(d, new Vector2(0, topY), new Vector2(w, topY), waves: 2);
         }
         var rng = new Lcg(seed);
         var count = (int)(w * topY * 1.6f);
@@ -302,6 +322,46 @@ public static class LevelArt
         }
     }
 
+    /// <summary>
+    /// Lighter soil just under a surface running from <paramref name="a"/> to <paramref name="b"/>, settling into
+    /// one colour <see cref="SoilFade"/> below it. The colour goes by the depth straight down from the surface,
+    /// and the band holds only the part where it still changes (vertex colours are never clamped inside it),
+    /// so flat blocks, ramps and cliff ends of any angle meet without a seam.
+    /// </summary>
+    private static void SoilFadeBand(VectorDrawing d, Vector2 a, Vector2 b)
+    {
+        var down = new Vector2(0, SoilFade);
+        d.Polygon(a, b, b - down, a - down).Fill(a, SoilTop, a - FadeStep(a, b, SoilFade), SoilBottom);
+    }
+
+    /// <summary>The step across a surface's slope that goes <paramref name="depth"/> straight down from it.</summary>
+    private static Vector2 FadeStep(Vector2 a, Vector2 b, float depth)
+    {
+        var along = Vector2.Normalize(b - a);
+        var normal = new Vector2(-along.Y, along.X);
+        return normal * depth * along.X;
+    }
+
+    /// <summary>
+    /// Two faint strata at fixed depths under a surface; each wave ends where it starts, so the strata of
+    /// pieces set side by side run on into each other.
+    /// </summary>
+    private static void Strata(VectorDrawing d, Vector2 a, Vector2 b, int waves, float t0 = 0, float t1 = 1)
+    {
+        for (var layer = 0; layer < 2; layer++)
+        {
+            var depth = 0.75f + layer * 1.1f;
+            var pts = new Vector2[61];
+            for (var i = 0; i <= 60; i++)
+            {
+                var t = t0 + (t1 - t0) * i / 60f;
+                var p = Vector2.Lerp(a, b, i / 60f);
+                pts[i] = new Vector2(p.X, p.Y - depth + 0.08f * MathF.Sin(2 * MathF.PI * (waves + layer) * t + layer));
+            }
+            d.Polyline(pts).Stroke(SoilDark with { A = 0.35f }, 0.06f);
+        }
+    }
+
     /// <summary>The grass band on top of ground whose surface runs from (0, y0) to (w, y1).</summary>
     private static void GrassBand(VectorDrawing d, float w, float y0, float y1, int seed)
     {
@@ -317,7 +377,8 @@ public static class LevelArt
             band[i] = new Vector2(x, Top(x));
             band[2 * steps + 1 - i] = new Vector2(x, Bottom(x));
         }
-        d.Polygon(band).Fill(new Vector2(0, y0), Grass, new Vector2(0, y0 - thick), GrassDark);
+        var start = new Vector2(0, y0);
+        d.Polygon(band).Fill(start, Grass, start - FadeStep(start, new Vector2(w, y1), thick), GrassDark);
         var edge = new Vector2[steps + 1];
         for (var i = 0; i <= steps; i++) edge[i] = band[2 * steps + 1 - i];
         d.Polyline(edge).Stroke(Ink, Line);
@@ -383,18 +444,35 @@ public static class LevelArt
 
     private static void GroundEdgeShape(VectorDrawing d)
     {
-        // The block's right end: the soil rounds off under a grass lip; x = 0.5 lines up with the block's end.
+        // The block's right end: the soil rounds off under a grass lip and drops straight on into the cliff
+        // below it; x = 0.5 lines up with the block's end.
         const float h = 2f;
         const float end = 0.5f;
-        var soil = d.Path(new Vector2(-0.1f, 0))
-            .LineTo(new Vector2(end - 0.1f, 0))
-            .QuadTo(new Vector2(end + 0.12f, 0.2f), new Vector2(end + 0.1f, h * 0.5f))
+        // The soil only just overlaps the block, so that it hides few of the block's own pebbles, except
+        // under the lip, where it hides the block's grass scallops across the lip's width.
+        const float from = end - 0.02f;
+        const float underLip = h - 0.6f;
+        d.Path(new Vector2(from, 0))
+            .LineTo(new Vector2(end + CliffFace, 0))
+            .LineTo(new Vector2(end + CliffFace, h * 0.5f))
             .QuadTo(new Vector2(end + 0.1f, h - 0.3f), new Vector2(end + 0.15f, h - 0.2f))
             .LineTo(new Vector2(-0.1f, h - 0.2f))
-            .Close();
-        soil.Fill(new Vector2(0, h), SoilTop, new Vector2(0, h - SoilFade), SoilBottom);
-        d.Path(new Vector2(end - 0.1f, 0))
-            .QuadTo(new Vector2(end + 0.12f, 0.2f), new Vector2(end + 0.1f, h * 0.5f))
+            .LineTo(new Vector2(-0.1f, underLip))
+            .LineTo(new Vector2(from, underLip))
+            .Close().Fill(SoilBottom);
+        // The fade band, cut along the face's curve so that it stays inside the soil.
+        var band = new List<Vector2> { new(from, h - SoilFade), new(end + CliffFace, h - SoilFade), new(end + CliffFace, h * 0.5f) };
+        for (var i = 1; i <= 12; i++) band.Add(Quad(new Vector2(end + CliffFace, h * 0.5f), new Vector2(end + 0.1f, h - 0.3f), new Vector2(end + 0.15f, h - 0.2f), i / 12f));
+        band.Add(new Vector2(-0.1f, h - 0.2f));
+        band.Add(new Vector2(-0.1f, underLip));
+        band.Add(new Vector2(from, underLip));
+        d.Polygon(band.ToArray()).Fill(new Vector2(0, h), SoilTop, new Vector2(0, h - SoilFade), SoilBottom);
+        // The block's own strata, carried on to the face.
+        var block = GroundBlock.X;
+        Strata(d, new Vector2(from, h), new Vector2(end + 0.05f, h), waves: 2, t0: (block - end + from) / block, t1: (block + 0.05f) / block);
+        CliffShadow(d, end + CliffFace, 0, h * 0.5f);
+        d.Path(new Vector2(end + CliffFace, 0))
+            .LineTo(new Vector2(end + CliffFace, h * 0.5f))
             .QuadTo(new Vector2(end + 0.1f, h - 0.3f), new Vector2(end + 0.15f, h - 0.2f))
             .Stroke(Ink, Line);
         d.Ellipse(new Vector2(0.2f, 0.7f), new Vector2(0.08f, 0.055f), 20).Fill(Pebble with { A = 0.8f }).Outline(SoilDark with { A = 0.6f }, 0.02f);
@@ -412,17 +490,98 @@ public static class LevelArt
         foreach (var (x, bh) in new[] { (0.05f, 0.09f), (0.35f, 0.12f), (0.62f, 0.07f) }) Blade(d, new Vector2(x, h), bh, 0.02f);
     }
 
+    private static void CliffShape(VectorDrawing d)
+    {
+        // The face below a ground edge: x = 0.5 lines up with the block's end, the face stands CliffFace out
+        // from it at the top and bottom (where the edge above and the next tile below meet it) and wanders a
+        // little between.
+        const float end = 0.5f;
+        var h = CliffSize.Y;
+        const int steps = 40;
+        float Face(float y) => end + CliffFace + 0.03f * MathF.Sin(2 * MathF.PI * y / h) + 0.015f * MathF.Sin(2 * MathF.PI * 3 * y / h);
+        var face = new Vector2[steps + 1];
+        for (var i = 0; i <= steps; i++) face[i] = new Vector2(Face(h * i / steps), h * i / steps);
+        var soil = new Vector2[steps + 3];
+        Array.Copy(face, soil, steps + 1);
+        soil[steps + 1] = new Vector2(0, h);
+        soil[steps + 2] = new Vector2(0, 0);
+        d.Polygon(soil).Fill(SoilBottom);
+        // The face turns away from the light just before its edge.
+        var shade = new Vector2[2 * (steps + 1)];
+        for (var i = 0; i <= steps; i++)
+        {
+            shade[i] = face[i];
+            shade[2 * steps + 1 - i] = face[i] - new Vector2(0.22f, 0);
+        }
+        d.Polygon(shade).Fill(new Vector2(end - 0.12f, 0), SoilDark with { A = 0 }, new Vector2(end + CliffFace, 0), SoilDark with { A = 0.7f });
+        CliffShadow(d, end + CliffFace, 0, h);
+        foreach (var (x, y, r) in new[] { (0.2f, 0.6f, 0.07f), (0.32f, 1.9f, 0.05f), (0.14f, 2.8f, 0.06f), (0.38f, 3.5f, 0.045f) })
+            d.Ellipse(new Vector2(x, y), new Vector2(r * 1.4f, r), 25).Fill(Pebble with { A = 0.8f }).Outline(SoilDark with { A = 0.6f }, 0.02f);
+        d.Polyline(face).Stroke(Ink, Line).Cap(LineCap.Butt);
+    }
+
+    /// <summary>The shade a cliff throws on the ravine's far wall, just past its face.</summary>
+    private static void CliffShadow(VectorDrawing d, float face, float y0, float y1)
+    {
+        var c = Hex("#221d2b");
+        d.Rect(new Vector2(face + 0.25f, (y0 + y1) / 2), new Vector2(0.5f, y1 - y0)).Fill(new Vector2(face, 0), c with { A = 0.45f }, new Vector2(face + 0.5f, 0), c with { A = 0 });
+    }
+
+    private static void RavineShape(VectorDrawing d)
+    {
+        // Seen across the gap: the ravine's far wall, hazy in the morning light at its rim and sinking into a
+        // deep, cool dark. No outline: it is farther off than the ground the boy walks on.
+        var w = RavineSize.X;
+        var h = RavineSize.Y;
+        var rim = Hex("#8a7868");
+        var mid = Hex("#4d4044");
+        var deep = Hex("#221d2b");
+        var midY = h - 1.7f;
+        var deepY = h - 4.6f;
+        d.Rect(new Vector2(w / 2, (h + midY) / 2), new Vector2(w, h - midY)).Fill(new Vector2(0, h), rim, new Vector2(0, midY), mid);
+        d.Rect(new Vector2(w / 2, (midY + deepY) / 2), new Vector2(w, midY - deepY)).Fill(new Vector2(0, midY), mid, new Vector2(0, deepY), deep);
+        d.Rect(new Vector2(w / 2, deepY / 2), new Vector2(w, deepY)).Fill(deep);
+        // Layers of rock across the wall, fainter as they go down into the dark.
+        for (var layer = 0; layer < 4; layer++)
+        {
+            var y0 = h - 0.7f - layer * 1.2f;
+            var pts = new Vector2[61];
+            for (var i = 0; i <= 60; i++)
+            {
+                var x = i * w / 60;
+                pts[i] = new Vector2(x, y0 + 0.12f * MathF.Sin(2 * MathF.PI * (1 + layer) * x / w + layer * 1.3f));
+            }
+            d.Polyline(pts).Stroke(deep with { A = 0.22f - layer * 0.05f }, 0.07f);
+        }
+        // Ledges and boulders jutting from the wall, each a shade lighter on top.
+        foreach (var (x, y, rx, ry) in new[] { (1.2f, 9.3f, 0.45f, 0.13f), (4.4f, 8.8f, 0.6f, 0.15f), (2.7f, 7.9f, 0.4f, 0.12f), (5.1f, 7.0f, 0.35f, 0.1f), (0.8f, 6.2f, 0.45f, 0.11f) })
+        {
+            var a = Math.Clamp((y - deepY) / (h - deepY), 0.2f, 1f);
+            d.Ellipse(new Vector2(x, y), new Vector2(rx, ry)).Fill(deep with { A = 0.4f * a }).NoOutline();
+            d.Ellipse(new Vector2(x - rx * 0.1f, y + ry * 0.45f), new Vector2(rx * 0.8f, ry * 0.4f)).Fill(Hex("#b9a896") with { A = 0.35f * a }).NoOutline();
+        }
+        // The far rim: grass seen from a little way off, softer than the near edge's.
+        const int steps = 60;
+        var fringe = new Vector2[2 * (steps + 1)];
+        for (var i = 0; i <= steps; i++)
+        {
+            var x = i * w / steps;
+            fringe[i] = new Vector2(x, h);
+            fringe[2 * steps + 1 - i] = new Vector2(x, h - 0.2f + 0.05f * MathF.Cos(2 * MathF.PI * 9 * x / w));
+        }
+        d.Polygon(fringe).Fill(new Vector2(0, h), Hex("#9cc48a"), new Vector2(0, h - 0.25f), Hex("#7aa173"));
+    }
+
     private static void RampShape(VectorDrawing d, float degrees)
     {
         var rise = RampRise(degrees);
         var w = RampRun;
         var y0 = RampDepth;
         var y1 = RampDepth + rise;
-        // Soil under the slope: the tileable soil, cut along the slope line.
-        var mid = new Vector2(w / 2, (y0 + y1) / 2);
-        var normal = Rotate(new Vector2(0, 1), degrees);
-        d.Polygon(new Vector2(0, 0), new Vector2(w, 0), new Vector2(w, y1), new Vector2(0, y0))
-            .Fill(mid, SoilTop, mid - normal * SoilFade, SoilBottom);
+        // Soil under the slope: the tileable soil, cut along the slope line, faded and layered as a block is.
+        d.Polygon(new Vector2(0, 0), new Vector2(w, 0), new Vector2(w, y1), new Vector2(0, y0)).Fill(SoilBottom);
+        SoilFadeBand(d, new Vector2(0, y0), new Vector2(w, y1));
+        Strata(d, new Vector2(0, y0), new Vector2(w, y1), waves: 1);
         var rng = new Lcg(17 + (int)degrees);
         for (var i = 0; i < 18; i++)
         {
