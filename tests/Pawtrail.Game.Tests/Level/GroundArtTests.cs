@@ -31,7 +31,7 @@ public sealed class GroundArtTests
 
         public Picture(World world)
         {
-            var library = world.Singleton<SpriteLibrary>();
+            var library = world.Services.Get<SpriteLibrary>();
             _layers = world.AllObjects()
                 .SelectMany(o => o.GetComponents<SpriteRenderer>())
                 .Select((r, i) => (r, i))

@@ -62,7 +62,7 @@ public sealed class GroundPieceTests
     public void Art_covers_the_ground_from_its_surface_down_to_its_depth_without_a_hole(float slope, float length)
     {
         using var world = Load($"length: {length}, slope: {slope}, depth: 10");
-        var library = world.Singleton<SpriteLibrary>();
+        var library = world.Services.Get<SpriteLibrary>();
         var rects = Piece(world).GameObject.GetComponentsInChildren<SpriteRenderer>().Select(r =>
         {
             var s = library[library.IdOf(r.Sprite)];
