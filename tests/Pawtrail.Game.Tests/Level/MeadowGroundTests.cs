@@ -1,30 +1,17 @@
 using System.Numerics;
-using Pawtrail.Engine.Loop;
 using Pawtrail.Engine.Physics;
-using Pawtrail.Game.Progress;
 
 namespace Pawtrail.Game.Tests.Level;
 
 /// <summary>Meadow's ground as its pieces lay it out, against the colliders the chapter was first tuned on.</summary>
 public sealed class MeadowGroundTests
 {
-    private static World Meadow()
-    {
-        var content = GameContentKit.RealContent();
-        var world = new World();
-        content.Install(world);
-        GameSetup.Install(world, content);
-        Assert.True(world.Scenes.LoadNow("ChapterPlayScene"), string.Join("\n", world.Log.Lines.Select(l => l.Text)));
-        ChapterStarter.Place(world, "Meadow");
-        world.StepFrames(2, 1f / 45);
-        return world;
-    }
-
     [Fact]
     public void The_ground_colliders_are_the_ones_the_walk_was_tuned_on()
     {
-        using var world = Meadow();
-        var ground = world.AllObjects()
+        using var run = new ChapterFixture();
+        run.Step(2);
+        var ground = run.World.AllObjects()
             .Where(o => o.CompareTag("Background") && o.GetComponent<BoxCollider2D>() is not null)
             .Select(o => (o.Transform.Position, o.GetComponent<BoxCollider2D>()!.Size, o.Transform.LocalEulerAngles.Z, o.Layer))
             .OrderBy(g => g.Position.X)

@@ -49,14 +49,9 @@ public sealed class NextChapterTests
     [InlineData(true, 100)]
     public void The_next_chapter_rearranges_the_same_camera_boy_and_dog_and_leaves_no_second_of_anything(bool riding, int fps)
     {
-        var content = GameContentKit.RealContent();
-        using var world = new World();
-        world.MakeCurrent(); // the registry is read between frames
-        content.Install(world);
-        GameSetup.Install(world, content);
-        Assert.True(world.Scenes.LoadNow("ChapterPlayScene"));
-        ChapterStarter.Place(world, "Meadow");
-        world.StepFrames(30, Dt);
+        using var run = new ChapterFixture();
+        var world = run.World;
+        run.Step(30);
 
         var registry = SceneSetting.Instance!;
         var camera = registry.MainCamera!;
