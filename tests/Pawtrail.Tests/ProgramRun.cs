@@ -68,7 +68,7 @@ public static class ProgramRun
             RedirectStandardError = true,
             RedirectStandardInput = true,
             UseShellExecute = false,
-            WorkingDirectory = workingDirectory ?? RepoRoot,
+            WorkingDirectory = workingDirectory ?? (unprivileged ? s_openCopy.Value : RepoRoot),
         };
         if (unprivileged)
         {
@@ -79,12 +79,36 @@ public static class ProgramRun
         {
             psi.FileName = "dotnet";
         }
-        psi.ArgumentList.Add(ProgramDll);
+        psi.ArgumentList.Add(unprivileged ? Path.Combine(s_openCopy.Value, Path.GetFileName(ProgramDll)) : ProgramDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
         if (environment is not null)
             foreach (var (k, v) in environment) psi.Environment[k] = v;
         return psi;
+    }
+
+    // The clone may sit in a folder closed to other users (a mktemp folder is 700), so the program that
+    // runs as nobody is a copy of the built one, with its content, in a folder everyone may read.
+    private static readonly Lazy<string> s_openCopy = new(() =>
+    {
+        var copy = Directory.CreateTempSubdirectory("pawtrail-program-").FullName;
+        CopyOpen(Path.GetDirectoryName(ProgramDll)!, copy);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Directory.Delete(copy, recursive: true);
+        return copy;
+    });
+
+    private static void CopyOpen(string from, string to)
+    {
+        const UnixFileMode Readable = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead;
+        const UnixFileMode Enterable = Readable | UnixFileMode.UserExecute | UnixFileMode.GroupExecute | UnixFileMode.OtherExecute;
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(to, Enterable);
+        foreach (var file in Directory.GetFiles(from))
+        {
+            var target = Path.Combine(to, Path.GetFileName(file));
+            File.Copy(file, target);
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(target, Readable);
+        }
+        foreach (var dir in Directory.GetDirectories(from)) CopyOpen(dir, Directory.CreateDirectory(Path.Combine(to, Path.GetFileName(dir))).FullName);
     }
 
     /// <summary>True when <paramref name="command"/> is a file on the PATH.</summary>
