@@ -22,3 +22,9 @@ public interface IMovingGroundRider
     /// <summary>The platform ridden now, or null.</summary>
     Transform? movingGround { get; }
 }
+
+/// <summary>A siren: the dog sets it off by bumping into it while it fetches the ball.</summary>
+public interface ISiren
+{
+    void StartSiren();
+}
