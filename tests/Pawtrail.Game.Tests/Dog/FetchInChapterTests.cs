@@ -55,6 +55,11 @@ public sealed class FetchInChapterTests
         Assert.False(siren.GetComponent<BoxCollider2D>()!.Enabled);
         Assert.Equal(EEntityState.CATCH, states.CurrentState);
         Assert.Equal(Vector2.Zero, body.Velocity);
+        // The dog holds still with it through the pause, the ball's bump notwithstanding.
+        var took = run.Dog.Transform.Position;
+        run.Step(16);
+        Assert.Equal(EEntityState.CATCH, states.CurrentState);
+        Assert.Equal(took.X, run.Dog.Transform.Position.X, 0.01f);
 
         for (var i = 0; i < 200 && (fetch.isStartCatching || fetch.isReturning); i++) run.Step();
         Assert.False(fetch.isReturning);
