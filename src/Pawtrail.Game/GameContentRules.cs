@@ -40,6 +40,7 @@ public static class GameContentRules
         content.AddRule(AnimatorParameters);
         content.AddRule(AnimationEvents);
         content.AddRule(SoundPools);
+        content.AddRule(Fetch);
     }
 
     /// <summary>Every object tagged "Monster" is, or belongs to, a monster with its reactions.</summary>
@@ -55,6 +56,20 @@ public static class GameContentRules
             check.Error(go, check.ParentOf(go) is null
                 ? "tagged \"Monster\" but carries no monster component (MonsterObject or a kind of it): a bark would find nothing to provoke"
                 : "tagged \"Monster\" but neither it nor an object above it carries a monster component (MonsterObject or a kind of it)");
+        }
+    }
+
+    /// <summary>A ball that calls the dog needs its own body to watch and the dog's fetch to call.</summary>
+    public static void Fetch(ContentCheck check)
+    {
+        ArgumentNullException.ThrowIfNull(check);
+        foreach (var go in check.Objects)
+        {
+            foreach (var call in go.GetComponents<CallTheDog>())
+            {
+                if (call.rigid2D is null) check.Error(call, nameof(call.rigid2D), "CallTheDog needs the ball's Rigidbody2D: without it the ball never comes to rest and the dog is never called");
+                if (call.catchCtrl is null) check.Error(call, nameof(call.catchCtrl), "CallTheDog needs the dog's DogCatchingCtrl: without it the ball calls nobody");
+            }
         }
     }
 

@@ -67,6 +67,9 @@ public static class DogArt
 
     private const float Line = 0.028f;
 
+    // A touch smaller than life, so the dog's head still reads around it.
+    private const float HeldBall = 0.09f;
+
     private static readonly Color Fur = Hex("#f4d08f");
     private static readonly Color FurShade = Hex("#e3b36f");
     private static readonly Color Cream = Hex("#fff3da");
@@ -240,6 +243,17 @@ public static class DogArt
             OpenJaw(d, muzzle);
             muzzle += new Vector2(0, 0.02f);
         }
+        // The ball sits in the jaws: the lower jaw shows behind it and the upper muzzle laps over its top,
+        // so it reads as held, not stuck on the snout, and most of it stays in view.
+        var held = muzzle + new Vector2(0.06f, -0.1f);
+        if (pose.Mouth == Mouth.Ball)
+        {
+            d.Path(held + new Vector2(-0.13f, 0.06f))
+                .QuadTo(held + new Vector2(-0.12f, -0.06f), held + new Vector2(-0.02f, -0.07f))
+                .LineTo(held + new Vector2(0.0f, 0.02f))
+                .Close().Fill(Cream).Outline(Ink, Line).Join(LineJoin.Round);
+            Ball(d, held, HeldBall, Line);
+        }
         d.Ellipse(muzzle, new Vector2(0.1f, open ? 0.062f : 0.072f), open ? 14 : 0).Fill(Cream).Outline(Ink, Line);
         var nose = muzzle + (open ? new Vector2(0.08f, 0.05f) : new Vector2(0.085f, 0.03f));
         d.Ellipse(nose, new Vector2(0.038f, 0.028f)).Fill(Nose).Outline(Ink, 0.012f);
@@ -256,10 +270,7 @@ public static class DogArt
                     .Close().Fill(Tongue).Outline(Ink, 0.018f);
                 Smile(d, muzzle);
                 break;
-            case Mouth.Ball:
-                Smile(d, muzzle);
-                Ball(d, muzzle + new Vector2(0.03f, -0.075f), 0.078f, Line);
-                break;
+
         }
 
         // Eye, brow and blush.

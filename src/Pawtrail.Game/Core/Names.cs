@@ -43,6 +43,12 @@ public static class ObjectNames
 /// <summary>The physics layers the game switches between; project.yaml says what each collides with.</summary>
 public static class Layers
 {
+    /// <summary>The thrown ball: it passes through the boy and the dog's body.</summary>
+    public const int Ball = 9;
+
+    /// <summary>The dog's reach for the ball, which meets the ball alone.</summary>
+    public const int Fetch = 12;
+
     /// <summary>The boy and the dog wherever they walk.</summary>
     public const int Actors = 13;
 
