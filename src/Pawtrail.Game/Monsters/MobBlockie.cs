@@ -155,5 +155,10 @@ public sealed class MobBlockie : MonsterObject, IContentBound
         // The bob's top would lie below its foot; 0 is allowed and only jitters in place.
         if (!(FlyLength >= 0) || !float.IsFinite(FlyLength))
             issues.Error(nameof(FlyLength), $"FlyLength must be 0 or more, not {FlyLength}");
+        // A countdown of 0 never runs out: the Blockie would shake, or fly, for ever.
+        if (!(SupriseTime > 0) || !float.IsFinite(SupriseTime))
+            issues.Error(nameof(SupriseTime), $"SupriseTime must be above 0, not {SupriseTime}: the shake would never end");
+        if (!(RunTime > 0) || !float.IsFinite(RunTime))
+            issues.Error(nameof(RunTime), $"RunTime must be above 0, not {RunTime}: the flight would never end");
     }
 }

@@ -201,8 +201,11 @@ public sealed class MobBlockieTests
         Assert.True(walker.Transform.Position.X > 1, "the flying Blockie still bars the way");
     }
 
-    [Fact]
-    public void A_negative_FlyLength_is_refused_at_its_line()
+    [Theory]
+    [InlineData("FlyLength", -0.5f, "0 or more")]
+    [InlineData("SupriseTime", 0f, "the shake would never end")]
+    [InlineData("RunTime", 0f, "the flight would never end")]
+    public void A_value_that_would_strand_it_is_refused_at_its_line(string field, float value, string problem)
     {
         var lib = Library(null,
             ("templates/chapters/Chapter.yaml", """
@@ -210,11 +213,11 @@ public sealed class MobBlockieTests
                   name: Chapter
                   children:
                     - template: Blockie
-                      set: {MobBlockie: {FlyLength: -0.5}}
-                """),
+                      set: {MobBlockie: {FIELD: VALUE}}
+                """.Replace("FIELD", field).Replace("VALUE", value.ToString(System.Globalization.CultureInfo.InvariantCulture))),
             ("templates/monsters/Blockie.yaml", ContentFile("templates/monsters/Blockie.yaml")),
             ("data/animators/Blockie.yaml", ContentFile("data/animators/Blockie.yaml")));
         var ex = Assert.Throws<ContentException>(() => lib.Template("Chapter"));
-        Assert.Contains(ex.Errors, e => e.File.EndsWith("Chapter.yaml") && e.Line == 5 && e.Path.EndsWith("FlyLength") && e.Message.Contains("0 or more"));
+        Assert.Contains(ex.Errors, e => e.File.EndsWith("Chapter.yaml") && e.Line == 5 && e.Path.EndsWith(field) && e.Message.Contains(problem));
     }
 }
