@@ -23,7 +23,7 @@ namespace Pawtrail.Game;
 public static class GameContentRules
 {
     /// <summary>Components that wait for something to walk into their trigger: they need a trigger collider they hear.</summary>
-    internal static readonly Type[] TriggerAreas = [typeof(RespawnZone), typeof(DogFeelingCtrl), typeof(MobSharpnie), typeof(TriggerLamp)];
+    internal static readonly Type[] TriggerAreas = [typeof(RespawnZone), typeof(DogFeelingCtrl), typeof(MobSharpnie), typeof(TriggerLamp), typeof(SirenCollision)];
 
     /// <summary>Components that hear other objects' triggers as they move through them: any collider of theirs will do.</summary>
     internal static readonly Type[] TriggerVisitors = [typeof(DirectinalMovingGround)];
@@ -41,6 +41,7 @@ public static class GameContentRules
         content.AddRule(AnimationEvents);
         content.AddRule(SoundPools);
         content.AddRule(Fetch);
+        content.AddRule(Sirens);
     }
 
     /// <summary>Every object tagged "Monster" is, or belongs to, a monster with its reactions.</summary>
@@ -155,6 +156,22 @@ public static class GameContentRules
         }
     }
 
+    /// <summary>A siren finds its wave by child order: the visible wave first, then the circle that touches the Blockies.</summary>
+    public static void Sirens(ContentCheck check)
+    {
+        ArgumentNullException.ThrowIfNull(check);
+        foreach (var go in check.Objects)
+        {
+            if (go.GetComponent<Siren>() is not { } siren) continue;
+            var t = go.Transform;
+            if (t.ChildCount < 1 || t.GetChild(0).GameObject.GetComponent<ParticleSystem>() is null)
+                check.Error(siren, "a siren's first child must carry the wave's ParticleSystem: without it the wave cannot be seen");
+            var circle = t.ChildCount < 2 ? null : t.GetChild(1).GameObject.GetComponent<CircleCollider2D>();
+            if (circle is null || !circle.IsTrigger || circle.GameObject.GetComponent<SirenCollision>() is null)
+                check.Error(siren, "a siren's second child must carry the wave's trigger CircleCollider2D (IsTrigger: true) and a SirenCollision: without it no Blockie is ever startled");
+        }
+    }
+
     private const AnimatorParameterType Bool = AnimatorParameterType.Bool;
     private const AnimatorParameterType Trigger = AnimatorParameterType.Trigger;
 
@@ -164,6 +181,8 @@ public static class GameContentRules
         PlayerAnimationParamCtrl p => Named(p.animator, ("IsMoving", Bool), ("PrepareThrowing", Trigger), ("Throwing", Trigger)),
         DogAnimationParamCtrl d => Named(d.animator, ("ShouldSitDown", Bool), ("IsWalking", Bool), ("IsRunning", Bool), ("IsReturningWithBall", Bool), ("Bark", Trigger)),
         MobSharpnie m => Named(m.GetComponent<Animator>(), ("Suprise", Trigger), ("Run", Trigger), ("None", Trigger)),
+        MobBlockie b => Named(b.GetComponent<Animator>(), ("Suprise", Trigger), ("Fly", Trigger)),
+        Siren s => Named(s.GetComponent<Animator>(), ("On", Trigger), ("Off", Trigger)),
         ParameterFlipper f => [(f.GetComponent<Animator>(), nameof(f.parameter), f.parameter, Bool)],
         GalleryPuppet g => [.. g.trueBools.Select(b => (g.GetComponent<Animator>(), (string?)nameof(g.trueBools), b, Bool)),
                             (g.GetComponent<Animator>(), nameof(g.trigger), g.trigger, Trigger)],

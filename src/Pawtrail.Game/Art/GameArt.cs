@@ -17,5 +17,6 @@ public static class GameArt
         UiArt.Paint(library);
         MonsterArt.Paint(library);
         EffectArt.Paint(library);
+        SirenArt.Paint(library);
     }
 }

@@ -84,6 +84,7 @@ public sealed class GameContentRulesTests : IDisposable
     // ---- the rules that span objects, each on a small template ----
 
     private const string Sensor = "{type: CircleCollider2D, IsTrigger: true, Radius: 1}";
+    private const string Wave = "{type: CircleCollider2D, IsTrigger: true, Radius: 0}";
     private const string Solid = "{type: BoxCollider2D}";
 
     public static TheoryData<string, string, int, string?> Cases => new()
@@ -108,6 +109,11 @@ public sealed class GameContentRulesTests : IDisposable
         { "marker, trigger on a child", $"object:\n  tag: Trigger\n  components:\n    - {{type: Rigidbody2D}}\n    - {{type: MovingGroundDirectionChangeInfo}}\n  children:\n    - components: [{Sensor}]\n", 5, "of its own" },
         { "platform", $"object:\n  components: [{Solid}, {{type: DirectinalMovingGround}}]\n", 0, null },
         { "platform without a collider", "object:\n  components:\n    - {type: DirectinalMovingGround}\n", 3, "has no collider to meet them with" },
+        // A siren finds its wave by child order: the one seen, then the one that touches the Blockies.
+        { "siren and its wave", $"object:\n  components: [{{type: Siren}}]\n  children:\n    - components: [{{type: ParticleSystem}}]\n    - components: [{Wave}, {{type: SirenCollision}}]\n", 0, null },
+        { "siren, nothing to see", $"object:\n  components:\n    - {{type: Siren}}\n  children:\n    - name: Nothing\n    - components: [{Wave}, {{type: SirenCollision}}]\n", 3, "first child must carry the wave's ParticleSystem" },
+        { "siren, wave that touches nothing", "object:\n  components:\n    - {type: Siren}\n  children:\n    - components: [{type: ParticleSystem}]\n    - components: [{type: CircleCollider2D, IsTrigger: true}]\n", 3, "second child must carry the wave's trigger CircleCollider2D" },
+        { "wave without a trigger", "object:\n  components: [{type: CircleCollider2D}, {type: SirenCollision}]\n", 2, "SirenCollision hears trigger contacts" },
     };
 
     [Theory]
