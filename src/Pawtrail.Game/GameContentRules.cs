@@ -26,7 +26,7 @@ public static class GameContentRules
     internal static readonly Type[] TriggerAreas = [typeof(RespawnZone), typeof(DogFeelingCtrl), typeof(MobSharpnie), typeof(TriggerLamp)];
 
     /// <summary>Components that hear other objects' triggers as they move through them: any collider of theirs will do.</summary>
-    internal static readonly Type[] TriggerVisitors = [typeof(DirectinalMovingGround)];
+    internal static readonly Type[] TriggerVisitors = [typeof(DirectinalMovingGround), typeof(BallMoveCtrl)];
 
     /// <summary>Checks content against the sprites painted into <paramref name="painted"/> and the sound bank, and adds the rules.</summary>
     public static void Install(ContentLibrary content, SpriteLibrary painted)
