@@ -40,6 +40,18 @@ public static class GameContentRules
         content.AddRule(AnimatorParameters);
         content.AddRule(AnimationEvents);
         content.AddRule(SoundPools);
+        content.AddRule(Throwing);
+    }
+
+    /// <summary>The boy's throw has a ball's body to send off: without one the button would sweep, cool down and throw nothing.</summary>
+    public static void Throwing(ContentCheck check)
+    {
+        ArgumentNullException.ThrowIfNull(check);
+        foreach (var go in check.Objects)
+        {
+            foreach (var t in go.GetComponents<BallThrowingCtrl>())
+                if (t.ball is null) check.Error(t, nameof(t.ball), "names no ball: give it the ball's 2D body (a Rigidbody2D with a collider)");
+        }
     }
 
     /// <summary>Every object tagged "Monster" is, or belongs to, a monster with its reactions.</summary>

@@ -20,7 +20,7 @@ public static class EffectArt
 
     private static readonly Color AlertColor = Hex("#e8594a");
 
-    public static readonly Vector2 BallPathDotSize = new(0.16f, 0.16f);
+    public static readonly Vector2 BallPathDotSize = new(0.22f, 0.22f);
 
     public static void Paint(SpriteLibrary library)
     {
@@ -32,8 +32,8 @@ public static class EffectArt
     private static void PathDotShape(VectorDrawing d)
     {
         var c = BallPathDotSize / 2;
-        d.Circle(c, 0.068f).Fill(Ink with { A = 0.22f }).NoOutline();
-        d.Circle(c, 0.052f).Fill(c + new Vector2(0, 0.05f), Color.White, c - new Vector2(0, 0.05f), Hex("#f4efd8")).Outline(Ink with { A = 0.45f }, 0.012f);
+        d.Circle(c, 0.095f).Fill(Ink with { A = 0.18f }).NoOutline();
+        d.Circle(c, 0.07f).Fill(c + new Vector2(0, 0.07f), Color.White, c - new Vector2(0, 0.07f), Hex("#f6eccb")).Outline(Ink with { A = 0.6f }, 0.016f);
     }
 
     private static void AlertShape(VectorDrawing d)
