@@ -160,6 +160,7 @@ public static class GameContentRules
     {
         PlayerAnimationParamCtrl p => Named(p.animator, ("IsMoving", Bool), ("PrepareThrowing", Trigger), ("Throwing", Trigger)),
         DogAnimationParamCtrl d => Named(d.animator, ("ShouldSitDown", Bool), ("IsWalking", Bool), ("IsRunning", Bool), ("IsReturningWithBall", Bool), ("Bark", Trigger)),
+        ThrowButtonCtrl t => Named(t.anim, ("Pressed", Trigger)),
         MobSharpnie m => Named(m.GetComponent<Animator>(), ("Suprise", Trigger), ("Run", Trigger), ("None", Trigger)),
         ParameterFlipper f => [(f.GetComponent<Animator>(), nameof(f.parameter), f.parameter, Bool)],
         GalleryPuppet g => [.. g.trueBools.Select(b => (g.GetComponent<Animator>(), (string?)nameof(g.trueBools), b, Bool)),

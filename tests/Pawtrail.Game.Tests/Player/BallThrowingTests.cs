@@ -129,6 +129,9 @@ public sealed class BallThrowingTests : IDisposable
         _run.Step(1, Throw(true));
         Assert.False(_button.canThrow);
         Assert.False(_preview.ActiveSelf);
+        // The button still shows it was pushed.
+        Assert.Equal("Pushed", _button.anim!.CurrentStateName);
+        Assert.Equal("ui/button-throw-pressed", _button.GetComponent<Image>()!.Sprite);
         _run.Step(10);
         _run.Step(1, Throw(false));
         _run.Step(20);
