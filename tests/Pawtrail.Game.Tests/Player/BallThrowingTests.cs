@@ -105,6 +105,23 @@ public sealed class BallThrowingTests : IDisposable
         Assert.Equal(1, ThrowSounds);
     }
 
+    [Fact]
+    public void The_ball_leaves_through_the_boy_lands_ahead_of_him_and_rolls_to_rest_on_the_ground()
+    {
+        var boy = _run.Boy.Transform.Position;
+        _run.Step(1, Throw(true));
+        _button.angle = 40;
+        _button.OnPointerUp(null!);
+        _run.Step(45 * 6);
+
+        Assert.True(_ball.GameObject.ActiveSelf);
+        Assert.True(_ball.Velocity.Length() < 0.1f, $"still moving at {_ball.Velocity}");
+        Assert.InRange(_ball.Transform.Position.X, boy.X + 3, boy.X + 15);
+        // Resting on the same ground the boy stands on: his feet are 0.8 below his middle.
+        Assert.Equal(boy.Y - 0.8f + 0.14f, _ball.Transform.Position.Y, 1);
+        Assert.Equal(boy.X, _run.Boy.Transform.Position.X, 3);
+    }
+
     [Theory]
     [InlineData(95f, 90f)]
     [InlineData(5f, 10f)]
