@@ -106,6 +106,36 @@ public sealed class BallThrowingTests : IDisposable
     }
 
     [Fact]
+    public void The_mouse_held_on_the_button_aims_and_letting_go_throws()
+    {
+        var at = UiSystem.ResolveClickPoint(_run.World, "ThrowButton")!.Value;
+        _run.Step(1, i => i.SetMouse(at, true));
+        _run.Step(20, i => i.SetMouse(at));
+        Assert.True(_button.isClicking);
+        Assert.True(_preview.ActiveSelf);
+
+        _run.Step(1, i => i.SetMouse(at, false));
+        _run.Step(10);
+
+        Assert.False(_button.isClicking);
+        Assert.True(_ball.GameObject.ActiveSelf);
+        Assert.Equal(1, ThrowSounds);
+    }
+
+    [Fact]
+    public void The_key_does_nothing_while_the_chapter_hides_the_button()
+    {
+        _run.Named("ThrowButton").SetActive(false);
+        _run.Step(30, Throw(true));
+        _run.Step(10, Throw(false));
+
+        Assert.False(_button.isClicking);
+        Assert.False(_preview.ActiveSelf);
+        Assert.False(_ball.GameObject.ActiveSelf);
+        Assert.Equal(EEntityState.IDLE, _states.CurrentState);
+    }
+
+    [Fact]
     public void The_ball_leaves_through_the_boy_lands_ahead_of_him_and_rolls_to_rest_on_the_ground()
     {
         var boy = _run.Boy.Transform.Position;
