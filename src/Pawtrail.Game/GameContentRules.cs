@@ -37,21 +37,10 @@ public static class GameContentRules
         content.SoundNames = SoundBank.Names.ToHashSet(StringComparer.Ordinal);
         content.AddRule(Monsters);
         content.AddRule(Triggers);
+        content.AddRule(Throwing);
         content.AddRule(AnimatorParameters);
         content.AddRule(AnimationEvents);
         content.AddRule(SoundPools);
-        content.AddRule(Throwing);
-    }
-
-    /// <summary>The boy's throw has a ball's body to send off: without one the button would sweep, cool down and throw nothing.</summary>
-    public static void Throwing(ContentCheck check)
-    {
-        ArgumentNullException.ThrowIfNull(check);
-        foreach (var go in check.Objects)
-        {
-            foreach (var t in go.GetComponents<BallThrowingCtrl>())
-                if (t.ball is null) check.Error(t, nameof(t.ball), "names no ball: give it the ball's 2D body (a Rigidbody2D with a collider)");
-        }
     }
 
     /// <summary>Every object tagged "Monster" is, or belongs to, a monster with its reactions.</summary>
@@ -94,6 +83,17 @@ public static class GameContentRules
                     check.Error(c, $"{type.Name} reacts to the triggers it meets but has no collider to meet them with");
                 }
             }
+        }
+    }
+
+    /// <summary>The boy's throw has a ball's body to send off: without one the button would sweep, cool down and throw nothing.</summary>
+    public static void Throwing(ContentCheck check)
+    {
+        ArgumentNullException.ThrowIfNull(check);
+        foreach (var go in check.Objects)
+        {
+            foreach (var t in go.GetComponents<BallThrowingCtrl>())
+                if (t.ball is null) check.Error(t, nameof(t.ball), "names no ball: give it the ball's 2D body (a Rigidbody2D with a collider)");
         }
     }
 
