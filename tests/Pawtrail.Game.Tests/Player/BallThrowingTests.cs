@@ -142,10 +142,16 @@ public sealed class BallThrowingTests : IDisposable
         _run.Step(1, Throw(true));
         _button.angle = 40;
         _button.OnPointerUp(null!);
-        _run.Step(45 * 6);
+        // Until the first frame it lies still: a dog sent for it may pick it up soon after.
+        var flying = 0;
+        while (flying < 45 * 6 && !(_ball.GameObject.ActiveSelf && flying > 10 && _ball.Velocity.Length() < 0.1f))
+        {
+            _run.Step();
+            flying++;
+        }
 
-        Assert.True(_ball.GameObject.ActiveSelf);
         Assert.True(_ball.Velocity.Length() < 0.1f, $"still moving at {_ball.Velocity}");
+        Assert.InRange(flying, 45, 45 * 4);
         Assert.InRange(_ball.Transform.Position.X, boy.X + 3, boy.X + 15);
         // Resting on the same ground the boy stands on: his feet are 0.8 below his middle.
         Assert.Equal(boy.Y - 0.8f + 0.14f, _ball.Transform.Position.Y, 1);
