@@ -26,7 +26,7 @@ public static class GameContentRules
     internal static readonly Type[] TriggerAreas = [typeof(RespawnZone), typeof(DogFeelingCtrl), typeof(MobSharpnie), typeof(TriggerLamp), typeof(SirenCollision)];
 
     /// <summary>Components that hear other objects' triggers as they move through them: any collider of theirs will do.</summary>
-    internal static readonly Type[] TriggerVisitors = [typeof(DirectinalMovingGround)];
+    internal static readonly Type[] TriggerVisitors = [typeof(DirectinalMovingGround), typeof(BallMoveCtrl)];
 
     /// <summary>Checks content against the sprites painted into <paramref name="painted"/> and the sound bank, and adds the rules.</summary>
     public static void Install(ContentLibrary content, SpriteLibrary painted)
@@ -37,6 +37,7 @@ public static class GameContentRules
         content.SoundNames = SoundBank.Names.ToHashSet(StringComparer.Ordinal);
         content.AddRule(Monsters);
         content.AddRule(Triggers);
+        content.AddRule(Throwing);
         content.AddRule(AnimatorParameters);
         content.AddRule(AnimationEvents);
         content.AddRule(SoundPools);
@@ -98,6 +99,17 @@ public static class GameContentRules
                     check.Error(c, $"{type.Name} reacts to the triggers it meets but has no collider to meet them with");
                 }
             }
+        }
+    }
+
+    /// <summary>The boy's throw has a ball's body to send off: without one the button would sweep, cool down and throw nothing.</summary>
+    public static void Throwing(ContentCheck check)
+    {
+        ArgumentNullException.ThrowIfNull(check);
+        foreach (var go in check.Objects)
+        {
+            foreach (var t in go.GetComponents<BallThrowingCtrl>())
+                if (t.ball is null) check.Error(t, nameof(t.ball), "names no ball: give it the ball's 2D body (a Rigidbody2D with a collider)");
         }
     }
 
@@ -180,6 +192,7 @@ public static class GameContentRules
     {
         PlayerAnimationParamCtrl p => Named(p.animator, ("IsMoving", Bool), ("PrepareThrowing", Trigger), ("Throwing", Trigger)),
         DogAnimationParamCtrl d => Named(d.animator, ("ShouldSitDown", Bool), ("IsWalking", Bool), ("IsRunning", Bool), ("IsReturningWithBall", Bool), ("Bark", Trigger)),
+        ThrowButtonCtrl t => Named(t.anim, ("Pressed", Trigger)),
         MobSharpnie m => Named(m.GetComponent<Animator>(), ("Suprise", Trigger), ("Run", Trigger), ("None", Trigger)),
         MobBlockie b => Named(b.GetComponent<Animator>(), ("Suprise", Trigger), ("Fly", Trigger)),
         Siren s => Named(s.GetComponent<Animator>(), ("On", Trigger), ("Off", Trigger)),

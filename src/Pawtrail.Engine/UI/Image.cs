@@ -33,7 +33,7 @@ public enum FillOrigin { Default, Left, Right, Bottom, Top }
 /// rectangle shrinks into a shorter rounded rectangle, as a progress bar does; a radial fill of a sprite
 /// shows as a pie of the image's shape in its colour.
 /// </summary>
-public sealed class Image : UIGraphic
+public sealed class Image : UIGraphic, Animation.ISpriteFrameTarget
 {
     private const float MaxArcStepDegrees = 4f;
 
@@ -46,6 +46,9 @@ public sealed class Image : UIGraphic
     /// <summary>A sprite by name; when null the <see cref="Shape"/> is drawn.</summary>
     [SerializeField, SpriteName]
     public string? Sprite { get; set; }
+
+    /// <summary>An animator on the image's object shows its frames here, as on a sprite renderer.</summary>
+    public void ShowAnimationFrame(string spriteName) => Sprite = spriteName;
 
     [SerializeField]
     public ImageShape Shape { get; set; } = ImageShape.Rectangle;

@@ -414,6 +414,48 @@ public sealed class UiSystem : IInputSystem
         data.PressTarget = null;
     }
 
+    // ---- pressing from code ----
+
+    /// <summary>
+    /// Puts a pointer down on <paramref name="target"/> as a finger would (a key standing in for it): the
+    /// target, or its nearest ancestor with a handler, gets the down event, and the up and click later go
+    /// where a finger's would. Null, and nothing sent, when no finger could reach it: inactive, destroyed,
+    /// or on no live canvas. Keep the pointer and hand it to <see cref="ReleasePointer"/>; the frame's
+    /// routing never touches it.
+    /// </summary>
+    public PointerEventData? PressPointer(GameObject target, int pointerId)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (target.IsDestroyed || !target.ActiveInHierarchy || !OnLiveCanvas(target)) return null;
+        var data = new PointerEventData(pointerId);
+        if (UiLayout.TryGetScreenRect(target, out var r)) data.Position = r.Center;
+        data.Hovered = target;
+        Press(data);
+        return data;
+    }
+
+    /// <summary>
+    /// Lifts a pointer put down by <see cref="PressPointer"/>: the up event, then the click when the
+    /// pressed object is still there to take it. A pointer already lifted does nothing.
+    /// </summary>
+    public void ReleasePointer(PointerEventData pointer)
+    {
+        ArgumentNullException.ThrowIfNull(pointer);
+        if (!pointer.IsPressed) return;
+        var over = pointer.PressHit;
+        pointer.Hovered = over is not null && !over.IsDestroyed && over.ActiveInHierarchy ? over : null;
+        Release(pointer, click: true);
+        pointer.IsAlive = false;
+        pointer.Hovered = null;
+    }
+
+    private static bool OnLiveCanvas(GameObject go)
+    {
+        for (var t = go.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<Canvas>() is { IsActiveAndEnabled: true }) return true;
+        return false;
+    }
+
     /// <summary>The object itself or its nearest ancestor with an enabled component handling <typeparamref name="T"/>.</summary>
     private static GameObject? FindHandler<T>(GameObject go) where T : class
     {

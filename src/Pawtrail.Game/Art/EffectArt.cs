@@ -6,19 +6,35 @@ namespace Pawtrail.Game.Art;
 
 /// <summary>
 /// Effects over the world and the UI: the alert the dog shows while it senses a monster, a round warm-red
-/// badge with a white "!" and a little tail pointing down at the dog. Painted in UI pixels.
+/// badge with a white "!" and a little tail pointing down at the dog, painted in UI pixels; and, in world
+/// units, the dots of the throw's aiming preview.
 /// </summary>
 public static class EffectArt
 {
     public const string Alert = "fx/alert";
+    public const string BallPathDot = "fx/ball-path-dot";
 
-    public static readonly IReadOnlyList<string> Names = [Alert];
+    public static readonly IReadOnlyList<string> Names = [Alert, BallPathDot];
 
     public static readonly Vector2 AlertSize = new(96, 112);
 
     private static readonly Color AlertColor = Hex("#e8594a");
 
-    public static void Paint(SpriteLibrary library) => library.Paint(Alert, AlertSize, AlertShape);
+    public static readonly Vector2 BallPathDotSize = new(0.22f, 0.22f);
+
+    public static void Paint(SpriteLibrary library)
+    {
+        library.Paint(Alert, AlertSize, AlertShape);
+        library.Paint(BallPathDot, BallPathDotSize, PathDotShape);
+    }
+
+    // A warm white bead with a soft rim: light enough to sit on sky and grass alike.
+    private static void PathDotShape(VectorDrawing d)
+    {
+        var c = BallPathDotSize / 2;
+        d.Circle(c, 0.095f).Fill(Ink with { A = 0.18f }).NoOutline();
+        d.Circle(c, 0.07f).Fill(c + new Vector2(0, 0.07f), Color.White, c - new Vector2(0, 0.07f), Hex("#f6eccb")).Outline(Ink with { A = 0.6f }, 0.016f);
+    }
 
     private static void AlertShape(VectorDrawing d)
     {

@@ -14,10 +14,11 @@ public static class UiArt
     public const string JoystickBase = "ui/joystick-base";
     public const string JoystickHead = "ui/joystick-head";
     public const string ThrowButton = "ui/button-throw";
+    public const string ThrowButtonPressed = "ui/button-throw-pressed";
     public const string BarkButton = "ui/button-bark";
     public const string SitButton = "ui/button-sit";
 
-    public static readonly IReadOnlyList<string> Names = [JoystickBase, JoystickHead, ThrowButton, BarkButton, SitButton];
+    public static readonly IReadOnlyList<string> Names = [JoystickBase, JoystickHead, ThrowButton, ThrowButtonPressed, BarkButton, SitButton];
 
     public static readonly Vector2 JoystickBaseSize = new(260, 260);
     public static readonly Vector2 JoystickHeadSize = new(120, 120);
@@ -32,6 +33,7 @@ public static class UiArt
         library.Paint(JoystickBase, JoystickBaseSize, BaseShape);
         library.Paint(JoystickHead, JoystickHeadSize, HeadShape);
         library.Paint(ThrowButton, ButtonSize, d => Button(d, ThrowColor, ThrowIcon));
+        library.Paint(ThrowButtonPressed, ButtonSize, d => PressedButton(d, ThrowColor, ThrowIcon));
         library.Paint(BarkButton, ButtonSize, d => Button(d, BarkColor, BarkIcon));
         library.Paint(SitButton, ButtonSize, d => Button(d, SitColor, SitIcon));
     }
@@ -69,6 +71,13 @@ public static class UiArt
         d.Circle(c, 76).NoFill().Outline(Color.White with { A = 0.85f }, 6);
         d.Path(c + Polar(145, 62)).QuadTo(c + new Vector2(-20, 78), c + Polar(70, 62)).Stroke(Color.White with { A = 0.45f }, 7);
         d.Group(Matrix3x2.CreateTranslation(c - new Vector2(50, 50)), icon);
+    }
+
+    /// <summary>The same button pushed in: a little smaller and a shade deeper, for the moment a finger lands on it.</summary>
+    private static void PressedButton(VectorDrawing d, Color color, Action<VectorDrawing> icon)
+    {
+        var c = ButtonSize / 2;
+        d.Group(Matrix3x2.CreateTranslation(-c) * Matrix3x2.CreateScale(0.92f) * Matrix3x2.CreateTranslation(c), g => Button(g, Shade(color, 0.1f), icon));
     }
 
     private static void ThrowIcon(VectorDrawing d)

@@ -65,6 +65,23 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void An_animator_on_a_UI_image_shows_its_frames_as_the_image_s_sprite()
+    {
+        using var world = new World();
+        var go = new GameObject("button");
+        var image = go.AddComponent<Pawtrail.Engine.UI.Image>();
+        go.AddComponent<Animator>().Controller = Dog();
+        world.Scenes.Active.Add(go);
+        world.StepFrames(1, Dt);
+        Assert.Equal("idle0", image.Sprite);
+
+        go.GetComponent<Animator>()!.SetTrigger("Bark");
+        world.StepFrames(1, Dt);
+
+        Assert.Equal("bark0", image.Sprite);
+    }
+
+    [Fact]
     public void Starts_in_the_default_state_and_cycles_its_frames_with_the_frame_time()
     {
         var (world, anim, sink) = Make();

@@ -1,0 +1,60 @@
+using System.Collections;
+using System.Numerics;
+using Pawtrail.Engine.Loop;
+using Pawtrail.Engine.Physics;
+using Pawtrail.Engine.Scene;
+using Pawtrail.Game.Core;
+
+namespace Pawtrail.Game.Player;
+
+/// <summary>
+/// The boy's side of a throw: the aiming pose while the button is held, and on release the throw pose and,
+/// a moment later as his arm comes over, the ball switched on above him and sent off with one impulse.
+/// </summary>
+public sealed class BallThrowingCtrl : Component
+{
+    private const float DegToRad = 0.017453292f;
+    private const float LaunchDelay = 0.1f;
+    private static readonly Vector3 LaunchOffset = new(0, 0.5f, 0);
+
+    /// <summary>Switched on by the launch; whoever picks the ball up switches it off again.</summary>
+    public Rigidbody2D? ball;
+
+    /// <summary>Impulse per unit of direction.</summary>
+    public float power = 1.5f;
+
+    public PlayerMoveCtrl? playerMove;
+    public PlayerAnimationParamCtrl? aniCtrl;
+
+    /// <summary>Puts the boy into the aiming pose; false while he is busy with anything but standing.</summary>
+    public bool Prepare()
+    {
+        if (aniCtrl is null || aniCtrl.CurrentState != EEntityState.IDLE) return false;
+        aniCtrl.CurrentState = EEntityState.PREPARE_THROW;
+        aniCtrl.HandleState();
+        return true;
+    }
+
+    /// <summary>Throws at <paramref name="angle"/> degrees above the horizontal, the way the boy faces.</summary>
+    public void Throw(float angle)
+    {
+        var r = angle * DegToRad;
+        var f = (float)(int)(playerMove?.facingDir ?? EDirection.STATIC);
+        // Right is the negative direction, hence the turned sign.
+        StartRoutine(IEThrow(new Vector3(MathF.Cos(r) * -f, MathF.Sin(r), 0)));
+        if (aniCtrl is null || aniCtrl.CurrentState == EEntityState.THROW) return;
+        aniCtrl.CurrentState = EEntityState.THROW;
+        aniCtrl.HandleState();
+    }
+
+    private IEnumerator IEThrow(Vector3 direction)
+    {
+        yield return Wait.Seconds(LaunchDelay);
+        if (!ball.Exists()) yield break;
+        ball!.GameObject.SetActive(true);
+        ball.Transform.Position = Transform.Position + LaunchOffset;
+        ball.Velocity = Vector2.Zero;
+        ball.AddForce(new Vector2(direction.X, direction.Y) * power, ForceMode2D.Impulse);
+        MusicPool.Instance?.PlayMusic("Throw Ball", false);
+    }
+}
