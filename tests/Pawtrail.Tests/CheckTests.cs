@@ -29,13 +29,13 @@ public sealed class CheckTests : IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(to)!);
             File.Copy(file, to);
         }
-        var sprite = Misspell(Path.Combine(content, "scenes", "ChapterPlayScene.yaml"), "Sprite: level/sun", "Sprite: level/son");
+        var sprite = Misspell(Path.Combine(content, "templates", "core", "ChapterActors.yaml"), "Sprite: level/sun", "Sprite: level/son");
         var tag = Misspell(Path.Combine(content, "templates", "monsters", "Sharpnie.yaml"), "tag: Monster", "tag: Monter");
 
         var r = ProgramRun.Run("--check", "--content", content);
 
         Assert.True(r.ExitCode == 1, r.ToString());
-        Assert.Contains($"content/scenes/ChapterPlayScene.yaml:{sprite}:", r.StdErr);
+        Assert.Contains($"content/templates/core/ChapterActors.yaml:{sprite}:", r.StdErr);
         Assert.Contains("there is no sprite named 'level/son'", r.StdErr);
         Assert.Contains($"content/templates/monsters/Sharpnie.yaml:{tag}:", r.StdErr);
         Assert.Contains("tag 'Monter' is not listed", r.StdErr);

@@ -21,7 +21,7 @@ public sealed class InputScriptRunTests : IDisposable
 
     [Theory]
     [InlineData("UiCheck", "NoSuchButton", 2, "clicks.txt:2: click NoSuchButton: no UI object has that name")]
-    [InlineData("ChapterPlayScene", "Alert", 2, "clicks.txt:2: click Alert: Canvas/Alert is hidden (inactive)")]
+    [InlineData("ChapterPlayScene", "Alert", 2, "clicks.txt:2: click Alert: Chapter Actors/Canvas/Alert is hidden (inactive)")]
     [InlineData("UiCheck", "Label", 2, "clicks.txt:2: click Label: 4 UI objects have that name: Canvas/Settings/Title Screen/Label,")]
     [InlineData("UiCheck", "\"Title Screen\"", 0, null)]
     public void A_click_with_nothing_to_press_ends_the_run_with_status_2_and_still_dumps(string scene, string name, int exit, string? error)
