@@ -9,8 +9,8 @@ namespace Pawtrail.Game.Level;
 /// <summary>
 /// Gives a chapter its own light: while the chapter is in the scene, the sky and the sun that ride with
 /// the main camera (its children "Sky" and "Sun") show this chapter's paint, and the sun stands where
-/// the chapter puts it. What they showed before comes back when the chapter goes, so the next chapter
-/// starts from the scene's own sky.
+/// the chapter puts it. The scene's own sky comes back when the chapter goes; a chapter cloned in while
+/// the last one is still on its way out takes the sky over from it, scene's sky to give back and all.
 /// </summary>
 public sealed class ChapterSky : Component, IContentBound
 {
@@ -35,15 +35,22 @@ public sealed class ChapterSky : Component, IContentBound
         if (camera is null) return;
         _sky = camera.Transform.Find(SkyName)?.GameObject.GetComponent<SpriteRenderer>();
         _sun = camera.Transform.Find(SunName)?.GameObject.GetComponent<SpriteRenderer>();
-        if (_sky is not null)
+        var before = World.FindObjectsOfType<ChapterSky>().FirstOrDefault(c => c != this && c.Holds(_sky, _sun));
+        if (before is not null)
         {
-            _sceneSky = _sky.Sprite;
-            _sky.Sprite = sky;
+            (_sceneSky, _sceneSun, _sceneSunAt) = (before._sceneSky, before._sceneSun, before._sceneSunAt);
+            before._sky = null;
+            before._sun = null;
         }
+        else
+        {
+            _sceneSky = _sky?.Sprite ?? "";
+            _sceneSun = _sun?.Sprite ?? "";
+            _sceneSunAt = _sun?.Transform.LocalPosition ?? Vector3.Zero;
+        }
+        if (_sky is not null) _sky.Sprite = sky;
         if (_sun is not null)
         {
-            _sceneSun = _sun.Sprite;
-            _sceneSunAt = _sun.Transform.LocalPosition;
             _sun.Sprite = sun;
             _sun.Transform.LocalPosition = new Vector3(sunPosition, _sceneSunAt.Z);
         }
@@ -60,6 +67,9 @@ public sealed class ChapterSky : Component, IContentBound
         _sky = null;
         _sun = null;
     }
+
+    private bool Holds(SpriteRenderer? skyPart, SpriteRenderer? sunPart)
+        => (_sky is not null && _sky == skyPart) || (_sun is not null && _sun == sunPart);
 
     void IContentBound.OnContentBound(ContentIssues issues)
     {

@@ -57,6 +57,27 @@ public sealed class OrchardChapterTests
     }
 
     [Fact]
+    public void A_chapter_cloned_in_before_this_one_goes_keeps_its_own_sky_and_gives_the_scene_its_sky_back_when_it_goes()
+    {
+        using var run = new ChapterFixture(Chapter);
+        var sceneSunAt = run.Camera.Transform.Find("Sun")!.LocalPosition;
+        run.Step(2);
+        var next = run.Add("""
+            - name: Next Chapter
+              components: [{type: ChapterSky, sky: level/cloud-0, sun: level/cloud-1, sunPosition: [-3, 2]}]
+            """).Single();
+        run.World.Destroy(run.Chapter);
+        run.Step(1);
+        Assert.Equal("level/cloud-0", SkyPart(run, "Sky").Sprite);
+        Assert.Equal("level/cloud-1", SkyPart(run, "Sun").Sprite);
+        run.World.Destroy(next);
+        run.Step(1);
+        Assert.Equal("level/sky", SkyPart(run, "Sky").Sprite);
+        Assert.Equal("level/sun", SkyPart(run, "Sun").Sprite);
+        Assert.Equal(sceneSunAt, run.Camera.Transform.Find("Sun")!.LocalPosition);
+    }
+
+    [Fact]
     public void The_ground_runs_flat_and_unbroken_from_beyond_one_wall_to_beyond_the_other()
     {
         using var run = new ChapterFixture(Chapter);
