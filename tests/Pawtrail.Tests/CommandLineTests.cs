@@ -50,9 +50,10 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Theory]
-    [InlineData("--chapter Meadow", "")]
-    [InlineData("--scene ChapterPlayScene", "No --chapter given: playing Meadow, the first chapter of BoyStages.")]
-    public void A_chapter_alone_or_the_chapter_scene_alone_plays_the_chapter(string args, string said)
+    [InlineData("--chapter Meadow", "", "Meadow")]
+    [InlineData("--chapter Orchard", "", "Orchard")]
+    [InlineData("--scene ChapterPlayScene", "No --chapter given: playing Meadow, the first chapter of BoyStages.", "Meadow")]
+    public void A_chapter_alone_or_the_chapter_scene_alone_plays_the_chapter(string args, string said, string chapter)
     {
         var dump = InTemp("state.json");
         var r = ProgramRun.Run([.. args.Split(' '), "--headless", "--frames", "2", "--dump-state", dump, "--prefs", InTemp("prefs")]);
@@ -60,7 +61,7 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains(said, r.StdOut, StringComparison.Ordinal);
         var state = File.ReadAllText(dump);
         Assert.Contains("\"scene\": \"ChapterPlayScene\"", state, StringComparison.Ordinal);
-        Assert.Contains("\"path\": \"Meadow\"", state, StringComparison.Ordinal);
+        Assert.Contains($"\"path\": \"{chapter}\"", state, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -14,6 +14,7 @@ public static class GameArt
         BoyArt.Paint(library);
         DogArt.Paint(library);
         LevelArt.Paint(library);
+        OrchardArt.Paint(library);
         UiArt.Paint(library);
         MonsterArt.Paint(library);
         EffectArt.Paint(library);

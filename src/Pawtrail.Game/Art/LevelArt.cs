@@ -226,14 +226,23 @@ public static class LevelArt
         return y;
     }
 
-    private static void Hills(VectorDrawing d, Vector2 size, bool far)
+    /// <summary>A row of hills' colours; the little trees only grow on the near row.</summary>
+    internal readonly record struct HillColours(Color Top, Color Bottom, Color Rim, Color TreeLeaf, Color TreeTrunk);
+
+    private static readonly HillColours MeadowFar = new(Hex("#a8c9dc"), Hex("#c2dbe3"), Hex("#86abc4"), default, default);
+    private static readonly HillColours MeadowNear = new(Hex("#a3d39a"), Hex("#bfe2ac"), Hex("#79b273"), Hex("#86c27c"), Hex("#8f7a5c"));
+
+    private static void Hills(VectorDrawing d, Vector2 size, bool far) => Hills(d, size, far, far ? MeadowFar : MeadowNear);
+
+    /// <summary>The meadow's two rows of hills, in another chapter's colours: the same rolling crests, so the rows still tile.</summary>
+    internal static void Hills(VectorDrawing d, Vector2 size, bool far, HillColours colours)
     {
         var w = size.X;
         ReadOnlySpan<(int, float, float)> back = far ? [(2, 0.9f, 0.3f), (3, 0.5f, 1.7f), (7, 0.18f, 0.4f)] : [(3, 0.7f, 2.1f), (2, 0.5f, 0.2f), (8, 0.12f, 1.1f)];
         var baseY = far ? HillsFarCrest : HillsNearCrest;
-        var top = far ? Hex("#a8c9dc") : Hex("#a3d39a");
-        var bottom = far ? Hex("#c2dbe3") : Hex("#bfe2ac");
-        var rim = far ? Hex("#86abc4") : Hex("#79b273");
+        var top = colours.Top;
+        var bottom = colours.Bottom;
+        var rim = colours.Rim;
         const int steps = 240;
         var pts = new Vector2[steps + 3];
         for (var i = 0; i <= steps; i++)
@@ -268,8 +277,8 @@ public static class LevelArt
                     if (px < -1 || px > w + 1) continue;
                     var ground = baseY + Wave(x, w, back);
                     var r = 0.28f + 0.12f * rng.Peek(i);
-                    d.Line(new Vector2(px, ground - 0.1f), new Vector2(px, ground + r)).Stroke(Hex("#8f7a5c"), 0.08f);
-                    d.Circle(new Vector2(px, ground + r + 0.2f), r).Fill(Hex("#86c27c")).Outline(rim, 0.05f);
+                    d.Line(new Vector2(px, ground - 0.1f), new Vector2(px, ground + r)).Stroke(colours.TreeTrunk, 0.08f);
+                    d.Circle(new Vector2(px, ground + r + 0.2f), r).Fill(colours.TreeLeaf).Outline(rim, 0.05f);
                     Shine(d, new Vector2(px - r * 0.3f, ground + r + 0.2f + r * 0.35f), new Vector2(r * 0.35f, r * 0.2f), 0.35f, 20);
                 }
             }

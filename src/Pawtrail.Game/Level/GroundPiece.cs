@@ -42,6 +42,9 @@ public sealed class GroundPiece : Component, IContentBound
     public GroundEnd leftEnd;
     public GroundEnd rightEnd;
 
+    /// <summary>The chapter's light on the ground's grass and soil (white leaves the paint as it is).</summary>
+    public Color tint = Color.White;
+
     private const string ColliderName = "Collider";
 
     // Soil behind everything, the surface tiles, the cliff ends' grass lips over the tiles they meet.
@@ -162,6 +165,7 @@ public sealed class GroundPiece : Component, IContentBound
         r.Sprite = sprite;
         r.SortingOrder = order;
         r.FlipX = flip;
+        r.Color = tint;
         go.Transform.SetParent(Transform, worldPositionStays: false);
     }
 
@@ -183,6 +187,8 @@ public sealed class GroundPiece : Component, IContentBound
             issues.Error(nameof(rampThickness), $"a ramp's rampThickness must be above 0, not {rampThickness}");
         if (!(tuck >= 0) || !float.IsFinite(tuck))
             issues.Error(nameof(tuck), $"tuck must be 0 or more, not {tuck}");
+        if (tint.A < 1)
+            issues.Error(nameof(tint), $"tint must be opaque, or the sky shows through the ground: alpha {tint.A}");
         if (!IsFlat && (leftEnd == GroundEnd.Cliff || rightEnd == GroundEnd.Cliff))
             issues.Error(nameof(slope), "only a flat piece can end in a cliff");
     }

@@ -91,6 +91,7 @@ public sealed class GroundPieceTests
     [InlineData("depth: -1", "depth", "0 or more")]
     [InlineData("slope: 25, length: 8, rampThickness: 0", "rampThickness", "above 0")]
     [InlineData("slope: 25, length: 8, leftEnd: Cliff", "slope", "only a flat piece")]
+    [InlineData("length: 6, tint: '#ffffff80'", "tint", "opaque")]
     public void A_piece_that_cannot_be_laid_out_is_refused_at_load_naming_its_field(string fields, string field, string problem)
     {
         var lib = GameContentKit.Library(null,
@@ -98,6 +99,19 @@ public sealed class GroundPieceTests
             ("templates/Chapter.yaml", $"object:\n  name: Chapter\n  children:\n    - {{template: Ground, set: {{GroundPiece: {{{fields}}}}}}}\n"));
         var ex = Assert.Throws<ContentException>(() => lib.Template("Chapter"));
         Assert.Contains(ex.Errors, e => e.File.EndsWith("Chapter.yaml") && e.Line == 4 && e.Path.EndsWith(field) && e.Message.Contains(problem));
+    }
+
+    [Theory]
+    [InlineData("length: 12, rightEnd: Cliff, tint: '#ffdcae'", "#ffdcae")]
+    [InlineData("length: 8, slope: -20", "#ffffff")]
+    public void Every_tile_of_a_piece_is_drawn_in_its_tint_and_an_untinted_one_as_painted(string fields, string colour)
+    {
+        using var world = Load(fields);
+        var tiles = new List<SpriteRenderer>();
+        Piece(world).GameObject.GetComponentsInChildren(tiles);
+        Assert.NotEmpty(tiles);
+        Assert.True(Color.TryParseHex(colour, out var expected));
+        Assert.All(tiles, t => Assert.Equal(expected, t.Color));
     }
 
     [Fact]

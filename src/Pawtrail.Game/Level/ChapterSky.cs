@@ -1,0 +1,81 @@
+using System.Numerics;
+using Pawtrail.Engine.Content;
+using Pawtrail.Engine.Rendering;
+using Pawtrail.Engine.Scene;
+using Pawtrail.Game.Core;
+
+namespace Pawtrail.Game.Level;
+
+/// <summary>
+/// Gives a chapter its own light: while the chapter is in the scene, the sky and the sun that ride with
+/// the main camera (its children "Sky" and "Sun") show this chapter's paint, and the sun stands where
+/// the chapter puts it. The scene's own sky comes back when the chapter goes; a chapter cloned in while
+/// the last one is still on its way out takes the sky over from it, scene's sky to give back and all.
+/// </summary>
+public sealed class ChapterSky : Component, IContentBound
+{
+    [SpriteName] public string sky = "";
+    [SpriteName] public string sun = "";
+
+    /// <summary>The sun's place in the view, from the camera's centre, in units.</summary>
+    public Vector2 sunPosition;
+
+    private const string SkyName = "Sky";
+    private const string SunName = "Sun";
+
+    private SpriteRenderer? _sky;
+    private SpriteRenderer? _sun;
+    private string _sceneSky = "";
+    private string _sceneSun = "";
+    private Vector3 _sceneSunAt;
+
+    protected override void OnEnabled()
+    {
+        var camera = World.FindWithTag(Tags.MainCamera);
+        if (camera is null) return;
+        _sky = camera.Transform.Find(SkyName)?.GameObject.GetComponent<SpriteRenderer>();
+        _sun = camera.Transform.Find(SunName)?.GameObject.GetComponent<SpriteRenderer>();
+        var before = World.FindObjectsOfType<ChapterSky>().FirstOrDefault(c => c != this && c.Holds(_sky, _sun));
+        if (before is not null)
+        {
+            (_sceneSky, _sceneSun, _sceneSunAt) = (before._sceneSky, before._sceneSun, before._sceneSunAt);
+            before._sky = null;
+            before._sun = null;
+        }
+        else
+        {
+            _sceneSky = _sky?.Sprite ?? "";
+            _sceneSun = _sun?.Sprite ?? "";
+            _sceneSunAt = _sun?.Transform.LocalPosition ?? Vector3.Zero;
+        }
+        if (_sky is not null) _sky.Sprite = sky;
+        if (_sun is not null)
+        {
+            _sun.Sprite = sun;
+            _sun.Transform.LocalPosition = new Vector3(sunPosition, _sceneSunAt.Z);
+        }
+    }
+
+    protected override void OnDisabled()
+    {
+        if (_sky.Exists()) _sky!.Sprite = _sceneSky;
+        if (_sun.Exists())
+        {
+            _sun!.Sprite = _sceneSun;
+            _sun.Transform.LocalPosition = _sceneSunAt;
+        }
+        _sky = null;
+        _sun = null;
+    }
+
+    private bool Holds(SpriteRenderer? skyPart, SpriteRenderer? sunPart)
+        => (_sky is not null && _sky == skyPart) || (_sun is not null && _sun == sunPart);
+
+    void IContentBound.OnContentBound(ContentIssues issues)
+    {
+        if (string.IsNullOrEmpty(sky)) issues.Error(nameof(sky), "a chapter's sky needs a sprite");
+        if (string.IsNullOrEmpty(sun)) issues.Error(nameof(sun), "a chapter's sun needs a sprite");
+        if (!float.IsFinite(sunPosition.X) || !float.IsFinite(sunPosition.Y))
+            issues.Error(nameof(sunPosition), $"sunPosition must be finite, not {sunPosition}");
+    }
+}

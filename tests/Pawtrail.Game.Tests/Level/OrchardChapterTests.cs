@@ -1,0 +1,165 @@
+using System.Numerics;
+using Pawtrail.Engine.Input;
+using Pawtrail.Engine.Physics;
+using Pawtrail.Engine.Rendering;
+using Pawtrail.Engine.Services;
+using Pawtrail.Engine.UI;
+using Pawtrail.Game.Core;
+using Pawtrail.Game.Dog;
+using Pawtrail.Game.Progress;
+
+namespace Pawtrail.Game.Tests.Level;
+
+using Camera = Pawtrail.Engine.Rendering.Camera;
+
+/// <summary>The real chapter scene with Orchard cloned in: its set-up, its light, its ground and its gate.</summary>
+public sealed class OrchardChapterTests
+{
+    private const string Chapter = "Orchard";
+
+    // A body's half width on screen, in units (the boy's and the dog's drawn shapes, not their padded sprites).
+    private const float HalfBody = 0.55f;
+
+    private static SpriteRenderer SkyPart(ChapterFixture run, string name)
+        => run.Camera.Transform.Find(name)!.GameObject.GetComponent<SpriteRenderer>()!;
+
+    [Fact]
+    public void The_chapter_places_its_actors_shows_every_skill_button_and_lights_its_own_sky()
+    {
+        using var run = new ChapterFixture(Chapter);
+        run.Step(2);
+        var cam = run.Camera.Transform.Position;
+        Assert.Equal(5.6f, cam.X, 3);
+        Assert.Equal(0.8f, cam.Y, 1);
+        Assert.Equal(-10f, cam.Z);
+        Assert.Equal(2f, run.Boy.Transform.Position.X, 3);
+        Assert.Equal(-1.2f, run.Boy.Transform.Position.Y, 2);
+        Assert.Equal(new Vector2(5.6f, 90.4f), run.Camera.GetComponent<Pawtrail.Game.Camera.CameraFollowCtrl>()!.xPosBoundary);
+        Assert.Equal([true, true, true], SceneSetting.Instance!.Skills.Select(s => s.ActiveSelf));
+        Assert.Equal("orchard/sky", SkyPart(run, "Sky").Sprite);
+        Assert.Equal("orchard/sun", SkyPart(run, "Sun").Sprite);
+        Assert.DoesNotContain(run.World.Log.Lines, l => l.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
+    public void When_the_chapter_goes_the_scene_gets_its_own_sky_and_sun_back()
+    {
+        using var run = new ChapterFixture(Chapter);
+        var sun = run.Camera.Transform.Find("Sun")!;
+        var sceneSunAt = sun.LocalPosition;
+        run.Step(2);
+        Assert.NotEqual(sceneSunAt, sun.LocalPosition);
+        run.World.Destroy(run.Chapter);
+        run.Step(1);
+        Assert.Equal("level/sky", SkyPart(run, "Sky").Sprite);
+        Assert.Equal("level/sun", SkyPart(run, "Sun").Sprite);
+        Assert.Equal(sceneSunAt, sun.LocalPosition);
+    }
+
+    [Fact]
+    public void A_chapter_cloned_in_before_this_one_goes_keeps_its_own_sky_and_gives_the_scene_its_sky_back_when_it_goes()
+    {
+        using var run = new ChapterFixture(Chapter);
+        var sceneSunAt = run.Camera.Transform.Find("Sun")!.LocalPosition;
+        run.Step(2);
+        var next = run.Add("""
+            - name: Next Chapter
+              components: [{type: ChapterSky, sky: level/cloud-0, sun: level/cloud-1, sunPosition: [-3, 2]}]
+            """).Single();
+        run.World.Destroy(run.Chapter);
+        run.Step(1);
+        Assert.Equal("level/cloud-0", SkyPart(run, "Sky").Sprite);
+        Assert.Equal("level/cloud-1", SkyPart(run, "Sun").Sprite);
+        run.World.Destroy(next);
+        run.Step(1);
+        Assert.Equal("level/sky", SkyPart(run, "Sky").Sprite);
+        Assert.Equal("level/sun", SkyPart(run, "Sun").Sprite);
+        Assert.Equal(sceneSunAt, run.Camera.Transform.Find("Sun")!.LocalPosition);
+    }
+
+    [Fact]
+    public void The_ground_runs_flat_and_unbroken_from_beyond_one_wall_to_beyond_the_other()
+    {
+        using var run = new ChapterFixture(Chapter);
+        run.Step(2);
+        var pieces = run.World.AllObjects()
+            .Where(o => o.CompareTag(Tags.Background) && o.GetComponent<BoxCollider2D>() is not null)
+            .Select(o => (Centre: o.Transform.Position, o.GetComponent<BoxCollider2D>()!.Size, o.Layer))
+            .OrderBy(g => g.Centre.X)
+            .ToList();
+        Assert.NotEmpty(pieces);
+        for (var i = 0; i < pieces.Count; i++)
+        {
+            var (c, size, layer) = pieces[i];
+            Assert.Equal(8, layer);
+            Assert.Equal(-2f, c.Y + size.Y / 2, 3); // every top is the walking surface
+            if (i > 0)
+            {
+                var (p, prev, _) = pieces[i - 1];
+                Assert.Equal(p.X + prev.X / 2, c.X - size.X / 2, 3);
+            }
+        }
+        float Face(string wall, float side) => run.Named(wall).Transform.Position.X + side * 0.5f;
+        Assert.True(pieces[0].Centre.X - pieces[0].Size.X / 2 < Face("Wall Start", 1), "the ground reaches under the start wall");
+        Assert.True(pieces[^1].Centre.X + pieces[^1].Size.X / 2 > Face("Wall End", -1), "the ground reaches under the end wall");
+    }
+
+    [Fact]
+    public void Walking_right_the_boy_crosses_the_whole_chapter_on_the_ground_and_ends_in_the_held_view_clear_of_the_buttons()
+    {
+        using var run = new ChapterFixture(Chapter);
+        run.PlayDemo("orchard-walk.txt");
+        var lowest = float.MaxValue;
+        for (var i = 0; i < 45 * 24; i++)
+        {
+            run.Step();
+            lowest = MathF.Min(lowest, run.Boy.Transform.Position.Y);
+        }
+        Assert.True(lowest > -1.3f, $"the boy stays on the ground, yet he sank to {lowest}");
+        var camera = run.Camera.GetComponent<Camera>()!;
+        Assert.Equal(90.4f, camera.Transform.Position.X, 3); // the view is held at its last x
+        var boy = run.Boy;
+        Assert.InRange(boy.Transform.Position.X, 93.5f, 94.8f); // against the end wall
+        var buttons = SceneSetting.Instance!.Skills.Where(s => s.ActiveInHierarchy).Select(s => s.GetComponent<UIRect>()!.ScreenRect).ToList();
+        Assert.Equal(3, buttons.Count);
+        foreach (var actor in new[] { boy, run.Dog })
+        {
+            var x = camera.WorldToScreenPoint(actor.Transform.Position).X;
+            var reach = HalfBody * camera.PixelsPerUnit;
+            Assert.InRange(x, reach, Camera.ScreenWidth - reach);
+            Assert.All(buttons, b => Assert.True(x + reach < b.X, $"{actor.Name} at {x} px reaches under a button starting at {b.X} px"));
+        }
+        Assert.DoesNotContain(run.World.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    /// <summary>
+    /// The gate's plan holds for a 1-unit barrier at the Blockie's spot, at either end of the bob the spot
+    /// leaves room for: the boy walks up and is stopped short of it, the dog trots under it after a ball
+    /// beyond the siren's spot.
+    /// </summary>
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.75f)]
+    public void At_the_gate_a_barrier_where_the_Blockie_hovers_stops_the_boy_and_lets_the_dog_run_under_it(float bob)
+    {
+        using var run = new ChapterFixture(Chapter);
+        run.Step(2);
+        var spot = run.Named("Blockie Spot").Transform.Position;
+        var siren = run.Named("Siren Spot").Transform.Position;
+        Assert.InRange(siren.X - spot.X, 2, 4.5f); // inside the reach of the siren's wave
+        run.Add($$"""
+            - {name: Stand-in Barrier, position: [{{spot.X}}, {{spot.Y + bob}}], components: [{type: BoxCollider2D, Size: [1, 1]}]}
+            - {name: Landed Ball, position: [{{siren.X + 4}}, -1.85]}
+            """);
+        run.HoldUntil(45 * 12, Key.Right);
+        Assert.InRange(run.Boy.Transform.Position.X, spot.X - 1.2f, spot.X - 0.6f);
+
+        var follow = run.Dog.GetComponent<DogFollowCtrl>()!;
+        follow.StartFollowing(run.Named("Landed Ball").Transform, run: true);
+        follow.SetAcceptableDistance(0.1f);
+        run.IdleUntil(run.Frame + 45 * 3);
+        Assert.InRange(run.Dog.Transform.Position.X, siren.X + 3.5f, siren.X + 4.5f);
+        Assert.True(run.Dog.Transform.Position.Y < -1.9f, "the dog ran along the ground");
+        Assert.True(run.Boy.Transform.Position.X < spot.X - 0.6f, "the boy is still held at the gate");
+    }
+}
