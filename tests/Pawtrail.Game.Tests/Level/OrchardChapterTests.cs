@@ -105,12 +105,12 @@ public sealed class OrchardChapterTests
     }
 
     [Fact]
-    public void Walking_right_the_boy_crosses_the_whole_chapter_on_the_ground_and_ends_in_the_held_view_clear_of_the_buttons()
+    public void Through_the_gate_the_boy_crosses_the_whole_chapter_on_the_ground_and_ends_in_the_held_view_clear_of_the_buttons()
     {
         using var run = new ChapterFixture(Chapter);
-        run.PlayDemo("orchard-walk.txt");
+        run.PlayDemo("siren.txt");
         var lowest = float.MaxValue;
-        for (var i = 0; i < 45 * 24; i++)
+        for (var i = 0; i < 45 * 36; i++)
         {
             run.Step();
             lowest = MathF.Min(lowest, run.Boy.Transform.Position.Y);
@@ -133,33 +133,58 @@ public sealed class OrchardChapterTests
     }
 
     /// <summary>
-    /// The gate's plan holds for a 1-unit barrier at the Blockie's spot, at either end of the bob the spot
-    /// leaves room for: the boy walks up and is stopped short of it, the dog trots under it after a ball
-    /// beyond the siren's spot.
+    /// The gate: the Blockie stops the boy short of it, and at every height of its bob its box leaves room
+    /// under it for the dog (0.44 tall) but not for the boy (1.45).
     /// </summary>
-    [Theory]
-    [InlineData(0f)]
-    [InlineData(0.75f)]
-    public void At_the_gate_a_barrier_where_the_Blockie_hovers_stops_the_boy_and_lets_the_dog_run_under_it(float bob)
+    [Fact]
+    public void At_the_gate_the_Blockie_stops_the_boy_and_hovers_high_enough_for_the_dog_to_run_under()
     {
         using var run = new ChapterFixture(Chapter);
         run.Step(2);
-        var spot = run.Named("Blockie Spot").Transform.Position;
-        var siren = run.Named("Siren Spot").Transform.Position;
-        Assert.InRange(siren.X - spot.X, 2, 4.5f); // inside the reach of the siren's wave
-        run.Add($$"""
-            - {name: Stand-in Barrier, position: [{{spot.X}}, {{spot.Y + bob}}], components: [{type: BoxCollider2D, Size: [1, 1]}]}
-            - {name: Landed Ball, position: [{{siren.X + 4}}, -1.85]}
-            """);
+        var blockie = run.Named("Gate Blockie");
+        var box = blockie.GetComponent<BoxCollider2D>()!;
+        var (low, high) = (float.MaxValue, float.MinValue);
         run.HoldUntil(45 * 12, Key.Right);
-        Assert.InRange(run.Boy.Transform.Position.X, spot.X - 1.2f, spot.X - 0.6f);
+        for (var i = 0; i < 45 * 3; i++)
+        {
+            run.Step(1, i => i.SetKey(Key.Right, true));
+            var bottom = blockie.Transform.Position.Y - box.Size.Y / 2 + 2; // above the ground at y -2
+            (low, high) = (MathF.Min(low, bottom), MathF.Max(high, bottom));
+        }
+        Assert.InRange(run.Boy.Transform.Position.X, blockie.Transform.Position.X - 1.2f, blockie.Transform.Position.X - 0.5f);
+        Assert.True(low > 0.44f + 0.05f, $"the dog would not fit under a box {low} above the ground");
+        Assert.True(high < 1.45f - 0.05f, $"the boy could walk under a box {high} above the ground");
+    }
 
-        var follow = run.Dog.GetComponent<DogFollowCtrl>()!;
-        follow.StartFollowing(run.Named("Landed Ball").Transform, run: true);
-        follow.SetAcceptableDistance(0.1f);
-        run.IdleUntil(run.Frame + 45 * 3);
-        Assert.InRange(run.Dog.Transform.Position.X, siren.X + 3.5f, siren.X + 4.5f);
-        Assert.True(run.Dog.Transform.Position.Y < -1.9f, "the dog ran along the ground");
-        Assert.True(run.Boy.Transform.Position.X < spot.X - 0.6f, "the boy is still held at the gate");
+    [Fact]
+    public void The_siren_demo_throws_past_the_siren_and_its_wave_sends_the_Blockie_off_so_the_boy_walks_through()
+    {
+        using var run = new ChapterFixture(Chapter);
+        run.PlayDemo("siren.txt");
+        run.Step(45 * 26);
+        var siren = run.Named("Gate Siren").Transform.Position;
+        Assert.Contains(run.Lines(LogLevel.Info), l => l == "Siren Start");
+        Assert.Contains(run.Lines(LogLevel.Info), l => l == "Dog::Switch-Blockie");
+        Assert.Equal(3, run.Sounds.Count("Bell"));
+        Assert.All(run.World.AllObjects().Where(o => o.GetComponent<Pawtrail.Game.Monsters.MobBlockie>() is not null
+            && Vector3.Distance(o.Transform.Position, siren) < 8), b => Assert.False(b.ActiveSelf, $"{b.Name} is still about"));
+        Assert.True(run.Boy.Transform.Position.X > siren.X + 5, $"the boy is at {run.Boy.Transform.Position.X}, not past the siren");
+        Assert.DoesNotContain(run.World.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void The_fetch_demo_throws_the_dog_fetches_and_is_back_at_the_boy_with_the_ball_put_away()
+    {
+        using var run = new ChapterFixture(Chapter);
+        run.PlayDemo("fetch.txt");
+        run.Step(45 * 12);
+        var ball = run.Named("Ball");
+        var catching = run.Dog.GetComponent<DogCatchingCtrl>()!;
+        Assert.Equal(1, run.Sounds.Count("Throw Ball"));
+        Assert.False(ball.ActiveSelf);
+        Assert.True(ball.Transform.Position.X > run.Boy.Transform.Position.X + 4, "the ball was thrown ahead and fetched from there");
+        Assert.False(catching.isStartCatching || catching.isReturning);
+        Assert.InRange(MathF.Abs(run.Dog.Transform.Position.X - run.Boy.Transform.Position.X), 0, 2.5f);
+        Assert.DoesNotContain(run.World.Log.Lines, l => l.Level == LogLevel.Error);
     }
 }
