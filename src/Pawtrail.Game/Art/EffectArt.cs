@@ -28,12 +28,13 @@ public static class EffectArt
         library.Paint(BallPathDot, BallPathDotSize, PathDotShape);
     }
 
-    // A warm white bead with a soft rim: light enough to sit on sky and grass alike.
+    // A warm white bead with a dark rim and a soft shadow ring: the rim keeps it readable over leaves and
+    // fruit as well as sky and grass.
     private static void PathDotShape(VectorDrawing d)
     {
         var c = BallPathDotSize / 2;
-        d.Circle(c, 0.095f).Fill(Ink with { A = 0.18f }).NoOutline();
-        d.Circle(c, 0.07f).Fill(c + new Vector2(0, 0.07f), Color.White, c - new Vector2(0, 0.07f), Hex("#f6eccb")).Outline(Ink with { A = 0.6f }, 0.016f);
+        d.Circle(c, 0.1f).Fill(Ink with { A = 0.28f }).NoOutline();
+        d.Circle(c, 0.072f).Fill(c + new Vector2(0, 0.072f), Color.White, c - new Vector2(0, 0.072f), Hex("#f6eccb")).Outline(Ink, 0.022f);
     }
 
     private static void AlertShape(VectorDrawing d)

@@ -219,12 +219,16 @@ public static class SirenArt
         d.Circle(lamp + new Vector2(0, 0.14f), 0.045f).Fill(Hex("#6c6f7d")).Outline(Ink, Line * 0.7f);
     }
 
-    /// <summary>One ring of the wave: soft inside, brightest at its edge, drawn white to be tinted by the effect.</summary>
+    /// <summary>
+    /// One ring of the wave: soft inside, brightest at its edge, drawn white to be tinted by the effect; a
+    /// faint dark rim outside keeps it readable on a warm sky as well as a blue one.
+    /// </summary>
     private static void DrawWave(VectorDrawing d)
     {
         var c = WaveSize / 2;
         d.Circle(c, 0.94f).Fill(Color.White with { A = 0.08f }).NoOutline();
         d.Circle(c, 0.88f).NoFill().Outline(Color.White with { A = 0.35f }, 0.12f);
+        d.Circle(c, 0.975f).NoFill().Outline(Ink with { A = 0.4f }, 0.03f);
         d.Circle(c, 0.94f).NoFill().Outline(Color.White, 0.06f);
     }
 }
