@@ -5,6 +5,7 @@ using Pawtrail.Engine.Loop;
 using Pawtrail.Game;
 using Pawtrail.Game.Core;
 using Pawtrail.Game.Dog;
+using Pawtrail.Game.Monsters;
 using Pawtrail.Game.Progress;
 
 namespace Pawtrail.Bench;
@@ -108,7 +109,55 @@ internal static class ChapterBench
         Console.WriteLine($"{"chapter: one bark by the hidden flowers (bytes)",-52} {"",10} {Median(perBark),12:0}");
     }
 
-    private static World MakeWorld()
+    private const int SirenFrames = 150;
+
+    /// <summary>
+    /// The fetch in the throw rig: the boy throws over the siren, and from the frame the dog's bump sets it
+    /// sounding, 150 frames are measured while its bells ring and its wave grows, the Blockie is startled
+    /// and flies, and the dog picks the ball up and brings it back.
+    /// </summary>
+    public static void RunFetch(int runs)
+    {
+        var ms = new List<double>();
+        var bytes = new List<double>();
+        var floor = new List<double>();
+        for (var run = 0; run < runs; run++)
+        {
+            using var world = MakeWorld("ThrowRig", null);
+            var siren = world.FindObjectOfType<Siren>()!;
+            var frame = 0;
+            void Frame()
+            {
+                world.Input.BeginFrame();
+                world.Input.SetKey(Key.T, frame is >= 45 and < 90); // a second's aim: over the siren
+                world.Step(Dt);
+                frame++;
+            }
+            while (!siren.isSiren)
+            {
+                if (frame > 45 * 20) throw new InvalidOperationException("the bench's fetch never set the siren off");
+                Frame();
+            }
+            GC.Collect();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var simulatedBefore = world.Physics.SimulationTime;
+            var clock = Stopwatch.StartNew();
+            for (var i = 0; i < SirenFrames; i++) Frame();
+            clock.Stop();
+            bytes.Add((GC.GetAllocatedBytesForCurrentThread() - before) / (double)SirenFrames);
+            ms.Add(clock.Elapsed.TotalMilliseconds / SirenFrames);
+            floor.Add((world.Physics.SimulationTime - simulatedBefore).TotalMilliseconds / SirenFrames);
+        }
+        var m = Median(ms);
+        var f = Median(floor);
+        Console.WriteLine($"{"rig: the fetch with the siren sounding, 150 frames",-52} {m,10:0.0000} {Median(bytes),12:0.0}");
+        Console.WriteLine($"{"  physics steps alone (the floor)",-52} {f,10:0.0000}");
+        Console.WriteLine($"{"  frame / floor",-52} {m / f,10:0.00}");
+    }
+
+    private static World MakeWorld() => MakeWorld("ChapterPlayScene", "Meadow");
+
+    private static World MakeWorld(string scene, string? chapter)
     {
         var root = ContentLibrary.FindContentRoot(AppContext.BaseDirectory)
             ?? throw new InvalidOperationException("no content/ folder next to the bench");
@@ -116,9 +165,9 @@ internal static class ChapterBench
         var world = new World();
         content.Install(world);
         GameSetup.Install(world, content);
-        if (!world.Scenes.LoadNow("ChapterPlayScene"))
+        if (!world.Scenes.LoadNow(scene))
             throw new InvalidOperationException(string.Join("\n", world.Log.Lines.Select(l => l.Text)));
-        ChapterStarter.Place(world, "Meadow");
+        if (chapter is not null) ChapterStarter.Place(world, chapter);
         return world;
     }
 
