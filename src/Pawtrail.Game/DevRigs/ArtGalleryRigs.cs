@@ -1,4 +1,5 @@
 using Pawtrail.Engine.Animation;
+using Pawtrail.Engine.Input;
 using Pawtrail.Engine.Scene;
 
 namespace Pawtrail.Game.DevRigs;
@@ -37,5 +38,34 @@ public sealed class GalleryPuppet : Component
     {
         if (_animator is null) return;
         foreach (var name in trueBools) _animator.SetBool(name, true);
+    }
+}
+
+/// <summary>
+/// Turns the art gallery's pages: the camera it sits on steps one page width to the right or left on the
+/// arrow keys (or a gamepad's d-pad), between the first page and the last.
+/// </summary>
+public sealed class GalleryPages : Component
+{
+    public float pageWidth = 26;
+    public int pages = 1;
+    public Key nextKey = Key.Right;
+    public Key previousKey = Key.Left;
+
+    private int _page;
+
+    /// <summary>The page shown, from 0.</summary>
+    public int Page => _page;
+
+    protected override void OnUpdate()
+    {
+        var input = World.Input;
+        var step = 0;
+        if (input.WasKeyPressed(nextKey) || input.WasGamepadButtonPressed(GamepadButton.DpadRight)) step++;
+        if (input.WasKeyPressed(previousKey) || input.WasGamepadButtonPressed(GamepadButton.DpadLeft)) step--;
+        var page = Math.Clamp(_page + step, 0, Math.Max(0, pages - 1));
+        if (page == _page) return;
+        Transform.Position += new System.Numerics.Vector3((page - _page) * pageWidth, 0, 0);
+        _page = page;
     }
 }

@@ -32,3 +32,33 @@ public sealed class ArtGalleryTests
         Assert.True(missing.Count == 0, "not in the gallery: " + string.Join(", ", missing));
     }
 }
+
+public sealed class GalleryPagesTests
+{
+    [Fact]
+    public void The_arrow_keys_turn_the_gallery_a_page_at_a_time_and_stop_at_its_ends()
+    {
+        using var world = LoadScene(RealContent(), "ArtGallery");
+        GameArt.Install(world);
+        var camera = world.FindWithTag("MainCamera")!;
+        var pages = camera.GetComponent<Pawtrail.Game.DevRigs.GalleryPages>()!;
+        var x0 = camera.Transform.Position.X;
+        void Press(Pawtrail.Engine.Input.Key key)
+        {
+            world.Input.BeginFrame();
+            world.Input.SetKey(key, true);
+            world.Step(1f / 45);
+            world.Input.BeginFrame();
+            world.Input.SetKey(key, false);
+            world.Step(1f / 45);
+        }
+
+        Press(Pawtrail.Engine.Input.Key.Left); // already on the first page
+        Assert.Equal(x0, camera.Transform.Position.X);
+        Press(Pawtrail.Engine.Input.Key.Right);
+        Press(Pawtrail.Engine.Input.Key.Right); // no third page
+        Assert.Equal((1, x0 + pages.pageWidth), (pages.Page, camera.Transform.Position.X));
+        Press(Pawtrail.Engine.Input.Key.Left);
+        Assert.Equal((0, x0), (pages.Page, camera.Transform.Position.X));
+    }
+}
