@@ -6,8 +6,8 @@ namespace Pawtrail.Game.Art;
 
 /// <summary>
 /// The on-screen controls, sized in UI pixels (the UI draws one unit to a pixel): the joystick's base and
-/// head, and the three round skill buttons with their icons (throw: a ball; bark: the dog's head calling;
-/// sit: a paw). An Image names one of these as its sprite and stretches it over its rectangle.
+/// head, and the round skill buttons with their icons (throw: a ball; bark: the dog's head calling;
+/// sit: a paw; attack: three claw swipes). An Image names one of these as its sprite and stretches it over its rectangle.
 /// </summary>
 public static class UiArt
 {
@@ -17,8 +17,9 @@ public static class UiArt
     public const string ThrowButtonPressed = "ui/button-throw-pressed";
     public const string BarkButton = "ui/button-bark";
     public const string SitButton = "ui/button-sit";
+    public const string AttackButton = "ui/button-attack";
 
-    public static readonly IReadOnlyList<string> Names = [JoystickBase, JoystickHead, ThrowButton, ThrowButtonPressed, BarkButton, SitButton];
+    public static readonly IReadOnlyList<string> Names = [JoystickBase, JoystickHead, ThrowButton, ThrowButtonPressed, BarkButton, SitButton, AttackButton];
 
     public static readonly Vector2 JoystickBaseSize = new(260, 260);
     public static readonly Vector2 JoystickHeadSize = new(120, 120);
@@ -27,6 +28,7 @@ public static class UiArt
     private static readonly Color ThrowColor = Hex("#f6a55e");
     private static readonly Color BarkColor = Hex("#7fb8e6");
     private static readonly Color SitColor = Hex("#8ccf86");
+    private static readonly Color AttackColor = Hex("#ea8a8a");
 
     public static void Paint(SpriteLibrary library)
     {
@@ -36,6 +38,7 @@ public static class UiArt
         library.Paint(ThrowButtonPressed, ButtonSize, d => PressedButton(d, ThrowColor, ThrowIcon));
         library.Paint(BarkButton, ButtonSize, d => Button(d, BarkColor, BarkIcon));
         library.Paint(SitButton, ButtonSize, d => Button(d, SitColor, SitIcon));
+        library.Paint(AttackButton, ButtonSize, d => Button(d, AttackColor, AttackIcon));
     }
 
     private static void BaseShape(VectorDrawing d)
@@ -112,5 +115,20 @@ public static class UiArt
             .Close().Fill(Color.White).Outline(Ink, 5);
         foreach (var (x, y, tilt) in new[] { (-30f, 26f, 25f), (-11f, 40f, 8f), (11f, 40f, -8f), (30f, 26f, -25f) })
             d.Ellipse(pad + new Vector2(x, y), new Vector2(9, 12), tilt).Fill(Color.White).Outline(Ink, 5);
+    }
+
+    private static void AttackIcon(VectorDrawing d)
+    {
+        // Three swipes of a paw, falling from upper left to lower right, the middle one the longest.
+        foreach (var (from, bend, to) in new[]
+        {
+            (new Vector2(14, 70), new Vector2(30, 52), new Vector2(44, 16)),
+            (new Vector2(34, 88), new Vector2(54, 62), new Vector2(68, 14)),
+            (new Vector2(58, 90), new Vector2(76, 68), new Vector2(88, 32)),
+        })
+        {
+            d.Path(from).QuadTo(bend, to).Stroke(Ink, 15).Cap(LineCap.Round);
+            d.Path(from).QuadTo(bend, to).Stroke(Color.White, 8).Cap(LineCap.Round);
+        }
     }
 }

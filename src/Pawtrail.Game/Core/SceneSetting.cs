@@ -6,8 +6,8 @@ namespace Pawtrail.Game.Core;
 
 /// <summary>
 /// The scene's registry, on the object tagged "MainCamera": the camera, the boy, the dog, the joystick
-/// and the skill buttons (0 throw, 1 bark, 2 sit; tutorials and chapter set-up count on that order).
-/// It also fixes the display settings when the scene starts.
+/// and the skill buttons (0 throw, 1 bark, 2 sit, 3 attack; tutorials and chapter set-up count on that
+/// order). It also fixes the display settings when the scene starts.
 /// </summary>
 public sealed class SceneSetting : Component, IContentBound
 {
@@ -18,7 +18,7 @@ public sealed class SceneSetting : Component, IContentBound
     public GameObject? dog;
     public GameObject? joystick;
 
-    /// <summary>The skill buttons: 0 throw, 1 bark, 2 sit.</summary>
+    /// <summary>The skill buttons: 0 throw, 1 bark, 2 sit, 3 attack.</summary>
     public GameObject[] skills = [];
 
     /// <summary>

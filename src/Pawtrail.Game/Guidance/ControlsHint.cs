@@ -1,18 +1,34 @@
+using Pawtrail.Engine.Content;
+using Pawtrail.Engine.Scene;
 using Pawtrail.Engine.UI;
 
 namespace Pawtrail.Game.Guidance;
 
 /// <summary>
 /// A small card that shows the controls once, at the chapter's start, then fades away and switches off.
+/// Its skills line names only the skill buttons on screen, so a chapter without the throw never offers it.
 /// </summary>
-public sealed class ControlsHint : Pawtrail.Engine.Scene.Component
+public sealed class ControlsHint : Component, IContentBound
 {
+    private const string Gap = "     ";
+
     public float showSeconds = 6f;
     public float fadeSeconds = 1f;
+
+    /// <summary>The line that lists the skills; it keeps its authored text until a button is known.</summary>
+    public Text? skillsLine;
+
+    /// <summary>The skill buttons, each with its hint in <see cref="skillHints"/> at the same place.</summary>
+    public GameObject[] skillButtons = [];
+
+    public string[] skillHints = [];
 
     private readonly List<UIGraphic> _graphics = [];
     private readonly List<float> _alphas = [];
     private float _t;
+
+    // Which buttons the line last named, one bit each; rebuilt only when that changes.
+    private int _shown = -1;
 
     protected override void OnStart()
     {
@@ -22,11 +38,34 @@ public sealed class ControlsHint : Pawtrail.Engine.Scene.Component
 
     protected override void OnUpdate()
     {
+        FollowButtons();
         _t += Time.UnscaledDeltaTime;
         if (_t < showSeconds) return;
         var k = fadeSeconds > 0 ? Math.Clamp(1 - (_t - showSeconds) / fadeSeconds, 0, 1) : 0;
         for (var i = 0; i < _graphics.Count; i++)
             _graphics[i].Color = _graphics[i].Color with { A = _alphas[i] * k };
         if (k <= 0) GameObject.SetActive(false);
+    }
+
+    private void FollowButtons()
+    {
+        if (!skillsLine.Exists() || skillButtons.Length == 0) return;
+        var shown = 0;
+        for (var i = 0; i < skillButtons.Length; i++)
+            if (skillButtons[i].Exists() && skillButtons[i].ActiveInHierarchy) shown |= 1 << i;
+        if (shown == _shown) return;
+        _shown = shown;
+        var parts = new List<string>();
+        for (var i = 0; i < skillButtons.Length; i++)
+            if ((shown & (1 << i)) != 0) parts.Add(skillHints[i]);
+        skillsLine!.TextString = string.Join(Gap, parts);
+    }
+
+    void IContentBound.OnContentBound(ContentIssues issues)
+    {
+        if (skillHints.Length != skillButtons.Length)
+            issues.Error(nameof(skillHints), $"skillHints needs one hint per skill button: {skillHints.Length} hints for {skillButtons.Length} buttons");
+        if (skillButtons.Length > 30)
+            issues.Error(nameof(skillButtons), $"skillButtons holds at most 30 buttons, not {skillButtons.Length}");
     }
 }

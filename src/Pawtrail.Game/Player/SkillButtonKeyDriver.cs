@@ -19,6 +19,7 @@ public sealed class SkillButtonKeyDriver : Component
     public GameObject? throwButton;
     public Button? barkButton;
     public Button? sitButton;
+    public Button? attackButton;
 
     public Key throwKey = Key.T;
     public GamepadButton throwPadButton = GamepadButton.South;
@@ -26,6 +27,8 @@ public sealed class SkillButtonKeyDriver : Component
     public GamepadButton barkPadButton = GamepadButton.West;
     public Key sitKey = Key.S;
     public GamepadButton sitPadButton = GamepadButton.North;
+    public Key attackKey = Key.F;
+    public GamepadButton attackPadButton = GamepadButton.East;
 
     private PointerEventData? _throwPointer;
 
@@ -35,6 +38,7 @@ public sealed class SkillButtonKeyDriver : Component
         HoldThrow(input);
         if (Pressed(input, barkKey, barkPadButton) && barkButton.Exists()) barkButton!.Click();
         if (Pressed(input, sitKey, sitPadButton) && sitButton.Exists()) sitButton!.Click();
+        if (Pressed(input, attackKey, attackPadButton) && attackButton.Exists()) attackButton!.Click();
     }
 
     private void HoldThrow(InputState input)

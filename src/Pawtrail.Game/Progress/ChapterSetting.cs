@@ -35,8 +35,12 @@ public sealed class ChapterSetting : Component, IContentBound
     public Vector2 dogPosition;
     public float dogScale = 1f;
 
-    // About UI: one flag per skill button, in the registry's order.
+    // About UI: one flag per skill button, in the registry's order; the attack button's is optional.
     public bool[] showSkill = [];
+
+    // From this entry on, a chapter that says nothing keeps the button hidden: chapters written before
+    // the attack button came list only three.
+    private const int FirstOptionalSkill = 3;
 
     private bool _loaded;
 
@@ -106,6 +110,11 @@ public sealed class ChapterSetting : Component, IContentBound
             // A button without a flag keeps whatever the scene gave it.
             if (i >= showSkill.Length)
             {
+                if (i >= FirstOptionalSkill)
+                {
+                    if (skills[i].Exists()) skills[i].SetActive(false);
+                    continue;
+                }
                 Log.Warning($"ChapterSetting '{GameObject.Path}': showSkill has {showSkill.Length} entries for {skills.Length} skill buttons; '{skills[i]?.Name}' is left as it is.");
                 break;
             }

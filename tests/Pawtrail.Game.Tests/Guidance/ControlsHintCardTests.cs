@@ -41,3 +41,29 @@ public sealed class ControlsHintCardTests
         }
     }
 }
+
+public sealed class ControlsHintContentTests
+{
+    [Fact]
+    public void A_skill_button_without_its_hint_is_refused_at_load_naming_file_line_and_field()
+    {
+        var lib = Library(null, ("scenes/Card.yaml", """
+            objects:
+              - name: Throw
+                id: throw
+              - name: Card
+                components:
+                  - type: ControlsHint
+                    skillButtons: [{ref: throw}]
+                    skillHints: []
+            """));
+        using var world = new Engine.Loop.World();
+
+        var ex = Assert.Throws<Engine.Content.ContentException>(() => lib.FindScene("Card")!.CreateRoots(world));
+
+        var e = Assert.Single(ex.Errors);
+        Assert.Equal("scenes/Card.yaml", e.File);
+        Assert.Equal(8, e.Line);
+        Assert.EndsWith("(ControlsHint).skillHints", e.Path, StringComparison.Ordinal);
+    }
+}

@@ -21,7 +21,7 @@ public sealed class MeadowChapterTests
         Assert.Equal(-10f, cam.Z); // the camera keeps its depth
         Assert.Equal(2f, run.Boy.Transform.Position.X, 3);
         var skills = SceneSetting.Instance!.Skills;
-        Assert.Equal([false, true, true], skills.Select(s => s.ActiveSelf));
+        Assert.Equal([false, true, true, false], skills.Select(s => s.ActiveSelf));
     }
 
     [Fact]

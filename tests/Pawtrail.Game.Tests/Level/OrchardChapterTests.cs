@@ -35,7 +35,7 @@ public sealed class OrchardChapterTests
         Assert.Equal(2f, run.Boy.Transform.Position.X, 3);
         Assert.Equal(-1.2f, run.Boy.Transform.Position.Y, 2);
         Assert.Equal(new Vector2(5.6f, 90.4f), run.Camera.GetComponent<Pawtrail.Game.Camera.CameraFollowCtrl>()!.xPosBoundary);
-        Assert.Equal([true, true, true], SceneSetting.Instance!.Skills.Select(s => s.ActiveSelf));
+        Assert.Equal([true, true, true, false], SceneSetting.Instance!.Skills.Select(s => s.ActiveSelf));
         Assert.Equal("orchard/sky", SkyPart(run, "Sky").Sprite);
         Assert.Equal("orchard/sun", SkyPart(run, "Sun").Sprite);
         Assert.DoesNotContain(run.World.Log.Lines, l => l.Level >= LogLevel.Warning);

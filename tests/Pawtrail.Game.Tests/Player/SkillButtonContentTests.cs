@@ -13,6 +13,8 @@ public sealed class SkillButtonContentTests
     [InlineData("SitButtonCtrl", "-0.5")]
     [InlineData("SitButtonCtrl", ".nan")]
     [InlineData("SitButtonCtrl", ".inf")]
+    [InlineData("AttackButtonCtrl", "0")]
+    [InlineData("AttackButtonCtrl", ".inf")]
     public void A_cooltime_the_fill_cannot_be_divided_by_is_refused_at_load_naming_file_line_and_field(string type, string cooltime)
     {
         var lib = GameContentKit.Library(null, ("scenes/Buttons.yaml", $"""
@@ -39,6 +41,7 @@ public sealed class SkillButtonContentTests
     [Theory]
     [InlineData("BarkButtonCtrl")]
     [InlineData("SitButtonCtrl")]
+    [InlineData("AttackButtonCtrl")]
     public void A_small_positive_cooltime_loads(string type)
     {
         var lib = GameContentKit.Library(null, ("scenes/Buttons.yaml", $"""

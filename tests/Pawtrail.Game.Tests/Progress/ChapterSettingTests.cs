@@ -119,6 +119,23 @@ public sealed class ChapterSettingTests : IDisposable
     }
 
     [Theory]
+    [InlineData(new[] { true, true, true }, false)]
+    [InlineData(new[] { true, true, true, false }, false)]
+    [InlineData(new[] { true, true, true, true }, true)]
+    public void The_attack_button_shows_only_where_a_fourth_flag_asks_for_it(bool[] showSkill, bool shown)
+    {
+        var attack = _world.CreateObject("AttackButton");
+        AddRegistry();
+        _camera.GetComponent<SceneSetting>()!.skills = [.. _skills, attack];
+
+        _world.Instantiate(Chapter(showSkill));
+
+        Assert.Equal(shown, attack.ActiveSelf);
+        Assert.All(_skills, s => Assert.True(s.ActiveSelf));
+        Assert.Equal(0, _world.Log.WarningCount + _world.Log.ErrorCount);
+    }
+
+    [Theory]
     [InlineData("orthographicSize: 0", 6, "orthographicSize")]
     [InlineData("orthographicSize: 21", 6, "orthographicSize")]
     [InlineData("playerScale: -1", 6, "playerScale")]

@@ -89,7 +89,7 @@ public sealed class NextChapterTests
         Assert.Equal(1.5f, follow.distance);
         Assert.True(Vector2.Distance(new Vector2(18, 3), boy.Transform.Xy()) < 1e-4f, $"the boy is at {boy.Transform.Position}");
         Assert.True(Vector2.Distance(new Vector2(14.5f, 3), dog.Transform.Xy()) < 1e-4f, $"the dog is at {dog.Transform.Position}");
-        Assert.Equal([true, false, true], registry.Skills.Select(s => s.ActiveSelf));
+        Assert.Equal([true, false, true, false], registry.Skills.Select(s => s.ActiveSelf));
 
         world.StepFrames(2 * fps, dt);
 
