@@ -23,7 +23,7 @@ namespace Pawtrail.Game;
 public static class GameContentRules
 {
     /// <summary>Components that wait for something to walk into their trigger: they need a trigger collider they hear.</summary>
-    internal static readonly Type[] TriggerAreas = [typeof(RespawnZone), typeof(DogFeelingCtrl), typeof(MobSharpnie), typeof(TriggerLamp), typeof(SirenCollision)];
+    internal static readonly Type[] TriggerAreas = [typeof(RespawnZone), typeof(DogFeelingCtrl), typeof(MobSharpnie), typeof(TriggerLamp), typeof(SirenCollision), typeof(MobReapie), typeof(ReapieTest)];
 
     /// <summary>Components that hear other objects' triggers as they move through them: any collider of theirs will do.</summary>
     internal static readonly Type[] TriggerVisitors = [typeof(DirectinalMovingGround), typeof(BallMoveCtrl)];
@@ -195,6 +195,7 @@ public static class GameContentRules
         ThrowButtonCtrl t => Named(t.anim, ("Pressed", Trigger)),
         MobSharpnie m => Named(m.GetComponent<Animator>(), ("Suprise", Trigger), ("Run", Trigger), ("None", Trigger)),
         MobBlockie b => Named(b.GetComponent<Animator>(), ("Suprise", Trigger), ("Fly", Trigger)),
+        MobReapie r => Named(r.GetComponent<Animator>(), ("Apear", Trigger), ("Run", Trigger)),
         Siren s => Named(s.GetComponent<Animator>(), ("On", Trigger), ("Off", Trigger)),
         ParameterFlipper f => [(f.GetComponent<Animator>(), nameof(f.parameter), f.parameter, Bool)],
         GalleryPuppet g => [.. g.trueBools.Select(b => (g.GetComponent<Animator>(), (string?)nameof(g.trueBools), b, Bool)),
