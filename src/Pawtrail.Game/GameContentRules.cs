@@ -43,6 +43,7 @@ public static class GameContentRules
         content.AddRule(SoundPools);
         content.AddRule(Fetch);
         content.AddRule(Sirens);
+        content.AddRule(Reapies);
     }
 
     /// <summary>Every object tagged "Monster" is, or belongs to, a monster with its reactions.</summary>
@@ -181,6 +182,18 @@ public static class GameContentRules
             var circle = t.ChildCount < 2 ? null : t.GetChild(1).GameObject.GetComponent<CircleCollider2D>();
             if (circle is null || !circle.IsTrigger || circle.GameObject.GetComponent<SirenCollision>() is null)
                 check.Error(siren, "a siren's second child must carry the wave's trigger CircleCollider2D (IsTrigger: true) and a SirenCollision: without it no Blockie is ever startled");
+        }
+    }
+
+    /// <summary>A Reapie senses the boy with a trigger child riding on its body: its own box only lets the dog's nose find it.</summary>
+    public static void Reapies(ContentCheck check)
+    {
+        ArgumentNullException.ThrowIfNull(check);
+        foreach (var go in check.Objects)
+        {
+            if (go.GetComponent<MobReapie>() is not { } reapie) continue;
+            if (!Heard(go).Any(c => c.IsTrigger && !ReferenceEquals(c.GameObject, go)))
+                check.Error(reapie, "a Reapie needs its sensing area: a child with a trigger collider (IsTrigger: true) on its body; without one it never turns on the boy");
         }
     }
 

@@ -31,7 +31,7 @@ public static class ReapieArt
     public static readonly IReadOnlyList<string> Names = [.. WalkFrames, .. ApearFrames, .. HuntFrames, .. RunFrames];
 
     /// <summary>One canvas for every frame, wide enough for the swung sickle and the running lean.</summary>
-    public static readonly Vector2 Size = new(1.7f, 1.5f);
+    public static readonly Vector2 Size = new(2f, 1.5f);
 
     private const float FootY = 0.03f;
 
@@ -83,9 +83,9 @@ public static class ReapieArt
         yield return (Apear0, new Pose { Eyes = Eyes.Wide, Bob = 0.05f, Arm = 90, Lean = -6 });
         yield return (Apear1, new Pose { Eyes = Eyes.Cross, Bob = 0.02f, Arm = 120, Lean = 4, NearFoot = 0.06f, FarFoot = -0.06f });
         yield return (Hunt0, new Pose { Eyes = Eyes.Cross, Arm = 125, Lean = -4, NearFoot = 0.06f, FarFoot = -0.08f });
-        yield return (Hunt1, new Pose { Eyes = Eyes.Cross, Arm = 10, Lean = 14, Bob = -0.01f, NearFoot = 0.14f, FarFoot = -0.1f, Sway = 0.05f });
-        yield return (Run0, new Pose { Eyes = Eyes.Scared, Lean = 22, Arm = 105, NearFoot = 0.16f, FarFoot = -0.14f, FarUp = 0.07f, Sway = 0.08f });
-        yield return (Run1, new Pose { Eyes = Eyes.Scared, Lean = 24, Arm = 115, Bob = 0.04f, NearFoot = -0.1f, FarFoot = 0.14f, NearUp = 0.07f, Sway = 0.1f });
+        yield return (Hunt1, new Pose { Eyes = Eyes.Cross, Arm = 35, Lean = 10, Bob = -0.01f, NearFoot = 0.14f, FarFoot = -0.1f, Sway = 0.05f });
+        yield return (Run0, new Pose { Eyes = Eyes.Scared, Lean = 12, Arm = 80, NearFoot = 0.16f, FarFoot = -0.14f, FarUp = 0.07f, Sway = 0.08f });
+        yield return (Run1, new Pose { Eyes = Eyes.Scared, Lean = 14, Arm = 90, Bob = 0.04f, NearFoot = -0.1f, FarFoot = 0.14f, NearUp = 0.07f, Sway = 0.1f });
     }
 
     internal static void Draw(VectorDrawing d, Pose pose)
