@@ -23,7 +23,7 @@ namespace Pawtrail.Game;
 public static class GameContentRules
 {
     /// <summary>Components that wait for something to walk into their trigger: they need a trigger collider they hear.</summary>
-    internal static readonly Type[] TriggerAreas = [typeof(RespawnZone), typeof(DogFeelingCtrl), typeof(MobSharpnie), typeof(TriggerLamp), typeof(SirenCollision)];
+    internal static readonly Type[] TriggerAreas = [typeof(RespawnZone), typeof(DogFeelingCtrl), typeof(MobSharpnie), typeof(TriggerLamp), typeof(SirenCollision), typeof(MobReapie), typeof(ReapieTest)];
 
     /// <summary>Components that hear other objects' triggers as they move through them: any collider of theirs will do.</summary>
     internal static readonly Type[] TriggerVisitors = [typeof(DirectinalMovingGround), typeof(BallMoveCtrl)];
@@ -43,6 +43,7 @@ public static class GameContentRules
         content.AddRule(SoundPools);
         content.AddRule(Fetch);
         content.AddRule(Sirens);
+        content.AddRule(Reapies);
     }
 
     /// <summary>Every object tagged "Monster" is, or belongs to, a monster with its reactions.</summary>
@@ -184,6 +185,18 @@ public static class GameContentRules
         }
     }
 
+    /// <summary>A Reapie senses the boy with a trigger child riding on its body: its own box only lets the dog's nose find it.</summary>
+    public static void Reapies(ContentCheck check)
+    {
+        ArgumentNullException.ThrowIfNull(check);
+        foreach (var go in check.Objects)
+        {
+            if (go.GetComponent<MobReapie>() is not { } reapie) continue;
+            if (!Heard(go).Any(c => c.IsTrigger && !ReferenceEquals(c.GameObject, go)))
+                check.Error(reapie, "a Reapie needs its sensing area: a child with a trigger collider (IsTrigger: true) on its body; without one it never turns on the boy");
+        }
+    }
+
     private const AnimatorParameterType Bool = AnimatorParameterType.Bool;
     private const AnimatorParameterType Trigger = AnimatorParameterType.Trigger;
 
@@ -195,6 +208,7 @@ public static class GameContentRules
         ThrowButtonCtrl t => Named(t.anim, ("Pressed", Trigger)),
         MobSharpnie m => Named(m.GetComponent<Animator>(), ("Suprise", Trigger), ("Run", Trigger), ("None", Trigger)),
         MobBlockie b => Named(b.GetComponent<Animator>(), ("Suprise", Trigger), ("Fly", Trigger)),
+        MobReapie r => Named(r.GetComponent<Animator>(), ("Apear", Trigger), ("Run", Trigger)),
         Siren s => Named(s.GetComponent<Animator>(), ("On", Trigger), ("Off", Trigger)),
         ParameterFlipper f => [(f.GetComponent<Animator>(), nameof(f.parameter), f.parameter, Bool)],
         GalleryPuppet g => [.. g.trueBools.Select(b => (g.GetComponent<Animator>(), (string?)nameof(g.trueBools), b, Bool)),

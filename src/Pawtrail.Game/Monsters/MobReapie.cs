@@ -1,0 +1,183 @@
+using System.Numerics;
+using Pawtrail.Engine.Animation;
+using Pawtrail.Engine.Content;
+using Pawtrail.Engine.Physics;
+using Pawtrail.Engine.Rendering;
+using Pawtrail.Engine.Scene;
+using Pawtrail.Game.Core;
+
+namespace Pawtrail.Game.Monsters;
+
+/// <summary>
+/// A walking monster that patrols back and forth around where it started. When the boy steps into its
+/// sensing area it turns on him, follows him, and once it is close it hits him in a steady rhythm: a
+/// white wind-up, then a red flash as it strikes. It starts hidden until a bark, and a dog attack sends
+/// it running, fading, gone. The sprite faces left unflipped.
+/// </summary>
+public sealed class MobReapie : MonsterObject, IContentBound
+{
+    /// <summary>Closer than this (along x only) and it stops to hit.</summary>
+    private const float Reach = 2.5f;
+
+    private const float Speed = 3;
+
+    [RuntimeOnly] public MonsterInfo? info;
+    [RuntimeOnly] public Timer? timer;
+    [RuntimeOnly] public Animator? ani;
+    [RuntimeOnly] public Rigidbody2D? rigid;
+    [RuntimeOnly] public Vector3 movement;
+
+    /// <summary>Which way it walks: 1 left, 2 right.</summary>
+    [RuntimeOnly] public int moveFlag;
+
+    /// <summary>From a hit until the next wind-up: it stands still meanwhile.</summary>
+    [RuntimeOnly] public bool isAttack;
+
+    /// <summary>The middle of the patrol.</summary>
+    [RuntimeOnly] public Vector3 originPos;
+
+    [RuntimeOnly] public GameObject? player;
+
+    public bool Hide = true;
+
+    /// <summary> - Walk (0 to 50): half the patrol's width.</summary>
+    public float WalkLength = 9;
+
+    /// <summary> - Walk: it walks at three times this, in units per second.</summary>
+    public float WalkPower = 1;
+
+    /// <summary> - Dead (0 to 3): seconds from a dog attack to removal, and the fade in alpha per second.</summary>
+    public float DeadTime = 1;
+
+    protected override void OnStart()
+    {
+        info = GetComponent<MonsterInfo>();
+        timer = GetComponent<Timer>();
+        ani = GetComponent<Animator>();
+        rigid = GetComponent<Rigidbody2D>();
+        sprite = GetComponent<SpriteRenderer>();
+
+        originPos = Transform.Position;
+        moveFlag = 1;
+        SetHide(Hide);
+        SetState(StateType.Move);
+    }
+
+    protected override void OnUpdate()
+    {
+        // Each test reads the state as the step before left it.
+        if (State is not (StateType.Attack or StateType.Run)) Move();
+        if (State is not (StateType.Move or StateType.Run)) UpdateState();
+        if (State == StateType.Run) Fade(DeadTime);
+
+        if (isHide && !isHideEnd)
+        {
+            FadeIn(1);
+            if (sprite.Exists() && sprite!.Color.A > 1) isHideEnd = true;
+        }
+    }
+
+    public override void Dog_Howling()
+    {
+        HideHowling();
+        Log.Info("Dog::Howling-Reapie");
+    }
+
+    public override void Dog_Attack()
+    {
+        SetState(StateType.Run);
+        ani?.SetTrigger("Run");
+        // Refused while a hit's countdown runs: it fades away but its object stays on.
+        timer?.StartTimer(DeadTime, DeadClear);
+        Log.Info("Dog::Attack-Reapie");
+    }
+
+    public void Move()
+    {
+        if (isAttack) return;
+        var target = State == StateType.Find && player.Exists()
+            ? player!.Transform.Position.X
+            : moveFlag == 1 ? originPos.X - WalkLength : originPos.X + WalkLength;
+
+        if (target > Transform.Position.X) moveFlag = 2;
+        if (target < Transform.Position.X) moveFlag = 1;
+
+        var velocity = moveFlag == 1 ? new Vector3(-Speed, 0, 0) : new Vector3(Speed, 0, 0);
+        if (sprite.Exists()) sprite!.FlipX = moveFlag == 2;
+        Transform.Position += velocity * WalkPower * Time.DeltaTime;
+    }
+
+    public void UpdateState()
+    {
+        if (!player.Exists()) return;
+        var d = MathF.Abs(player!.Transform.Position.X - Transform.Position.X);
+        if (d < Reach)
+        {
+            if (State == StateType.Attack) return;
+            SetState(StateType.Attack);
+            AttackStart();
+        }
+        else if (State == StateType.Attack)
+        {
+            SetState(StateType.Find);
+        }
+    }
+
+    /// <summary>The wind-up: back to white, and a second later the hit.</summary>
+    public void AttackStart()
+    {
+        Tint(1, 1, 1);
+        isAttack = false;
+        if (State != StateType.Attack) return;
+        timer?.StartTimer(1, AttackEnd);
+    }
+
+    /// <summary>The hit: the boy loses a point and the Reapie flashes red for half a second.</summary>
+    public void AttackEnd()
+    {
+        if (State != StateType.Attack) return;
+        if (player.Exists()) player!.GetComponent<IPlayerDamage>()?.GetDamaged(1);
+        Tint(1, 0, 0);
+        Log.Info("attack");
+        timer?.StartTimer(0.5f, AttackStart);
+        isAttack = true;
+    }
+
+    public void DeadClear() => GameObject.SetActive(false);
+
+    protected override void OnTriggerEnter(Collider2D other)
+    {
+        if (!other.CompareTag(Tags.Player)) return;
+        player = other.GameObject;
+        SetState(StateType.Find);
+        ani?.SetTrigger("Apear");
+    }
+
+    protected override void OnTriggerExit(Collider2D other)
+    {
+        if (other.CompareTag(Tags.Player)) SetState(StateType.Move);
+    }
+
+    private void Tint(float r, float g, float b)
+    {
+        if (sprite.Exists()) sprite!.Color = new Color(r, g, b, sprite.Color.A);
+    }
+
+    private StateType State => info?.state ?? StateType.None;
+
+    private void SetState(StateType s)
+    {
+        if (info is not null) info.state = s;
+    }
+
+    void IContentBound.OnContentBound(ContentIssues issues)
+    {
+        if (!(WalkLength >= 0) || !float.IsFinite(WalkLength))
+            issues.Error(nameof(WalkLength), $"WalkLength must be 0 or more, not {WalkLength}: the patrol's ends would swap");
+        if (!float.IsFinite(WalkPower))
+            issues.Error(nameof(WalkPower), $"WalkPower must be a number, not {WalkPower}");
+        // A countdown of 0 never runs out and a fade of 0 never fades: a chased-off Reapie would stay for ever.
+        if (!(DeadTime > 0) || !float.IsFinite(DeadTime))
+            issues.Error(nameof(DeadTime), $"DeadTime must be above 0, not {DeadTime}: a chased-off Reapie would never go");
+    }
+}
