@@ -73,6 +73,30 @@ public sealed class DogAttackChapterTests
         Assert.True(AttackButton.GetComponent<AttackButtonCtrl>()!.currentDelay > 0);
     }
 
+    [Fact]
+    public void The_attack_sends_a_real_Reapie_running_and_fading()
+    {
+        using var run = new ChapterFixture("Orchard");
+        run.Step(2);
+        AttackButton.SetActive(true);
+        var dog = run.Dog.Transform.Position;
+        var x = (dog.X + 2.5f).ToString(CultureInfo.InvariantCulture);
+        run.Add($$$$"""
+            - {template: Reapie, name: Test Reapie, position: [{{{{x}}}}, -2], set: {MobReapie: {Hide: false, WalkLength: 0.5}, SpriteRenderer: {Color: "#ffffff"}}}
+            """);
+        run.Step(2);
+
+        run.Press(Key.F);
+        Assert.Equal("Test Reapie", run.Dog.GetComponent<DogAttackCtrl>()!.target!.GameObject.Name);
+        run.Step(45);
+
+        // It may be mid-swing at the boy, whose countdown keeps its object on: fading away is what counts.
+        var reapie = run.Named("Test Reapie");
+        Assert.Single(run.Lines(LogLevel.Info), l => l == "Dog::Attack-Reapie");
+        Assert.True(!reapie.ActiveSelf || (reapie.GetComponent<Pawtrail.Game.Monsters.MonsterInfo>()!.GetState() == Pawtrail.Game.Monsters.StateType.Run
+            && reapie.GetComponent<Engine.Rendering.SpriteRenderer>()!.Color.A < 0.5f), "the Reapie neither ran nor faded");
+    }
+
     [Theory]
     [InlineData("fetch.txt", 12)]
     [InlineData("siren.txt", 26)]
