@@ -2,8 +2,10 @@ using System.Collections;
 using System.Numerics;
 using Pawtrail.Engine.Animation;
 using Pawtrail.Engine.Content;
+using Pawtrail.Engine.Physics;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Engine.Services;
+using Pawtrail.Game.Core;
 
 namespace Pawtrail.Game.Level;
 
@@ -23,6 +25,13 @@ public sealed class DoorOpenCtrl : Component, IContentBound
     public PressurePlate? targetPlate;
     public bool isOpen;
 
+    // The boy or the dog the gate's foot has come down on: a closing gate waits over them instead of
+    // pressing them into the ground, and carries on once they have moved.
+    private readonly List<Collider2D> _underFoot = [];
+
+    /// <summary>The boy or the dog is under the gate's foot.</summary>
+    public bool IsBlocked => _underFoot.Count > 0;
+
     protected override void OnUpdate()
     {
         if (targetPlate is not null && targetPlate.isPressed && !isOpen)
@@ -31,6 +40,15 @@ public sealed class DoorOpenCtrl : Component, IContentBound
             Open();
         }
     }
+
+    protected override void OnCollisionEnter(Collision2D collision)
+    {
+        if (collision.GameObject.Name is not (ObjectNames.Player or ObjectNames.Dog) || collision.ContactCount == 0) return;
+        // The normal points from them towards the gate: up when they are under it.
+        if (collision.GetContact(0).Normal.Y > 0.5f) _underFoot.Add(collision.Collider);
+    }
+
+    protected override void OnCollisionExit(Collision2D collision) => _underFoot.Remove(collision.Collider);
 
     public void Open()
     {
@@ -52,6 +70,11 @@ public sealed class DoorOpenCtrl : Component, IContentBound
         var time = doorOpenTime;
         while (t <= time)
         {
+            if (!isOpen && IsBlocked)
+            {
+                yield return null;
+                continue;
+            }
             t += Time.DeltaTime;
             var target = isOpen ? yPositionBoundary.Y : yPositionBoundary.X;
             var p = Transform.Position;

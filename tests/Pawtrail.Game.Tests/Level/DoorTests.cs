@@ -227,6 +227,31 @@ public sealed class DoorTests : IDisposable
         Assert.Equal(2, Y(watching), 4);
     }
 
+    [Fact]
+    public void A_closing_gate_waits_over_the_dog_under_it_instead_of_pressing_it_into_the_ground()
+    {
+        _world.Obj("Floor", 10, -0.5f).Box(6, 1);
+        var door = Door();
+        door.Transform.Position = new Vector3(10, 2, 0);
+        door.GameObject.Body(RigidbodyType2D.Kinematic);
+        door.GameObject.Box(0.7f, 2).Offset = new Vector2(0, 1);
+        var dog = _world.Obj("Dog", 10, 0.25f);
+        dog.Body();
+        dog.AddComponent<CircleCollider2D>().Radius = 0.22f;
+        _world.Frames(10);
+
+        door.Close();
+        _world.Frames(Frames(DoorTime) * 2);
+        Assert.True(door.IsBlocked);
+        Assert.InRange(Y(door), 0.4f, 0.6f);
+        Assert.InRange(dog.Transform.Position.Y, 0.18f, 0.26f);
+
+        dog.Transform.Position = Away;
+        _world.Frames(Frames(DoorTime) + 2);
+        Assert.False(door.IsBlocked);
+        Assert.Equal(0, Y(door), 4);
+    }
+
     [Theory]
     [InlineData("Door", "DoorOpenCtrl", "doorOpenTime: 0", "doorOpenTime")]
     [InlineData("Door", "DoorOpenCtrl", "doorOpenTime: -1", "doorOpenTime")]
