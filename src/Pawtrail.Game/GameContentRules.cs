@@ -38,6 +38,7 @@ public static class GameContentRules
         content.AddRule(Monsters);
         content.AddRule(Triggers);
         content.AddRule(Throwing);
+        content.AddRule(Mechanisms);
         content.AddRule(AnimatorParameters);
         content.AddRule(AnimationEvents);
         content.AddRule(SoundPools);
@@ -110,6 +111,19 @@ public static class GameContentRules
         {
             foreach (var t in go.GetComponents<BallThrowingCtrl>())
                 if (t.ball is null) check.Error(t, nameof(t.ball), "names no ball: give it the ball's 2D body (a Rigidbody2D with a collider)");
+        }
+    }
+
+    /// <summary>A plate sinks its child "PressurePlateButton" and a push button moves its button: without them nothing would show a press.</summary>
+    public static void Mechanisms(ContentCheck check)
+    {
+        ArgumentNullException.ThrowIfNull(check);
+        foreach (var go in check.Objects)
+        {
+            foreach (var p in go.GetComponents<PressurePlate>())
+                if (go.Transform.Find(PressurePlate.ButtonName) is null) check.Error(p, $"has no child named \"{PressurePlate.ButtonName}\" to sink");
+            foreach (var b in go.GetComponents<ButtonPushCtrl>())
+                if (b.button is null) check.Error(b, nameof(b.button), "names no button: give it the transform of the part that goes down");
         }
     }
 

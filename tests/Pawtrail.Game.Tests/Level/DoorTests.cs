@@ -265,4 +265,19 @@ public sealed class DoorTests : IDisposable
         var ex = Assert.Throws<ContentException>(() => lib.Template("Chapter"));
         Assert.Contains(ex.Errors, e => e.File.EndsWith("Chapter.yaml") && e.Line == 4 && e.Path.EndsWith(field) && e.Message.Contains("above 0"));
     }
+
+    [Theory]
+    [InlineData("PressurePlate", "- {template: PressurePlate, name: Plate}\n    - name: Bare Plate\n      components: [{type: PressurePlate, buttonPressAnimationDuration: 1}]", 6, "PressurePlateButton")]
+    [InlineData("PushButton", "- name: Bare Button\n      components: [{type: ButtonPushCtrl}]", 5, "names no button")]
+    public void A_mechanism_without_its_moving_part_is_refused_at_load(string template, string children, int line, string problem)
+    {
+        var lib = GameContentKit.Library(null,
+            ($"templates/level/{template}.yaml", GameContentKit.ContentFile($"templates/level/{template}.yaml")),
+            ("scenes/Main.yaml", $"objects:\n  - name: Rig\n    children:\n    {children}\n"));
+        Pawtrail.Game.Art.GameArt.Install(_world);
+        GameContentRules.Install(lib, _world.Services.Get<Engine.Rendering.SpriteLibrary>());
+        var ex = Assert.Throws<ContentException>(() => lib.FindScene("Main")!.CreateRoots(_world));
+        var e = Assert.Single(ex.Errors, e => e.Message.Contains(problem));
+        Assert.Equal(line, e.Line);
+    }
 }
