@@ -23,7 +23,7 @@ namespace Pawtrail.Game;
 public static class GameContentRules
 {
     /// <summary>Components that wait for something to walk into their trigger: they need a trigger collider they hear.</summary>
-    internal static readonly Type[] TriggerAreas = [typeof(RespawnZone), typeof(DogFeelingCtrl), typeof(MobSharpnie), typeof(TriggerLamp), typeof(SirenCollision), typeof(MobReapie), typeof(ReapieTest)];
+    internal static readonly Type[] TriggerAreas = [typeof(RespawnZone), typeof(DogFeelingCtrl), typeof(MobSharpnie), typeof(TriggerLamp), typeof(SirenCollision), typeof(MobReapie), typeof(ReapieTest), typeof(ButtonPushCtrl)];
 
     /// <summary>Components that hear other objects' triggers as they move through them: any collider of theirs will do.</summary>
     internal static readonly Type[] TriggerVisitors = [typeof(DirectinalMovingGround), typeof(BallMoveCtrl)];
@@ -38,6 +38,7 @@ public static class GameContentRules
         content.AddRule(Monsters);
         content.AddRule(Triggers);
         content.AddRule(Throwing);
+        content.AddRule(Mechanisms);
         content.AddRule(AnimatorParameters);
         content.AddRule(AnimationEvents);
         content.AddRule(SoundPools);
@@ -111,6 +112,19 @@ public static class GameContentRules
         {
             foreach (var t in go.GetComponents<BallThrowingCtrl>())
                 if (t.ball is null) check.Error(t, nameof(t.ball), "names no ball: give it the ball's 2D body (a Rigidbody2D with a collider)");
+        }
+    }
+
+    /// <summary>A plate sinks its child "PressurePlateButton" and a push button moves its button: without them nothing would show a press.</summary>
+    public static void Mechanisms(ContentCheck check)
+    {
+        ArgumentNullException.ThrowIfNull(check);
+        foreach (var go in check.Objects)
+        {
+            foreach (var p in go.GetComponents<PressurePlate>())
+                if (go.Transform.Find(PressurePlate.ButtonName) is null) check.Error(p, $"has no child named \"{PressurePlate.ButtonName}\" to sink");
+            foreach (var b in go.GetComponents<ButtonPushCtrl>())
+                if (b.button is null) check.Error(b, nameof(b.button), "names no button: give it the transform of the part that goes down");
         }
     }
 

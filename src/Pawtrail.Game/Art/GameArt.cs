@@ -20,5 +20,6 @@ public static class GameArt
         EffectArt.Paint(library);
         SirenArt.Paint(library);
         ReapieArt.Paint(library);
+        DoorArt.Paint(library);
     }
 }
