@@ -43,6 +43,7 @@ public static class GameContentRules
         content.AddRule(SoundPools);
         content.AddRule(Fetch);
         content.AddRule(Sirens);
+        content.AddRule(Fish);
     }
 
     /// <summary>Every object tagged "Monster" is, or belongs to, a monster with its reactions.</summary>
@@ -181,6 +182,32 @@ public static class GameContentRules
             var circle = t.ChildCount < 2 ? null : t.GetChild(1).GameObject.GetComponent<CircleCollider2D>();
             if (circle is null || !circle.IsTrigger || circle.GameObject.GetComponent<SirenCollision>() is null)
                 check.Error(siren, "a siren's second child must carry the wave's trigger CircleCollider2D (IsTrigger: true) and a SirenCollision: without it no Blockie is ever startled");
+        }
+    }
+
+    /// <summary>A fish swims strictly between its limits: with the left one not left of the right one it could never move.</summary>
+    public static void Fish(ContentCheck check)
+    {
+        ArgumentNullException.ThrowIfNull(check);
+        foreach (var go in check.Objects)
+        {
+            foreach (var fish in go.GetComponents<FishMovement>())
+            {
+                // The template alone has its limits set where it is placed.
+                var placed = !(check.IsTemplate && ReferenceEquals(check.Roots[0], go));
+                var left = fish.fishMoveRangeLeft;
+                var right = fish.fishMoveRangeRight;
+                if (left is null || right is null)
+                {
+                    if (placed)
+                        check.Error(fish, left is null ? nameof(fish.fishMoveRangeLeft) : nameof(fish.fishMoveRangeRight),
+                            "a fish needs both its limits (fishMoveRangeLeft and fishMoveRangeRight): without them it never swims");
+                    continue;
+                }
+                if (!(left.Position.X < right.Position.X))
+                    check.Error(fish, nameof(fish.fishMoveRangeLeft),
+                        $"fishMoveRangeLeft (x {left.Position.X}) must lie left of fishMoveRangeRight (x {right.Position.X}): the fish swims only strictly between them and could never move");
+            }
         }
     }
 
