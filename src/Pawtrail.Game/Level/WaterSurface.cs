@@ -26,7 +26,7 @@ public sealed class WaterSurface : Component, IContentBound
     /// <summary>Glints per surface tile.</summary>
     public float glintsPerTile = 0.5f;
 
-    public int sortingOrder = 6;
+    public int sortingOrder = 13;
 
     private const string GlintName = "Glint";
     private readonly List<Transform> _glints = [];
