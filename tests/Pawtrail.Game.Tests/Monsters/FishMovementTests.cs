@@ -235,6 +235,30 @@ public sealed class FishMovementTests
         Assert.Contains(ex.Errors, e => e.File.EndsWith("Chapter.yaml") && e.Line == 5 && e.Path.EndsWith(field) && e.Message.Contains(problem));
     }
 
+    [Fact]
+    public void In_the_fish_rig_one_fish_swims_after_the_boy_and_leaps_under_him()
+    {
+        using var world = LoadScene(RealContent(), "FishRig");
+        GameArt.Install(world);
+        var chaser = world.AllObjects().First(o => o.Name == "Fish Chaser").GetComponent<FishMovement>()!;
+        var waiting = world.AllObjects().First(o => o.Name == "Fish Waiting").GetComponent<FishMovement>()!;
+        Assert.Equal("Player", chaser.target?.Name);
+        var boy = chaser.target!;
+        world.Frame();
+        // The boy stood over the middle of the lake.
+        boy.Position = new Vector3(10.5f, -1.2f, 0);
+        var start = waiting.Transform.Position;
+        var leapt = false;
+        for (var i = 0; i < 600 && !leapt; i++)
+        {
+            world.Frame();
+            leapt = chaser.attackRoutine is not null;
+        }
+        Assert.True(leapt, "the fish never reached the boy's column");
+        Assert.Equal(MathF.Truncate(boy.Position.X), MathF.Truncate(chaser.Transform.Position.X));
+        Assert.Equal(start, waiting.Transform.Position);
+    }
+
     private static Engine.Rendering.SpriteLibrary PaintedSprites()
     {
         using var world = new World();
