@@ -195,24 +195,27 @@ public sealed class FishMovementTests
         Assert.Equal(-2.5f, fish.Transform.Position.Y);
     }
 
-    [Fact]
-    public void Reversed_limits_are_refused_at_the_fish_line()
+    [Theory]
+    [InlineData("{fishMoveRangeLeft: {ref: left}, fishMoveRangeRight: {ref: right}}", 12, 4, "fishMoveRangeLeft", "must lie left of")]
+    [InlineData("{fishMoveRangeLeft: {ref: left}, fishMoveRangeRight: {ref: right}}", 6, 6, "fishMoveRangeLeft", "must lie left of")]
+    [InlineData("{fishMoveRangeLeft: {ref: left}}", 4, 12, "fishMoveRangeRight", "needs both its limits")]
+    public void Limits_it_could_never_swim_between_are_refused_at_the_fish_line(string set, float left, float right, string field, string problem)
     {
         var lib = Library(null,
-            ("templates/chapters/Chapter.yaml", """
+            ("templates/chapters/Chapter.yaml", $$"""
                 object:
                   name: Chapter
                   children:
-                    - {name: Left, id: left, position: [12, -3]}
-                    - {name: Right, id: right, position: [4, -3]}
+                    - {name: Left, id: left, position: [{{F(left)}}, -3]}
+                    - {name: Right, id: right, position: [{{F(right)}}, -3]}
                     - template: Fish
-                      set: {FishMovement: {fishMoveRangeLeft: {ref: left}, fishMoveRangeRight: {ref: right}}}
-                """),
+                      set: {FishMovement: SET}
+                """.Replace("SET", set)),
             ("templates/monsters/Fish.yaml", ContentFile("templates/monsters/Fish.yaml")),
             ("data/animators/Fish.yaml", ContentFile("data/animators/Fish.yaml")));
         GameContentRules.Install(lib, PaintedSprites());
         var ex = Assert.Throws<ContentException>(() => lib.Template("Chapter"));
-        Assert.Contains(ex.Errors, e => e.File.EndsWith("Chapter.yaml") && e.Line == 7 && e.Path.EndsWith("fishMoveRangeLeft") && e.Message.Contains("must lie left of"));
+        Assert.Contains(ex.Errors, e => e.File.EndsWith("Chapter.yaml") && e.Line == 7 && e.Path.EndsWith(field) && e.Message.Contains(problem));
     }
 
     [Theory]
