@@ -45,6 +45,7 @@ public static class GameContentRules
         content.AddRule(Fetch);
         content.AddRule(Sirens);
         content.AddRule(Reapies);
+        content.AddRule(Fish);
     }
 
     /// <summary>Every object tagged "Monster" is, or belongs to, a monster with its reactions.</summary>
@@ -208,6 +209,32 @@ public static class GameContentRules
             if (go.GetComponent<MobReapie>() is not { } reapie) continue;
             if (!Heard(go).Any(c => c.IsTrigger && !ReferenceEquals(c.GameObject, go)))
                 check.Error(reapie, "a Reapie needs its sensing area: a child with a trigger collider (IsTrigger: true) on its body; without one it never turns on the boy");
+        }
+    }
+
+    /// <summary>A fish swims strictly between its limits: with the left one not left of the right one it could never move.</summary>
+    public static void Fish(ContentCheck check)
+    {
+        ArgumentNullException.ThrowIfNull(check);
+        foreach (var go in check.Objects)
+        {
+            foreach (var fish in go.GetComponents<FishMovement>())
+            {
+                // The template alone has its limits set where it is placed.
+                var placed = !(check.IsTemplate && ReferenceEquals(check.Roots[0], go));
+                var left = fish.fishMoveRangeLeft;
+                var right = fish.fishMoveRangeRight;
+                if (left is null || right is null)
+                {
+                    if (placed)
+                        check.Error(fish, left is null ? nameof(fish.fishMoveRangeLeft) : nameof(fish.fishMoveRangeRight),
+                            "a fish needs both its limits (fishMoveRangeLeft and fishMoveRangeRight): without them it never swims");
+                    continue;
+                }
+                if (!(left.Position.X < right.Position.X))
+                    check.Error(fish, nameof(fish.fishMoveRangeLeft),
+                        $"fishMoveRangeLeft (x {left.Position.X}) must lie left of fishMoveRangeRight (x {right.Position.X}): the fish swims only strictly between them and could never move");
+            }
         }
     }
 

@@ -21,5 +21,6 @@ public static class GameArt
         SirenArt.Paint(library);
         ReapieArt.Paint(library);
         DoorArt.Paint(library);
+        FishArt.Paint(library);
     }
 }
