@@ -19,5 +19,6 @@ public static class GameArt
         MonsterArt.Paint(library);
         EffectArt.Paint(library);
         SirenArt.Paint(library);
+        BridgeArt.Paint(library);
     }
 }
