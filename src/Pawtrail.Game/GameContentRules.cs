@@ -43,6 +43,7 @@ public static class GameContentRules
         content.AddRule(SoundPools);
         content.AddRule(Fetch);
         content.AddRule(Sirens);
+        content.AddRule(Bridges);
     }
 
     /// <summary>Every object tagged "Monster" is, or belongs to, a monster with its reactions.</summary>
@@ -181,6 +182,27 @@ public static class GameContentRules
             var circle = t.ChildCount < 2 ? null : t.GetChild(1).GameObject.GetComponent<CircleCollider2D>();
             if (circle is null || !circle.IsTrigger || circle.GameObject.GetComponent<SirenCollision>() is null)
                 check.Error(siren, "a siren's second child must carry the wave's trigger CircleCollider2D (IsTrigger: true) and a SirenCollision: without it no Blockie is ever startled");
+        }
+    }
+
+    /// <summary>A bridge lays its planks between its two anchors: child 0 with a body, child 1 with a body and a joint.</summary>
+    public static void Bridges(ContentCheck check)
+    {
+        ArgumentNullException.ThrowIfNull(check);
+        foreach (var go in check.Objects)
+        {
+            if (go.GetComponent<MobConnectie>() is not { } bridge) continue;
+            var t = go.Transform;
+            if (t.ChildCount != 2)
+            {
+                check.Error(bridge, $"a bridge has exactly two children, its start and end anchors, not {t.ChildCount}: the planks are laid between them");
+                continue;
+            }
+            if (t.GetChild(0).GameObject.GetComponent<Rigidbody2D>() is null)
+                check.Error(bridge, "a bridge's first child, the start anchor, needs a Rigidbody2D: the first plank is held to it");
+            var end = t.GetChild(1).GameObject;
+            if (end.GetComponent<Rigidbody2D>() is null || end.GetComponent<FixedJoint2D>() is null)
+                check.Error(bridge, "a bridge's second child, the end anchor, needs a Rigidbody2D and a FixedJoint2D: it is held to the last plank");
         }
     }
 

@@ -108,6 +108,26 @@ public sealed class MobConnectieTests
         var ex = Assert.Throws<ContentException>(() => lib.Template("Chapter"));
         Assert.Contains(ex.Errors, e => e.File.EndsWith("Chapter.yaml") && e.Line == 4 && e.Path.EndsWith(field) && e.Message.Contains(problem));
     }
+
+    [Theory]
+    [InlineData("", "exactly two children")]
+    [InlineData("    - {name: Start, components: [{type: Rigidbody2D}]}\n", "exactly two children")]
+    [InlineData("    - {name: Start}\n    - {name: End, components: [{type: Rigidbody2D}, {type: FixedJoint2D}]}\n", "the start anchor, needs a Rigidbody2D")]
+    [InlineData("    - {name: Start, components: [{type: Rigidbody2D}]}\n    - {name: End, components: [{type: Rigidbody2D}]}\n", "the end anchor, needs a Rigidbody2D and a FixedJoint2D")]
+    public void A_bridge_without_its_two_anchors_is_refused_at_load(string children, string problem)
+    {
+        var lib = Library(null,
+            ("templates/monsters/BridgePiece.yaml", ContentFile("templates/monsters/BridgePiece.yaml")),
+            ("templates/Chapter.yaml", "object:\n  name: Chapter\n  components:\n    - {type: MobConnectie, Template: {template: BridgePiece}}\n"
+                + (children.Length == 0 ? "" : "  children:\n" + children)));
+        using (var world = new World())
+        {
+            GameArt.Install(world);
+            GameContentRules.Install(lib, world.Services.Get<SpriteLibrary>());
+        }
+        var ex = Assert.Throws<ContentException>(() => lib.Template("Chapter"));
+        Assert.Contains(ex.Errors, e => e.File.EndsWith("Chapter.yaml") && e.Line == 4 && e.Message.Contains(problem));
+    }
 }
 
 /// <summary>
