@@ -283,6 +283,31 @@ public sealed class BridgeRigTests : IDisposable
         Assert.False(Piece(2).ActiveSelf);
     }
 
+    // Breaks in the order given, the boy kept off the bridge: a cascade stops at a plank already loose,
+    // and the last plank's break takes the whole row, the end post then held from the start post.
+    [Theory]
+    [InlineData(new[] { 1, 2 }, 2, new[] { 3, 4, 5 })]
+    [InlineData(new[] { 2, 4 }, 4, new[] { 5 })]
+    [InlineData(new[] { 5 }, 5, new int[0])]
+    public void Each_break_takes_the_still_joined_planks_towards_the_start_and_no_more(int[] breaks, int sounds, int[] standing)
+    {
+        Step(2);
+        Boy.Transform.Position = new Vector3(20, -1.2f, 0);
+        foreach (var k in breaks)
+        {
+            Part(k).BreakHere();
+            Step();
+        }
+        Assert.Equal(sounds, _sounds.Count("Bridge"));
+        Assert.Equal(standing.Length, Mob.size);
+        for (var k = 1; k <= 5; k++) Assert.Equal(!standing.Contains(k), Part(k).isDrop);
+        var first = standing.Length == 0 ? Mob.end! : Piece(standing[0]);
+        Assert.Same(Mob.start!.GetComponent<Rigidbody2D>(), first.GetComponent<FixedJoint2D>()!.ConnectedBody);
+        Step(45);
+        foreach (var k in standing) Assert.Equal(-2.15f, Piece(k).Transform.Position.Y, 3);
+        Assert.Empty(LinesOf(_world, Engine.Services.LogLevel.Error));
+    }
+
     [Fact]
     public void The_dog_senses_the_bridge_and_its_bark_reaches_it()
     {
