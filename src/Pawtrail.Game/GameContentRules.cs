@@ -23,7 +23,7 @@ namespace Pawtrail.Game;
 public static class GameContentRules
 {
     /// <summary>Components that wait for something to walk into their trigger: they need a trigger collider they hear.</summary>
-    internal static readonly Type[] TriggerAreas = [typeof(RespawnZone), typeof(DogFeelingCtrl), typeof(MobSharpnie), typeof(TriggerLamp), typeof(SirenCollision), typeof(MobReapie), typeof(ReapieTest), typeof(ButtonPushCtrl)];
+    internal static readonly Type[] TriggerAreas = [typeof(RespawnZone), typeof(DogFeelingCtrl), typeof(MobSharpnie), typeof(TriggerLamp), typeof(SirenCollision), typeof(MobReapie), typeof(ReapieTest), typeof(ButtonPushCtrl), typeof(BridgeCollision)];
 
     /// <summary>Components that hear other objects' triggers as they move through them: any collider of theirs will do.</summary>
     internal static readonly Type[] TriggerVisitors = [typeof(DirectinalMovingGround), typeof(BallMoveCtrl)];
@@ -46,6 +46,7 @@ public static class GameContentRules
         content.AddRule(Sirens);
         content.AddRule(Reapies);
         content.AddRule(Fish);
+        content.AddRule(Bridges);
     }
 
     /// <summary>Every object tagged "Monster" is, or belongs to, a monster with its reactions.</summary>
@@ -235,6 +236,27 @@ public static class GameContentRules
                     check.Error(fish, nameof(fish.fishMoveRangeLeft),
                         $"fishMoveRangeLeft (x {left.Position.X}) must lie left of fishMoveRangeRight (x {right.Position.X}): the fish swims only strictly between them and could never move");
             }
+        }
+    }
+
+    /// <summary>A bridge lays its planks between its two anchors: child 0 with a body, child 1 with a body and a joint.</summary>
+    public static void Bridges(ContentCheck check)
+    {
+        ArgumentNullException.ThrowIfNull(check);
+        foreach (var go in check.Objects)
+        {
+            if (go.GetComponent<MobConnectie>() is not { } bridge) continue;
+            var t = go.Transform;
+            if (t.ChildCount != 2)
+            {
+                check.Error(bridge, $"a bridge has exactly two children, its start and end anchors, not {t.ChildCount}: the planks are laid between them");
+                continue;
+            }
+            if (t.GetChild(0).GameObject.GetComponent<Rigidbody2D>() is null)
+                check.Error(bridge, "a bridge's first child, the start anchor, needs a Rigidbody2D: the first plank is held to it");
+            var end = t.GetChild(1).GameObject;
+            if (end.GetComponent<Rigidbody2D>() is null || end.GetComponent<FixedJoint2D>() is null)
+                check.Error(bridge, "a bridge's second child, the end anchor, needs a Rigidbody2D and a FixedJoint2D: it is held to the last plank");
         }
     }
 

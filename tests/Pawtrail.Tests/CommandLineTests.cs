@@ -24,7 +24,7 @@ public sealed class CommandLineTests : IDisposable
     [Theory]
     [InlineData("--chapter Sharpnie", "template 'Sharpnie' is not a chapter; the chapters are: Meadow")]
     [InlineData("--chapter Nope", "--chapter: no chapter is named 'Nope'; the chapters are: Meadow")]
-    [InlineData("--scene Nope", "the scenes are: ArtGallery, ChapterPlayScene, ")]
+    [InlineData("--scene Nope", "the scenes are: ArtGallery, BridgeRig, ChapterPlayScene, ")]
     [InlineData("--frames 99999999999", "--frames must be a whole number from 0 to 2147483647")]
     [InlineData("--screenshot shot", "--screenshot needs a file name ending in .png, not 'shot'")]
     [InlineData("--screenshot shot.jpg", "--screenshot needs a file name ending in .png, not 'shot.jpg'")]

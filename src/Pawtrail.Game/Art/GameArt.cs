@@ -22,5 +22,6 @@ public static class GameArt
         ReapieArt.Paint(library);
         DoorArt.Paint(library);
         FishArt.Paint(library);
+        BridgeArt.Paint(library);
     }
 }
