@@ -55,10 +55,10 @@ public sealed class GalleryPagesTests
 
         Press(Pawtrail.Engine.Input.Key.Left); // already on the first page
         Assert.Equal(x0, camera.Transform.Position.X);
-        Press(Pawtrail.Engine.Input.Key.Right);
-        Press(Pawtrail.Engine.Input.Key.Right); // no third page
-        Assert.Equal((1, x0 + pages.pageWidth), (pages.Page, camera.Transform.Position.X));
+        for (var i = 0; i < pages.pages; i++) Press(Pawtrail.Engine.Input.Key.Right); // one more than there are
+        var last = pages.pages - 1;
+        Assert.Equal((last, x0 + last * pages.pageWidth), (pages.Page, camera.Transform.Position.X));
         Press(Pawtrail.Engine.Input.Key.Left);
-        Assert.Equal((0, x0), (pages.Page, camera.Transform.Position.X));
+        Assert.Equal((last - 1, x0 + (last - 1) * pages.pageWidth), (pages.Page, camera.Transform.Position.X));
     }
 }
