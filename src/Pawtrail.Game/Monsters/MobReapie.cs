@@ -73,7 +73,9 @@ public sealed class MobReapie : MonsterObject, IContentBound
         if (isHide && !isHideEnd)
         {
             FadeIn(1);
-            if (sprite.Exists() && sprite!.Color.A > 1) isHideEnd = true;
+            // The fade-in can land on 1 exactly; waiting to pass it would keep the reveal running for
+            // good and undo the fade of a run.
+            if (sprite.Exists() && sprite!.Color.A >= 1) isHideEnd = true;
         }
     }
 
