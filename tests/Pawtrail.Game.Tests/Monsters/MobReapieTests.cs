@@ -279,6 +279,22 @@ public sealed class MobReapieTests : IDisposable
         Assert.True(mob.isHide && mob.isHideEnd);
     }
 
+    /// <summary>At 45 frames a second the reveal's steps add up to 1 exactly; it must end there all the same.</summary>
+    [Fact]
+    public void A_reveal_that_lands_on_full_alpha_exactly_ends_and_a_dog_attack_after_it_fades_it_out()
+    {
+        var (mob, _, _) = Rig(hide: true);
+        mob.Dog_Howling();
+        mob.sprite!.Color = mob.sprite.Color with { A = 1 };
+        _world.Frame();
+        Assert.True(mob.isHideEnd);
+
+        mob.Dog_Attack();
+        _world.Frame();
+        Assert.Equal(1 - Dt, mob.sprite.Color.A, 4);
+        Until(() => mob.sprite.Color.A <= 0, 1.2f);
+    }
+
     [Theory]
     [InlineData(1f)]
     [InlineData(0.5f)]
