@@ -1,17 +1,24 @@
+using Pawtrail.Engine.Input;
 using Pawtrail.Engine.Physics;
 using Pawtrail.Engine.Rendering;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Engine.Services;
+using Pawtrail.Engine.UI;
 using Pawtrail.Game.Core;
 using Pawtrail.Game.Monsters;
 using Pawtrail.Game.Progress;
 
 namespace Pawtrail.Game.Tests.Level;
 
+using Camera = Pawtrail.Engine.Rendering.Camera;
+
 /// <summary>The real chapter scene with Lakeside cloned in: its set-up, its ground, the Reapie on the shore and the bridge over the inlet.</summary>
 public sealed class LakesideChapterTests
 {
     private const string Chapter = "Lakeside";
+
+    // A body's half width on screen, in units (the boy's and the dog's drawn shapes, not their padded sprites).
+    private const float HalfBody = 0.55f;
 
     private static SpriteRenderer SkyPart(ChapterFixture run, string name)
         => run.Camera.Transform.Find(name)!.GameObject.GetComponent<SpriteRenderer>()!;
@@ -94,6 +101,41 @@ public sealed class LakesideChapterTests
         var broken = planks.TakeWhile(p => p.isDrop).Count();
         Assert.True(broken >= 3, $"only {broken} planks fell behind the boy");
         Assert.All(planks.Take(broken), p => Assert.False(p.GameObject.ActiveSelf, $"{p.GameObject.Name} is still up"));
+        Assert.DoesNotContain(run.World.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    /// <summary>
+    /// Past the bridge the boy walks on, stopping now and then for the dog to bark the Sharpnies out of
+    /// the path, and comes to the end wall in the held view, he and the dog clear of the four buttons.
+    /// </summary>
+    [Fact]
+    public void Over_the_bridge_and_past_the_Sharpnies_the_boy_ends_in_the_held_view_clear_of_the_buttons()
+    {
+        using var run = new ChapterFixture(Chapter);
+        run.PlayDemo("bridge.txt");
+        run.Step(45 * 22);
+        for (var i = 0; i < 45 * 30; i++)
+        {
+            var bark = i % 135;
+            run.Step(1, input =>
+            {
+                input.SetKey(Key.Right, bark < 90);
+                input.SetKey(Key.B, bark == 110);
+            });
+        }
+        Assert.Equal(2, run.Lines(LogLevel.Info).Count(l => l == "Dog::Howling-Sharpnie"));
+        var camera = run.Camera.GetComponent<Camera>()!;
+        Assert.Equal(90.4f, camera.Transform.Position.X, 3);
+        Assert.InRange(run.Boy.Transform.Position.X, 93.5f, 94.8f);
+        var buttons = SceneSetting.Instance!.Skills.Where(s => s.ActiveInHierarchy).Select(s => s.GetComponent<UIRect>()!.ScreenRect).ToList();
+        Assert.Equal(4, buttons.Count);
+        foreach (var actor in new[] { run.Boy, run.Dog })
+        {
+            var x = camera.WorldToScreenPoint(actor.Transform.Position).X;
+            var reach = HalfBody * camera.PixelsPerUnit;
+            Assert.InRange(x, reach, Camera.ScreenWidth - reach);
+            Assert.All(buttons, b => Assert.True(x + reach < b.X, $"{actor.Name} at {x} px reaches under a button starting at {b.X} px"));
+        }
         Assert.DoesNotContain(run.World.Log.Lines, l => l.Level == LogLevel.Error);
     }
 }
