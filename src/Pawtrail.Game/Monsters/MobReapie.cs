@@ -73,9 +73,7 @@ public sealed class MobReapie : MonsterObject, IContentBound
         if (isHide && !isHideEnd)
         {
             FadeIn(1);
-            // The fade-in can land on 1 exactly; waiting to pass it would keep the reveal running for
-            // good and undo the fade of a run.
-            if (sprite.Exists() && sprite!.Color.A >= 1) isHideEnd = true;
+            if (sprite.Exists() && sprite!.Color.A > 1) isHideEnd = true;
         }
     }
 

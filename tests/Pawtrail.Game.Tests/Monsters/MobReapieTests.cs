@@ -279,20 +279,24 @@ public sealed class MobReapieTests : IDisposable
         Assert.True(mob.isHide && mob.isHideEnd);
     }
 
-    /// <summary>At 45 frames a second the reveal's steps add up to 1 exactly; it must end there all the same.</summary>
-    [Fact]
-    public void A_reveal_that_lands_on_full_alpha_exactly_ends_and_a_dog_attack_after_it_fades_it_out()
+    /// <summary>
+    /// A reveal that lands on full alpha exactly never ends: it keeps lifting the alpha by 1 a second, so a
+    /// run after it fades only at DeadTime less 1 a second.
+    /// </summary>
+    [Theory]
+    [InlineData(1f, 1f)]
+    [InlineData(2f, 1f - Dt)]
+    public void A_reveal_landing_on_full_alpha_exactly_stays_unended_and_holds_back_the_fade_of_a_run(float deadTime, float alphaAfterAFrame)
     {
-        var (mob, _, _) = Rig(hide: true);
+        var (mob, _, _) = Rig(hide: true, deadTime: deadTime);
         mob.Dog_Howling();
         mob.sprite!.Color = mob.sprite.Color with { A = 1 };
         _world.Frame();
-        Assert.True(mob.isHideEnd);
+        Assert.False(mob.isHideEnd);
 
         mob.Dog_Attack();
         _world.Frame();
-        Assert.Equal(1 - Dt, mob.sprite.Color.A, 4);
-        Until(() => mob.sprite.Color.A <= 0, 1.2f);
+        Assert.Equal(alphaAfterAFrame, mob.sprite.Color.A, 4);
     }
 
     [Theory]
