@@ -67,6 +67,18 @@ public sealed class LakesideChapterTests
         Assert.All(planks, p => Assert.Equal(-2f, p.Transform.Position.Y + p.GetComponent<BoxCollider2D>()!.Size.Y / 2, 2));
     }
 
+    /// <summary>The planks behind a fallen boy are gone, so the catcher under the inlet puts him on the far shore.</summary>
+    [Fact]
+    public void A_boy_who_falls_into_the_inlet_is_put_back_on_the_far_shore()
+    {
+        using var run = new ChapterFixture(Chapter);
+        run.Step(2);
+        run.Boy.Transform.Position = new System.Numerics.Vector3(53, -3.5f, 0);
+        run.Step(45 * 2);
+        Assert.InRange(run.Boy.Transform.Position.X, 59f, 60f);
+        Assert.InRange(run.Boy.Transform.Position.Y, -1.3f, -1.1f);
+    }
+
     [Fact]
     public void The_reapie_demo_bark_shows_the_Reapie_it_hits_the_boy_and_the_attack_sends_it_running_and_fading()
     {
