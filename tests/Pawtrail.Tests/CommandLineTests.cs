@@ -22,8 +22,8 @@ public sealed class CommandLineTests : IDisposable
     // Every run is bounded (headless, one frame, preferences kept aside) in case an option that should be
     // refused slips through; nothing a refused run names may be created.
     [Theory]
-    [InlineData("--chapter Sharpnie", "template 'Sharpnie' is not a chapter; the chapters are: Meadow")]
-    [InlineData("--chapter Nope", "--chapter: no chapter is named 'Nope'; the chapters are: Meadow")]
+    [InlineData("--chapter Sharpnie", "template 'Sharpnie' is not a chapter; the chapters are: Lakeside, Meadow, Orchard")]
+    [InlineData("--chapter Nope", "--chapter: no chapter is named 'Nope'; the chapters are: Lakeside, Meadow, Orchard")]
     [InlineData("--scene Nope", "the scenes are: ArtGallery, BridgeRig, ChapterPlayScene, ")]
     [InlineData("--frames 99999999999", "--frames must be a whole number from 0 to 2147483647")]
     [InlineData("--screenshot shot", "--screenshot needs a file name ending in .png, not 'shot'")]

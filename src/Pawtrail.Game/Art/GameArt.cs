@@ -15,6 +15,7 @@ public static class GameArt
         DogArt.Paint(library);
         LevelArt.Paint(library);
         OrchardArt.Paint(library);
+        LakesideArt.Paint(library);
         UiArt.Paint(library);
         MonsterArt.Paint(library);
         EffectArt.Paint(library);

@@ -279,6 +279,26 @@ public sealed class MobReapieTests : IDisposable
         Assert.True(mob.isHide && mob.isHideEnd);
     }
 
+    /// <summary>
+    /// A reveal that lands on full alpha exactly never ends: it keeps lifting the alpha by 1 a second, so a
+    /// run after it fades only at DeadTime less 1 a second.
+    /// </summary>
+    [Theory]
+    [InlineData(1f, 1f)]
+    [InlineData(2f, 1f - Dt)]
+    public void A_reveal_landing_on_full_alpha_exactly_stays_unended_and_holds_back_the_fade_of_a_run(float deadTime, float alphaAfterAFrame)
+    {
+        var (mob, _, _) = Rig(hide: true, deadTime: deadTime);
+        mob.Dog_Howling();
+        mob.sprite!.Color = mob.sprite.Color with { A = 1 };
+        _world.Frame();
+        Assert.False(mob.isHideEnd);
+
+        mob.Dog_Attack();
+        _world.Frame();
+        Assert.Equal(alphaAfterAFrame, mob.sprite.Color.A, 4);
+    }
+
     [Theory]
     [InlineData(1f)]
     [InlineData(0.5f)]

@@ -1,0 +1,153 @@
+using Pawtrail.Engine.Input;
+using Pawtrail.Engine.Physics;
+using Pawtrail.Engine.Rendering;
+using Pawtrail.Engine.Scene;
+using Pawtrail.Engine.Services;
+using Pawtrail.Engine.UI;
+using Pawtrail.Game.Core;
+using Pawtrail.Game.Monsters;
+using Pawtrail.Game.Progress;
+
+namespace Pawtrail.Game.Tests.Level;
+
+using Camera = Pawtrail.Engine.Rendering.Camera;
+
+/// <summary>The real chapter scene with Lakeside cloned in: its set-up, its ground, the Reapie on the shore and the bridge over the inlet.</summary>
+public sealed class LakesideChapterTests
+{
+    private const string Chapter = "Lakeside";
+
+    // A body's half width on screen, in units (the boy's and the dog's drawn shapes, not their padded sprites).
+    private const float HalfBody = 0.55f;
+
+    private static SpriteRenderer SkyPart(ChapterFixture run, string name)
+        => run.Camera.Transform.Find(name)!.GameObject.GetComponent<SpriteRenderer>()!;
+
+    [Fact]
+    public void The_chapter_places_its_actors_shows_all_four_buttons_and_lights_its_evening_sky()
+    {
+        using var run = new ChapterFixture(Chapter);
+        run.Step(2);
+        Assert.Equal(2f, run.Boy.Transform.Position.X, 3);
+        Assert.Equal(new System.Numerics.Vector2(5.6f, 90.4f), run.Camera.GetComponent<Pawtrail.Game.Camera.CameraFollowCtrl>()!.xPosBoundary);
+        Assert.Equal([true, true, true, true], SceneSetting.Instance!.Skills.Select(s => s.ActiveSelf));
+        Assert.Equal("lakeside/sky", SkyPart(run, "Sky").Sprite);
+        Assert.Equal("lakeside/sun", SkyPart(run, "Sun").Sprite);
+        Assert.DoesNotContain(run.World.Log.Lines, l => l.Level >= LogLevel.Warning);
+    }
+
+    /// <summary>
+    /// The ground is flat and unbroken from under the start wall to the inlet's near cliff and from its far
+    /// cliff to under the end wall; the only opening is the inlet the bridge spans, plank edge to edge.
+    /// </summary>
+    [Fact]
+    public void The_ground_is_unbroken_on_both_shores_and_the_bridge_spans_the_inlet_edge_to_edge()
+    {
+        using var run = new ChapterFixture(Chapter);
+        run.Step(2);
+        var ground = run.World.AllObjects()
+            .Where(o => o.CompareTag(Tags.Background) && o.GetComponent<BoxCollider2D>() is not null && o.GetComponent<BridgeCollision>() is null)
+            .Select(o => (o.Transform.Position.X - o.GetComponent<BoxCollider2D>()!.Size.X / 2, o.Transform.Position.X + o.GetComponent<BoxCollider2D>()!.Size.X / 2,
+                Top: o.Transform.Position.Y + o.GetComponent<BoxCollider2D>()!.Size.Y / 2))
+            .OrderBy(g => g.Item1)
+            .ToList();
+        Assert.All(ground, g => Assert.Equal(-2f, g.Top, 3));
+        var gaps = ground.Zip(ground.Skip(1)).Where(p => p.Second.Item1 - p.First.Item2 > 0.001f).Select(p => (p.First.Item2, p.Second.Item1)).ToList();
+        var (from, to) = Assert.Single(gaps);
+        Assert.Equal(48f, from, 3);
+        Assert.Equal(58f, to, 3);
+        Assert.True(ground[0].Item1 < run.Named("Wall Start").Transform.Position.X + 0.5f);
+        Assert.True(ground[^1].Item2 > run.Named("Wall End").Transform.Position.X - 0.5f);
+
+        var planks = Enumerable.Range(1, 5).Select(k => run.Named($"Bridge {k}")).ToList();
+        float Left(GameObject p) => p.Transform.Position.X - p.GetComponent<BoxCollider2D>()!.Size.X / 2;
+        float Right(GameObject p) => p.Transform.Position.X + p.GetComponent<BoxCollider2D>()!.Size.X / 2;
+        Assert.InRange(Left(planks[0]), from - 0.05f, from + 0.05f);
+        Assert.InRange(Right(planks[^1]), to - 0.05f, to + 0.05f);
+        Assert.All(planks, p => Assert.Equal(-2f, p.Transform.Position.Y + p.GetComponent<BoxCollider2D>()!.Size.Y / 2, 2));
+    }
+
+    /// <summary>The planks behind a fallen boy are gone, so the catcher under the inlet puts him on the far shore.</summary>
+    [Fact]
+    public void A_boy_who_falls_into_the_inlet_is_put_back_on_the_far_shore()
+    {
+        using var run = new ChapterFixture(Chapter);
+        run.Step(2);
+        run.Boy.Transform.Position = new System.Numerics.Vector3(53, -3.5f, 0);
+        run.Step(45 * 2);
+        Assert.InRange(run.Boy.Transform.Position.X, 59f, 60f);
+        Assert.InRange(run.Boy.Transform.Position.Y, -1.3f, -1.1f);
+    }
+
+    [Fact]
+    public void The_reapie_demo_bark_shows_the_Reapie_it_hits_the_boy_and_the_attack_sends_it_running_and_fading()
+    {
+        using var run = new ChapterFixture(Chapter);
+        run.PlayDemo("reapie.txt");
+        run.Step(45 * 11);
+        var reapie = run.Named("Shore Reapie");
+        var info = reapie.GetComponent<MonsterInfo>()!;
+        Assert.Contains("Dog::Howling-Reapie", run.Lines(LogLevel.Info));
+        Assert.Contains("attack", run.Lines(LogLevel.Info));
+        Assert.Contains("Dog::Attack-Reapie", run.Lines(LogLevel.Info));
+        Assert.True(!reapie.ActiveSelf || (info.state == StateType.Run && reapie.GetComponent<SpriteRenderer>()!.Color.A <= 0),
+            $"the Reapie is still about: {info.state}, alpha {reapie.GetComponent<SpriteRenderer>()!.Color.A}");
+        Assert.DoesNotContain(run.World.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void The_bridge_demo_barks_the_bridge_out_and_the_boy_crosses_as_it_breaks_behind_him()
+    {
+        using var run = new ChapterFixture(Chapter);
+        run.PlayDemo("bridge.txt");
+        var lowest = float.MaxValue;
+        for (var i = 0; i < 45 * 25; i++)
+        {
+            run.Step();
+            lowest = MathF.Min(lowest, run.Boy.Transform.Position.Y);
+        }
+        Assert.Contains("Dog::Howling-Connect", run.Lines(LogLevel.Info));
+        Assert.True(lowest > -1.3f, $"the boy stays up, yet he sank to {lowest}");
+        Assert.InRange(run.Boy.Transform.Position.X, 59f, 68f);
+        var planks = Enumerable.Range(1, 5).Select(k => run.Named($"Bridge {k}").GetComponent<BridgeCollision>()!).ToList();
+        var broken = planks.TakeWhile(p => p.isDrop).Count();
+        Assert.True(broken >= 3, $"only {broken} planks fell behind the boy");
+        Assert.All(planks.Take(broken), p => Assert.False(p.GameObject.ActiveSelf, $"{p.GameObject.Name} is still up"));
+        Assert.DoesNotContain(run.World.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    /// <summary>
+    /// Past the bridge the boy walks on, stopping now and then for the dog to bark the Sharpnies out of
+    /// the path, and comes to the end wall in the held view, he and the dog clear of the four buttons.
+    /// </summary>
+    [Fact]
+    public void Over_the_bridge_and_past_the_Sharpnies_the_boy_ends_in_the_held_view_clear_of_the_buttons()
+    {
+        using var run = new ChapterFixture(Chapter);
+        run.PlayDemo("bridge.txt");
+        run.Step(45 * 22);
+        for (var i = 0; i < 45 * 30; i++)
+        {
+            var bark = i % 135;
+            run.Step(1, input =>
+            {
+                input.SetKey(Key.Right, bark < 90);
+                input.SetKey(Key.B, bark == 110);
+            });
+        }
+        Assert.Equal(2, run.Lines(LogLevel.Info).Count(l => l == "Dog::Howling-Sharpnie"));
+        var camera = run.Camera.GetComponent<Camera>()!;
+        Assert.Equal(90.4f, camera.Transform.Position.X, 3);
+        Assert.InRange(run.Boy.Transform.Position.X, 93.5f, 94.8f);
+        var buttons = SceneSetting.Instance!.Skills.Where(s => s.ActiveInHierarchy).Select(s => s.GetComponent<UIRect>()!.ScreenRect).ToList();
+        Assert.Equal(4, buttons.Count);
+        foreach (var actor in new[] { run.Boy, run.Dog })
+        {
+            var x = camera.WorldToScreenPoint(actor.Transform.Position).X;
+            var reach = HalfBody * camera.PixelsPerUnit;
+            Assert.InRange(x, reach, Camera.ScreenWidth - reach);
+            Assert.All(buttons, b => Assert.True(x + reach < b.X, $"{actor.Name} at {x} px reaches under a button starting at {b.X} px"));
+        }
+        Assert.DoesNotContain(run.World.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+}
