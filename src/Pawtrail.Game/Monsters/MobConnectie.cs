@@ -99,7 +99,11 @@ public sealed class MobConnectie : MonsterObject, IContentBound
         if (joint is not null) joint.ConnectedBody = front.GetComponent<Rigidbody2D>();
     }
 
-    /// <summary>Hides every piece as transparent black, or with false leaves them as authored and shown.</summary>
+    /// <summary>
+    /// Hides every piece as transparent white, or with false leaves them as authored and shown. White, as
+    /// every hidden monster is: the reveal only raises the alpha, and from black the planks would come back
+    /// as black silhouettes instead of their own picture.
+    /// </summary>
     public void SetHide_Connect(bool b)
     {
         isHide = !b;
@@ -108,7 +112,7 @@ public sealed class MobConnectie : MonsterObject, IContentBound
         for (var i = 1; i <= size; i++)
         {
             var piece = Child(i)?.GetComponent<SpriteRenderer>();
-            if (piece is not null) piece.Color = new Color(0, 0, 0, 0);
+            if (piece is not null) piece.Color = new Color(1, 1, 1, 0);
         }
     }
 

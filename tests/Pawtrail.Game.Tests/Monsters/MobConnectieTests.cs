@@ -330,7 +330,7 @@ public sealed class BridgeRigTests : IDisposable
         Mob.Hide = hide;
         Step(2);
         var authored = Piece(4).GetComponent<SpriteRenderer>()!.Color;
-        if (hide) Assert.All(Enumerable.Range(1, 5), k => Assert.Equal(new Color(0, 0, 0, 0), Piece(k).GetComponent<SpriteRenderer>()!.Color));
+        if (hide) Assert.All(Enumerable.Range(1, 5), k => Assert.Equal(new Color(1, 1, 1, 0), Piece(k).GetComponent<SpriteRenderer>()!.Color));
         if (breakFirst) UntilBreak(3);
         else Boy.Transform.Position = new Vector3(20, -1.2f, 0); // off to the far side before he lands
 
@@ -347,7 +347,8 @@ public sealed class BridgeRigTests : IDisposable
             var c = Piece(k).GetComponent<SpriteRenderer>()!.Color;
             Assert.True(Part(k).isHideEnd);
             Assert.True(c.A > 1);
-            Assert.Equal(0f, c.R);
+            // The plank's own picture comes back, not a black silhouette of it.
+            Assert.Equal((1f, 1f, 1f), (c.R, c.G, c.B));
         }
         if (!hide) Assert.Equal(authored, Piece(4).GetComponent<SpriteRenderer>()!.Color);
         if (breakFirst) Assert.Equal(0f, Piece(4).GetComponent<SpriteRenderer>()!.Color.A);
