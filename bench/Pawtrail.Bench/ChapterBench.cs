@@ -155,6 +155,54 @@ internal static class ChapterBench
         Console.WriteLine($"{"  frame / floor",-52} {m / f,10:0.00}");
     }
 
+    /// <summary>
+    /// Lakeside played by its demo scripts, measured over a stretch of frames: the Reapie chasing and
+    /// hitting the boy (reapie.txt, from the bark that shows it to the attack), and the crossing over the
+    /// inlet with the fish leaping at the boy and the planks giving way behind him (bridge.txt).
+    /// </summary>
+    public static void RunLakeside(int runs)
+    {
+        Measure(runs, "lakeside: the Reapie chasing, 80 frames", "reapie.txt", 285, 80);
+        Measure(runs, "lakeside: the crossing, fish leaping, 130 frames", "bridge.txt", 795, 130);
+    }
+
+    private static void Measure(int runs, string name, string demo, int from, int frames)
+    {
+        var ms = new List<double>();
+        var bytes = new List<double>();
+        var floor = new List<double>();
+        var root = ContentLibrary.FindContentRoot(AppContext.BaseDirectory)!;
+        var path = Path.Combine(Path.GetDirectoryName(root)!, "demo", demo);
+        var text = File.Exists(path) ? File.ReadAllText(path)
+            : throw new InvalidOperationException($"no demo script at {path}");
+        for (var run = 0; run < runs; run++)
+        {
+            using var world = MakeWorld("ChapterPlayScene", "Lakeside");
+            var script = new InputScriptPlayer(InputScript.Parse(text, demo), world.Log);
+            void Frame()
+            {
+                world.Input.BeginFrame();
+                script.ApplyDue(world.Input, world.Time.UnscaledTimeAsDouble);
+                world.Step(Dt);
+            }
+            for (var i = 0; i < from; i++) Frame();
+            GC.Collect();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var simulatedBefore = world.Physics.SimulationTime;
+            var clock = Stopwatch.StartNew();
+            for (var i = 0; i < frames; i++) Frame();
+            clock.Stop();
+            bytes.Add((GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames);
+            ms.Add(clock.Elapsed.TotalMilliseconds / frames);
+            floor.Add((world.Physics.SimulationTime - simulatedBefore).TotalMilliseconds / frames);
+        }
+        var m = Median(ms);
+        var f = Median(floor);
+        Console.WriteLine($"{name,-52} {m,10:0.0000} {Median(bytes),12:0.0}");
+        Console.WriteLine($"{"  physics steps alone (the floor)",-52} {f,10:0.0000}");
+        Console.WriteLine($"{"  frame / floor",-52} {m / f,10:0.00}");
+    }
+
     private static World MakeWorld() => MakeWorld("ChapterPlayScene", "Meadow");
 
     private static World MakeWorld(string scene, string? chapter)

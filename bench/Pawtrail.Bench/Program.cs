@@ -34,6 +34,7 @@ public static class Program
         if (only is null || "chapter".StartsWith(only, StringComparison.OrdinalIgnoreCase)) ChapterBench.Run(Runs);
         if (only is null || "bark".StartsWith(only, StringComparison.OrdinalIgnoreCase)) ChapterBench.RunBark(Runs);
         if (only is null || "fetch".StartsWith(only, StringComparison.OrdinalIgnoreCase)) ChapterBench.RunFetch(Runs);
+        if (only is null || "lakeside".StartsWith(only, StringComparison.OrdinalIgnoreCase)) ChapterBench.RunLakeside(Runs);
         return 0;
     }
 
