@@ -190,8 +190,8 @@ public sealed class OrchardChapterTests
 
     /// <summary>
     /// Past the open ground: the button gate is up whenever the boy or the dog goes through it and shut
-    /// again behind them; the plate gate stays shut for a boy waiting at it, until the ball thrown against
-    /// it sends the dog onto the plate, and then stays open for good; the boy rides the platform over the gap.
+    /// again behind them; the plate gate stays shut for a boy waiting at it, until the ball thrown over it
+    /// sends the dog onto the plate, and then stays open for good; the boy rides the platform over the gap.
     /// </summary>
     [Fact]
     public void The_doors_demo_opens_the_button_gate_and_the_plate_gate_and_rides_the_platform_to_the_end()
@@ -210,11 +210,11 @@ public sealed class OrchardChapterTests
             run.Step();
             var now = (Boy: run.Boy.Transform.Position.X, Dog: run.Dog.Transform.Position.X);
             foreach (var gate in new[] { buttonGate, plateGate })
-                foreach (var (was, @is, who) in new[] { (prev.Boy, now.Boy, "boy"), (prev.Dog, now.Dog, "dog") })
+                foreach (var (was, @is, tall, who) in new[] { (prev.Boy, now.Boy, 1.45f, "boy"), (prev.Dog, now.Dog, 0.44f, "dog") })
                     if (was < gate.Position.X && @is >= gate.Position.X)
-                        Assert.True(gate.Position.Y > -2f + 1.45f, $"the {who} went through {gate.GameObject.Name} at its height {gate.Position.Y}");
-            // Waiting at the plate gate with the dog behind him, before the throw.
-            if (run.Frame == 45 * 31) shutWhileWaiting = plateGate.Position.Y == -2f && !plate.isPressed;
+                        Assert.True(gate.Position.Y > -2f + tall, $"the {who} went through {gate.GameObject.Name} with its foot at {gate.Position.Y}");
+            // Waiting short of the plate gate with the dog behind him, before the throw.
+            if (run.Frame == 45 * 30) shutWhileWaiting = plateGate.Position.Y == -2f && !plate.isPressed;
             plateDownUnderDog |= plate.isPressed && MathF.Abs(run.Dog.Transform.Position.X - plate.Transform.Position.X) < 0.7f;
             rode |= rider.movingGround is not null;
             prev = now;
@@ -227,7 +227,7 @@ public sealed class OrchardChapterTests
         Assert.False(plate.isPressed);
         Assert.True(run.Dog.Transform.Position.X > plateGate.Position.X + 10, "the dog came along over the gap");
         Assert.InRange(run.Boy.Transform.Position.X, 121.5f, 122.8f);
-        Assert.Equal(2, run.Sounds.Count("Throw Ball")); // over the Blockie, and against the plate gate
+        Assert.Equal(2, run.Sounds.Count("Throw Ball")); // over the Blockie, and over the plate gate
         Assert.DoesNotContain(run.World.Log.Lines, l => l.Level >= LogLevel.Warning);
     }
 
