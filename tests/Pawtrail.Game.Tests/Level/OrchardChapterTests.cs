@@ -189,6 +189,26 @@ public sealed class OrchardChapterTests
     }
 
     /// <summary>
+    /// A boy who just walks on through the button gate and up to the plate gate keeps the dog behind him,
+    /// short of the plate: that gate waits for a dog sent on.
+    /// </summary>
+    [Fact]
+    public void Walking_up_to_the_plate_gate_leaves_the_dog_off_its_plate_and_the_gate_shut()
+    {
+        using var run = new ChapterFixture(Chapter);
+        run.PlayDemo("siren.txt");
+        run.Step(45 * 36);
+        var gate = run.Named("Plate Gate").Transform;
+        var plate = run.Named("Gate Plate");
+        Assert.InRange(run.Boy.Transform.Position.X, gate.Position.X - 1f, gate.Position.X - 0.5f); // stopped by it
+        Assert.True(run.Dog.Transform.Position.X + 0.22f < plate.Transform.Position.X - plate.GetComponent<BoxCollider2D>()!.Size.X / 2,
+            $"the dog at {run.Dog.Transform.Position.X} reaches the plate");
+        Assert.False(plate.GetComponent<Pawtrail.Game.Level.PressurePlate>()!.isPressed);
+        Assert.Equal(-2f, gate.Position.Y, 3);
+        Assert.Equal(-2f, run.Named("Button Gate").Transform.Position.Y, 3); // shut again behind them
+    }
+
+    /// <summary>
     /// Past the open ground: the button gate is up whenever the boy or the dog goes through it and shut
     /// again behind them; the plate gate stays shut for a boy waiting at it, until the ball thrown over it
     /// sends the dog onto the plate, and then stays open for good; the boy rides the platform over the gap.
