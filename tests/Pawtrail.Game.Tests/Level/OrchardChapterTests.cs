@@ -134,6 +134,15 @@ public sealed class OrchardChapterTests
         Assert.True(lowest > -1.3f, $"the boy stays on the ground and the platform, yet he sank to {lowest}");
         var camera = run.Camera.GetComponent<Camera>()!;
         Assert.Equal(118.4f, camera.Transform.Position.X, 3); // the view is held at its last x
+        // Both rows of hills, 24 across a tile, still fill the view from edge to edge.
+        var halfView = 5.4f * Camera.ScreenWidth / Camera.ScreenHeight;
+        foreach (var row in new[] { "FarHills", "NearHills" })
+        {
+            var tiles = run.World.AllObjects().Where(o => o.Name == row).Select(o => o.Transform.Position.X).Order().ToList();
+            var reach = camera.Transform.Position.X - halfView;
+            foreach (var x in tiles.Where(x => x - 12f <= reach)) reach = MathF.Max(reach, x + 12f);
+            Assert.True(reach >= camera.Transform.Position.X + halfView, $"the {row} end at {reach}, inside the view");
+        }
         var boy = run.Boy;
         Assert.InRange(boy.Transform.Position.X, 121.5f, 122.8f); // against the end wall
         var buttons = SceneSetting.Instance!.Skills.Where(s => s.ActiveInHierarchy).Select(s => s.GetComponent<UIRect>()!.ScreenRect).ToList();
