@@ -34,7 +34,7 @@ public sealed class OrchardChapterTests
         Assert.Equal(-10f, cam.Z);
         Assert.Equal(2f, run.Boy.Transform.Position.X, 3);
         Assert.Equal(-1.2f, run.Boy.Transform.Position.Y, 2);
-        Assert.Equal(new Vector2(5.6f, 90.4f), run.Camera.GetComponent<Pawtrail.Game.Camera.CameraFollowCtrl>()!.xPosBoundary);
+        Assert.Equal(new Vector2(5.6f, 118.4f), run.Camera.GetComponent<Pawtrail.Game.Camera.CameraFollowCtrl>()!.xPosBoundary);
         Assert.Equal([true, true, true, false], SceneSetting.Instance!.Skills.Select(s => s.ActiveSelf));
         Assert.Equal("orchard/sky", SkyPart(run, "Sky").Sprite);
         Assert.Equal("orchard/sun", SkyPart(run, "Sun").Sprite);
@@ -78,7 +78,7 @@ public sealed class OrchardChapterTests
     }
 
     [Fact]
-    public void The_ground_runs_flat_and_unbroken_from_beyond_one_wall_to_beyond_the_other()
+    public void The_ground_runs_flat_from_beyond_one_wall_to_beyond_the_other_broken_only_where_the_platform_ferries_across()
     {
         using var run = new ChapterFixture(Chapter);
         run.Step(2);
@@ -96,7 +96,9 @@ public sealed class OrchardChapterTests
             if (i > 0)
             {
                 var (p, prev, _) = pieces[i - 1];
-                Assert.Equal(p.X + prev.X / 2, c.X - size.X / 2, 3);
+                var (gapFrom, gapTo) = (p.X + prev.X / 2, c.X - size.X / 2);
+                if (gapTo - gapFrom > 0.001f) AssertFerried(run, gapFrom, gapTo);
+                else Assert.Equal(gapFrom, gapTo, 3);
             }
         }
         float Face(string wall, float side) => run.Named(wall).Transform.Position.X + side * 0.5f;
@@ -104,22 +106,45 @@ public sealed class OrchardChapterTests
         Assert.True(pieces[^1].Centre.X + pieces[^1].Size.X / 2 > Face("Wall End", -1), "the ground reaches under the end wall");
     }
 
+    // A platform rides in the gap between two markers that turn it with its ends just over the edges.
+    private static void AssertFerried(ChapterFixture run, float from, float to)
+    {
+        var platform = run.World.AllObjects().Single(o => o.GetComponent<Pawtrail.Game.Level.DirectinalMovingGround>() is not null
+            && o.Transform.Position.X > from && o.Transform.Position.X < to);
+        var faces = run.World.AllObjects()
+            .Where(o => o.GetComponent<Pawtrail.Game.Level.MovingGroundDirectionChangeInfo>() is not null)
+            .Select(o => (X: o.Transform.Position.X, Half: o.GetComponent<BoxCollider2D>()!.Size.X / 2))
+            .ToList();
+        Assert.InRange(platform.Transform.Position.Y, -2.3f, -2f);
+        Assert.Contains(faces, m => m.X + m.Half <= from && m.X + m.Half > from - 0.5f);
+        Assert.Contains(faces, m => m.X - m.Half >= to && m.X - m.Half < to + 0.5f);
+    }
+
     [Fact]
-    public void Through_the_gate_the_boy_crosses_the_whole_chapter_on_the_ground_and_ends_in_the_held_view_clear_of_the_buttons()
+    public void Through_the_gate_the_doors_and_the_gap_the_boy_crosses_the_whole_chapter_and_ends_in_the_held_view_clear_of_the_buttons()
     {
         using var run = new ChapterFixture(Chapter);
-        run.PlayDemo("siren.txt");
+        run.PlayDemo("doors.txt");
         var lowest = float.MaxValue;
-        for (var i = 0; i < 45 * 36; i++)
+        for (var i = 0; i < 45 * 50; i++)
         {
             run.Step();
             lowest = MathF.Min(lowest, run.Boy.Transform.Position.Y);
         }
-        Assert.True(lowest > -1.3f, $"the boy stays on the ground, yet he sank to {lowest}");
+        Assert.True(lowest > -1.3f, $"the boy stays on the ground and the platform, yet he sank to {lowest}");
         var camera = run.Camera.GetComponent<Camera>()!;
-        Assert.Equal(90.4f, camera.Transform.Position.X, 3); // the view is held at its last x
+        Assert.Equal(118.4f, camera.Transform.Position.X, 3); // the view is held at its last x
+        // Both rows of hills, 24 across a tile, still fill the view from edge to edge.
+        var halfView = 5.4f * Camera.ScreenWidth / Camera.ScreenHeight;
+        foreach (var row in new[] { "FarHills", "NearHills" })
+        {
+            var tiles = run.World.AllObjects().Where(o => o.Name == row).Select(o => o.Transform.Position.X).Order().ToList();
+            var reach = camera.Transform.Position.X - halfView;
+            foreach (var x in tiles.Where(x => x - 12f <= reach)) reach = MathF.Max(reach, x + 12f);
+            Assert.True(reach >= camera.Transform.Position.X + halfView, $"the {row} end at {reach}, inside the view");
+        }
         var boy = run.Boy;
-        Assert.InRange(boy.Transform.Position.X, 93.5f, 94.8f); // against the end wall
+        Assert.InRange(boy.Transform.Position.X, 121.5f, 122.8f); // against the end wall
         var buttons = SceneSetting.Instance!.Skills.Where(s => s.ActiveInHierarchy).Select(s => s.GetComponent<UIRect>()!.ScreenRect).ToList();
         Assert.Equal(3, buttons.Count);
         foreach (var actor in new[] { boy, run.Dog })
@@ -170,6 +195,69 @@ public sealed class OrchardChapterTests
             && Vector3.Distance(o.Transform.Position, siren) < 8), b => Assert.False(b.ActiveSelf, $"{b.Name} is still about"));
         Assert.True(run.Boy.Transform.Position.X > siren.X + 5, $"the boy is at {run.Boy.Transform.Position.X}, not past the siren");
         Assert.DoesNotContain(run.World.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    /// <summary>
+    /// A boy who just walks on through the button gate and up to the plate gate keeps the dog behind him,
+    /// short of the plate: that gate waits for a dog sent on.
+    /// </summary>
+    [Fact]
+    public void Walking_up_to_the_plate_gate_leaves_the_dog_off_its_plate_and_the_gate_shut()
+    {
+        using var run = new ChapterFixture(Chapter);
+        run.PlayDemo("siren.txt");
+        run.Step(45 * 36);
+        var gate = run.Named("Plate Gate").Transform;
+        var plate = run.Named("Gate Plate");
+        Assert.InRange(run.Boy.Transform.Position.X, gate.Position.X - 1f, gate.Position.X - 0.5f); // stopped by it
+        Assert.True(run.Dog.Transform.Position.X + 0.22f < plate.Transform.Position.X - plate.GetComponent<BoxCollider2D>()!.Size.X / 2,
+            $"the dog at {run.Dog.Transform.Position.X} reaches the plate");
+        Assert.False(plate.GetComponent<Pawtrail.Game.Level.PressurePlate>()!.isPressed);
+        Assert.Equal(-2f, gate.Position.Y, 3);
+        Assert.Equal(-2f, run.Named("Button Gate").Transform.Position.Y, 3); // shut again behind them
+    }
+
+    /// <summary>
+    /// Past the open ground: the button gate is up whenever the boy or the dog goes through it and shut
+    /// again behind them; the plate gate stays shut for a boy waiting at it, until the ball thrown over it
+    /// sends the dog onto the plate, and then stays open for good; the boy rides the platform over the gap.
+    /// </summary>
+    [Fact]
+    public void The_doors_demo_opens_the_button_gate_and_the_plate_gate_and_rides_the_platform_to_the_end()
+    {
+        using var run = new ChapterFixture(Chapter);
+        run.PlayDemo("doors.txt");
+        run.Step(2);
+        var buttonGate = run.Named("Button Gate").Transform;
+        var plateGate = run.Named("Plate Gate").Transform;
+        var plate = run.Named("Gate Plate").GetComponent<Pawtrail.Game.Level.PressurePlate>()!;
+        var rider = run.Boy.GetComponent<IMovingGroundRider>()!;
+        var (rode, plateDownUnderDog, shutWhileWaiting) = (false, false, true);
+        var prev = (Boy: run.Boy.Transform.Position.X, Dog: run.Dog.Transform.Position.X);
+        for (var i = 0; i < 45 * 48; i++)
+        {
+            run.Step();
+            var now = (Boy: run.Boy.Transform.Position.X, Dog: run.Dog.Transform.Position.X);
+            foreach (var gate in new[] { buttonGate, plateGate })
+                foreach (var (was, @is, tall, who) in new[] { (prev.Boy, now.Boy, 1.45f, "boy"), (prev.Dog, now.Dog, 0.44f, "dog") })
+                    if (was < gate.Position.X && @is >= gate.Position.X)
+                        Assert.True(gate.Position.Y > -2f + tall, $"the {who} went through {gate.GameObject.Name} with its foot at {gate.Position.Y}");
+            // Waiting short of the plate gate with the dog behind him, before the throw.
+            if (run.Frame == 45 * 30) shutWhileWaiting = plateGate.Position.Y == -2f && !plate.isPressed;
+            plateDownUnderDog |= plate.isPressed && MathF.Abs(run.Dog.Transform.Position.X - plate.Transform.Position.X) < 0.7f;
+            rode |= rider.movingGround is not null;
+            prev = now;
+        }
+        Assert.True(shutWhileWaiting, "the plate gate opened before the dog was sent onto its plate");
+        Assert.True(plateDownUnderDog, "the dog never pressed the plate");
+        Assert.True(rode, "the boy never rode the platform");
+        Assert.Equal(-2f, buttonGate.Position.Y, 3); // shut again behind them
+        Assert.Equal(0f, plateGate.Position.Y, 3); // open for good, the dog long off its plate
+        Assert.False(plate.isPressed);
+        Assert.True(run.Dog.Transform.Position.X > plateGate.Position.X + 10, "the dog came along over the gap");
+        Assert.InRange(run.Boy.Transform.Position.X, 121.5f, 122.8f);
+        Assert.Equal(2, run.Sounds.Count("Throw Ball")); // over the Blockie, and over the plate gate
+        Assert.DoesNotContain(run.World.Log.Lines, l => l.Level >= LogLevel.Warning);
     }
 
     [Fact]
