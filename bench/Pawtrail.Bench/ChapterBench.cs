@@ -157,12 +157,12 @@ internal static class ChapterBench
 
     /// <summary>
     /// Lakeside played by its demo scripts, measured over a stretch of frames: the Reapie chasing and
-    /// hitting the boy (reapie.txt, from the bark that shows it to the attack), and the crossing over the
+    /// hitting the boy (reapie.txt, after the bark's rings are gone, up to the attack), and the crossing over the
     /// inlet with the fish leaping at the boy and the planks giving way behind him (bridge.txt).
     /// </summary>
     public static void RunLakeside(int runs)
     {
-        Measure(runs, "lakeside: the Reapie chasing, 80 frames", "reapie.txt", 285, 80);
+        Measure(runs, "lakeside: the Reapie chasing, 28 frames", "reapie.txt", 340, 28);
         Measure(runs, "lakeside: the crossing, fish leaping, 130 frames", "bridge.txt", 795, 130);
     }
 
