@@ -89,6 +89,21 @@ public sealed class MeadowChapterTests
     }
 
     [Fact]
+    public void The_bark_demo_howls_and_the_flowers_hidden_in_the_grass_fade_in()
+    {
+        using var run = new ChapterFixture();
+        var flowers = new[] { "Hidden Flowers", "Hidden Flowers 2" };
+        run.Step(2);
+        Assert.All(flowers, f => Assert.Equal(0f, run.Named(f).GetComponent<Engine.Rendering.SpriteRenderer>()!.Color.A));
+
+        run.PlayDemo("bark.txt");
+        run.Step(45 * 6);
+
+        Assert.Equal(1, run.Sounds.Count("Howling"));
+        Assert.All(flowers, f => Assert.True(run.Named(f).GetComponent<Engine.Rendering.SpriteRenderer>()!.Color.A > 0.9f, $"{f} did not fade in"));
+    }
+
+    [Fact]
     public void A_boy_who_falls_into_the_gap_comes_back_at_its_near_side()
     {
         using var run = new ChapterFixture();
