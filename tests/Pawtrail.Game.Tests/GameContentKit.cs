@@ -51,6 +51,22 @@ internal static class GameContentKit
         return world;
     }
 
+    /// <summary>
+    /// A new world wired as the program wires it (the real content, the game's art, sounds and rules),
+    /// with <paramref name="scene"/> loaded and the world made current, since tests read the registry and
+    /// the sound pool between frames.
+    /// </summary>
+    public static World LoadRealScene(string scene)
+    {
+        var content = RealContent();
+        var world = new World();
+        content.Install(world);
+        GameSetup.Install(world, content);
+        Assert.True(world.Scenes.LoadNow(scene), string.Join("\n", world.Log.Lines.Select(l => l.Text)));
+        world.MakeCurrent();
+        return world;
+    }
+
     public static IEnumerable<string> LinesOf(World world, LogLevel level)
         => world.Log.Lines.Where(l => l.Level == level).Select(l => l.Text);
 }

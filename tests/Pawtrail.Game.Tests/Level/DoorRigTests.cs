@@ -15,15 +15,11 @@ public sealed class DoorRigTests : IDisposable
 {
     private const float Dt = 1f / 45;
 
-    private readonly World _world = new();
+    private readonly World _world;
 
     public DoorRigTests()
     {
-        var content = RealContent();
-        content.Install(_world);
-        GameSetup.Install(_world, content);
-        Assert.True(_world.Scenes.LoadNow("DoorRig"), string.Join("\n", _world.Log.Lines.Select(l => l.Text)));
-        _world.MakeCurrent();
+        _world = LoadRealScene("DoorRig");
     }
 
     public void Dispose() => _world.Dispose();

@@ -138,17 +138,13 @@ public sealed class BridgeRigTests : IDisposable
 {
     private const float Dt = 1f / 45;
 
-    private readonly World _world = new();
+    private readonly World _world;
     private readonly SoundSpy _sounds;
 
     public BridgeRigTests()
     {
-        var content = RealContent();
-        content.Install(_world);
-        GameSetup.Install(_world, content);
+        _world = LoadRealScene("BridgeRig");
         _sounds = SoundSpy.On(_world);
-        Assert.True(_world.Scenes.LoadNow("BridgeRig"), string.Join("\n", _world.Log.Lines.Select(l => l.Text)));
-        _world.MakeCurrent();
     }
 
     public void Dispose() => _world.Dispose();

@@ -20,17 +20,13 @@ public sealed class SirenTests : IDisposable
 {
     private const float Dt = 1f / 45;
 
-    private readonly World _world = new();
+    private readonly World _world;
     private readonly SoundSpy _sounds;
 
     public SirenTests()
     {
-        var content = RealContent();
-        content.Install(_world);
-        GameSetup.Install(_world, content);
+        _world = LoadRealScene("ThrowRig");
         _sounds = SoundSpy.On(_world);
-        Assert.True(_world.Scenes.LoadNow("ThrowRig"), string.Join("\n", _world.Log.Lines.Select(l => l.Text)));
-        _world.MakeCurrent();
         Step(5);
     }
 
