@@ -1,3 +1,4 @@
+using System.Threading;
 using System.Diagnostics;
 using Pawtrail.Engine.Content;
 using Pawtrail.Engine.Input;
@@ -18,46 +19,41 @@ namespace Pawtrail.Bench;
 internal static class ChapterBench
 {
     private const float Dt = 1f / 45;
+
+    // Untimed runs first, each followed by a pause: the runtime counts calls only once jitting has been quiet
+    // for a moment and optimises hot methods in the background, so without them a short stretch is timed
+    // largely in unoptimised code and the figures would measure the JIT rather than the game.
+    private const int WarmRuns = 2;
+
+    private static void SettleJit() => Thread.Sleep(300);
     private const int Frames = 5000;
     private const int Leg = 300; // frames walking one way before turning round: x from about 2 to 35
 
     public static void Run(int runs)
     {
-        var ms = new List<double>();
-        var bytes = new List<double>();
-        var floor = new List<double>();
-        for (var run = 0; run < runs; run++)
+        var results = new List<Result>();
+        for (var run = -WarmRuns; run < runs; run++)
         {
             using var world = MakeWorld();
             var frame = 0;
-            void Walk(int n)
+            void Walk()
             {
-                for (var i = 0; i < n; i++, frame++)
-                {
-                    world.Input.BeginFrame();
-                    var right = frame / Leg % 2 == 0;
-                    world.Input.SetKey(right ? Key.Right : Key.Left, true);
-                    world.Input.SetKey(right ? Key.Left : Key.Right, false);
-                    world.Step(Dt);
-                }
+                world.Input.BeginFrame();
+                var right = frame / Leg % 2 == 0;
+                world.Input.SetKey(right ? Key.Right : Key.Left, true);
+                world.Input.SetKey(right ? Key.Left : Key.Right, false);
+                world.Step(Dt);
+                frame++;
             }
-            Walk(2400); // warm up: the chapter is cloned and every contact pair of the walk has been met once
-            GC.Collect();
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            var simulatedBefore = world.Physics.SimulationTime;
-            var clock = Stopwatch.StartNew();
-            Walk(Frames);
-            clock.Stop();
-            bytes.Add((GC.GetAllocatedBytesForCurrentThread() - before) / (double)Frames);
-            ms.Add(clock.Elapsed.TotalMilliseconds / Frames);
-            // The floor: the time those same frames spent in the physics steps themselves.
-            floor.Add((world.Physics.SimulationTime - simulatedBefore).TotalMilliseconds / Frames);
+            Action walk = Walk;
+            for (var i = 0; i < 2400; i++) walk(); // warm up: the chapter is cloned and every contact pair of the walk has been met once
+            var meter = new FrameMeter(world);
+            meter.Start();
+            for (var i = 0; i < Frames; i++) meter.Frame(walk);
+            if (run >= 0) results.Add(Result.Of(meter));
+            else SettleJit();
         }
-        var m = Median(ms);
-        var f = Median(floor);
-        Console.WriteLine($"{"chapter: Meadow, the boy walking, 5000 frames",-52} {m,10:0.0000} {Median(bytes),12:0.0}");
-        Console.WriteLine($"{"  physics steps alone (the floor)",-52} {f,10:0.0000}");
-        Console.WriteLine($"{"  frame / floor",-52} {m / f,10:0.00}");
+        Report($"chapter: Meadow, the boy walking, {Frames} frames", results);
     }
 
     private const int Barks = 20;
@@ -70,7 +66,7 @@ internal static class ChapterBench
     public static void RunBark(int runs)
     {
         var perBark = new List<double>();
-        for (var run = 0; run < runs; run++)
+        for (var run = -WarmRuns; run < runs; run++)
         {
             using var world = MakeWorld();
             var dog = world.FindObjectOfType<DogAnimationParamCtrl>()!;
@@ -104,7 +100,8 @@ internal static class ChapterBench
             before = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < Barks; i++) Frames(BarkGap, true);
             var barking = GC.GetAllocatedBytesForCurrentThread() - before;
-            perBark.Add((barking - standing) / (double)Barks);
+            if (run >= 0) perBark.Add((barking - standing) / (double)Barks);
+            else SettleJit();
         }
         Console.WriteLine($"{"chapter: one bark by the hidden flowers (bytes)",-52} {"",10} {Median(perBark),12:0}");
     }
@@ -118,10 +115,8 @@ internal static class ChapterBench
     /// </summary>
     public static void RunFetch(int runs)
     {
-        var ms = new List<double>();
-        var bytes = new List<double>();
-        var floor = new List<double>();
-        for (var run = 0; run < runs; run++)
+        var results = new List<Result>();
+        for (var run = -WarmRuns; run < runs; run++)
         {
             using var world = MakeWorld("ThrowRig", null);
             var siren = world.FindObjectOfType<Siren>()!;
@@ -138,21 +133,14 @@ internal static class ChapterBench
                 if (frame > 45 * 20) throw new InvalidOperationException("the bench's fetch never set the siren off");
                 Frame();
             }
-            GC.Collect();
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            var simulatedBefore = world.Physics.SimulationTime;
-            var clock = Stopwatch.StartNew();
-            for (var i = 0; i < SirenFrames; i++) Frame();
-            clock.Stop();
-            bytes.Add((GC.GetAllocatedBytesForCurrentThread() - before) / (double)SirenFrames);
-            ms.Add(clock.Elapsed.TotalMilliseconds / SirenFrames);
-            floor.Add((world.Physics.SimulationTime - simulatedBefore).TotalMilliseconds / SirenFrames);
+            Action frameOnce = Frame;
+            var meter = new FrameMeter(world);
+            meter.Start();
+            for (var i = 0; i < SirenFrames; i++) meter.Frame(frameOnce);
+            if (run >= 0) results.Add(Result.Of(meter));
+            else SettleJit();
         }
-        var m = Median(ms);
-        var f = Median(floor);
-        Console.WriteLine($"{"rig: the fetch with the siren sounding, 150 frames",-52} {m,10:0.0000} {Median(bytes),12:0.0}");
-        Console.WriteLine($"{"  physics steps alone (the floor)",-52} {f,10:0.0000}");
-        Console.WriteLine($"{"  frame / floor",-52} {m / f,10:0.00}");
+        Report($"rig: the fetch with the siren sounding, {SirenFrames} frames", results);
     }
 
     /// <summary>
@@ -168,14 +156,12 @@ internal static class ChapterBench
 
     private static void Measure(int runs, string name, string demo, int from, int frames)
     {
-        var ms = new List<double>();
-        var bytes = new List<double>();
-        var floor = new List<double>();
+        var results = new List<Result>();
         var root = ContentLibrary.FindContentRoot(AppContext.BaseDirectory)!;
         var path = Path.Combine(Path.GetDirectoryName(root)!, "demo", demo);
         var text = File.Exists(path) ? File.ReadAllText(path)
             : throw new InvalidOperationException($"no demo script at {path}");
-        for (var run = 0; run < runs; run++)
+        for (var run = -WarmRuns; run < runs; run++)
         {
             using var world = MakeWorld("ChapterPlayScene", "Lakeside");
             var script = new InputScriptPlayer(InputScript.Parse(text, demo), world.Log);
@@ -185,22 +171,36 @@ internal static class ChapterBench
                 script.ApplyDue(world.Input, world.Time.UnscaledTimeAsDouble);
                 world.Step(Dt);
             }
-            for (var i = 0; i < from; i++) Frame();
-            GC.Collect();
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            var simulatedBefore = world.Physics.SimulationTime;
-            var clock = Stopwatch.StartNew();
-            for (var i = 0; i < frames; i++) Frame();
-            clock.Stop();
-            bytes.Add((GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames);
-            ms.Add(clock.Elapsed.TotalMilliseconds / frames);
-            floor.Add((world.Physics.SimulationTime - simulatedBefore).TotalMilliseconds / frames);
+            Action frameOnce = Frame;
+            for (var i = 0; i < from; i++) frameOnce();
+            var meter = new FrameMeter(world);
+            meter.Start();
+            for (var i = 0; i < frames; i++) meter.Frame(frameOnce);
+            if (run >= 0) results.Add(Result.Of(meter));
+            else SettleJit();
         }
-        var m = Median(ms);
-        var f = Median(floor);
-        Console.WriteLine($"{name,-52} {m,10:0.0000} {Median(bytes),12:0.0}");
+        Report(name, results);
+    }
+
+    private readonly record struct Result(double Ms, double Bytes, double Floor, int AllocatingFrames, int Frames)
+    {
+        public static Result Of(FrameMeter meter)
+        {
+            var (ms, bytes, floor) = meter.Stop();
+            return new Result(ms, bytes, floor, meter.AllocatingFrames, meter.Frames);
+        }
+    }
+
+    /// <summary>Medians over the runs: time and bytes a frame, the physics floor and the frames that allocated.</summary>
+    private static void Report(string name, List<Result> results)
+    {
+        var m = Median(results.Select(r => r.Ms).ToList());
+        var f = Median(results.Select(r => r.Floor).ToList());
+        var allocating = results.Max(r => r.AllocatingFrames);
+        Console.WriteLine($"{name,-52} {m,10:0.0000} {Median(results.Select(r => r.Bytes).ToList()),12:0.0}");
         Console.WriteLine($"{"  physics steps alone (the floor)",-52} {f,10:0.0000}");
         Console.WriteLine($"{"  frame / floor",-52} {m / f,10:0.00}");
+        Console.WriteLine($"{"  frames that allocated (most in a run)",-52} {allocating,10} of {results[0].Frames}");
     }
 
     private static World MakeWorld() => MakeWorld("ChapterPlayScene", "Meadow");

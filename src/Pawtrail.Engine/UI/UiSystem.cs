@@ -264,8 +264,14 @@ public sealed class UiSystem : IInputSystem
     public void ProcessInput()
     {
         _frame++;
-        RefreshTargets();
         var input = _world.Input;
+        // A mouse resting where it was, no button changed and no finger down: nothing new to hit, so the
+        // walk over every canvas that rebuilds the targets is spared (keyboard and pad play rest the mouse).
+        // What it hovers is looked at again as soon as it moves.
+        if (input.Touches.Length == 0 && _touches.Count == 0 && !Mouse.IsPressed && !input.WasMousePressed
+            && !input.WasMouseReleased && input.MouseDelta == Vector2.Zero && input.MousePosition == Mouse.Position)
+            return;
+        RefreshTargets();
         ProcessMouse(input);
         ProcessTouches(input);
     }

@@ -12,6 +12,10 @@ namespace Pawtrail.Game.Monsters;
 /// </summary>
 public sealed class BridgeCollision : Component
 {
+    // The timers' callbacks, made once: a method group would allocate a delegate every time.
+    private Function? onBreakHere;
+    private Function? onEndBreak;
+
     [RuntimeOnly] public Timer? timer;
     [RuntimeOnly] public MobConnectie? head;
     [RuntimeOnly] public SpriteRenderer? sprite;
@@ -47,7 +51,7 @@ public sealed class BridgeCollision : Component
     protected override void OnTriggerEnter(Collider2D other)
     {
         if (!other.CompareTag(Tags.Player) || head is null || timer is null) return;
-        if (timer.StartTimer(head.BreakTime, BreakHere) && !isDrop && crackSprite is not null && sprite is not null)
+        if (timer.StartTimer(head.BreakTime, onBreakHere ??= BreakHere) && !isDrop && crackSprite is not null && sprite is not null)
             sprite.Sprite = crackSprite;
     }
 
@@ -55,7 +59,7 @@ public sealed class BridgeCollision : Component
     {
         head?.Break(Transform.GetSiblingIndex());
         MusicPool.Instance?.PlayMusic("Bridge", false);
-        timer?.StartTimer(head?.DropTime ?? 0, EndBreak);
+        timer?.StartTimer(head?.DropTime ?? 0, onEndBreak ??= EndBreak);
         isDrop = true;
     }
 

@@ -14,6 +14,11 @@ namespace Pawtrail.Game.Monsters;
 /// </summary>
 public sealed class MobBlockie : MonsterObject, IContentBound
 {
+    // The timers' callbacks, made once: a method group would allocate a delegate every time.
+    private Function? onRunClear;
+    private Function? onStartBikuri;
+    private Function? onStartRun;
+
     [RuntimeOnly] public MonsterInfo? info;
     [RuntimeOnly] public Timer? timer;
     [RuntimeOnly] public Animator? ani;
@@ -92,7 +97,7 @@ public sealed class MobBlockie : MonsterObject, IContentBound
     {
         SetState(StateType.None);
         // Refused while the chain runs: the pending callback carries it on from where it was.
-        timer?.StartTimer(1, StartBikuri);
+        timer?.StartTimer(1, onStartBikuri ??= StartBikuri);
         Flag = true;
         Log.Info("Dog::Switch-Blockie");
     }
@@ -124,14 +129,14 @@ public sealed class MobBlockie : MonsterObject, IContentBound
     {
         SetState(StateType.Bikuri);
         ani?.SetTrigger("Suprise");
-        timer?.StartTimer(SupriseTime, StartRun);
+        timer?.StartTimer(SupriseTime, onStartRun ??= StartRun);
     }
 
     public void StartRun()
     {
         SetState(StateType.Run);
         ani?.SetTrigger("Fly");
-        timer?.StartTimer(RunTime, RunClear);
+        timer?.StartTimer(RunTime, onRunClear ??= RunClear);
         // From take-off on the boy and the dog walk through where it was.
         var barrier = GetComponent<BoxCollider2D>();
         if (barrier is not null) barrier.IsTrigger = true;

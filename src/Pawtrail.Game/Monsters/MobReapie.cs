@@ -16,6 +16,11 @@ namespace Pawtrail.Game.Monsters;
 /// </summary>
 public sealed class MobReapie : MonsterObject, IContentBound
 {
+    // The timers' callbacks, made once: a method group would allocate a delegate every time.
+    private Function? onAttackEnd;
+    private Function? onAttackStart;
+    private Function? onDeadClear;
+
     /// <summary>Closer than this (along x only) and it stops to hit.</summary>
     private const float Reach = 2.5f;
 
@@ -88,7 +93,7 @@ public sealed class MobReapie : MonsterObject, IContentBound
         SetState(StateType.Run);
         ani?.SetTrigger("Run");
         // Refused while a hit's countdown runs: it fades away but its object stays on.
-        timer?.StartTimer(DeadTime, DeadClear);
+        timer?.StartTimer(DeadTime, onDeadClear ??= DeadClear);
         Log.Info("Dog::Attack-Reapie");
     }
 
@@ -129,7 +134,7 @@ public sealed class MobReapie : MonsterObject, IContentBound
         Tint(1, 1, 1);
         isAttack = false;
         if (State != StateType.Attack) return;
-        timer?.StartTimer(1, AttackEnd);
+        timer?.StartTimer(1, onAttackEnd ??= AttackEnd);
     }
 
     /// <summary>The hit: the boy loses a point and the Reapie flashes red for half a second.</summary>
@@ -139,7 +144,7 @@ public sealed class MobReapie : MonsterObject, IContentBound
         if (player.Exists()) player!.GetComponent<IPlayerDamage>()?.GetDamaged(1);
         Tint(1, 0, 0);
         Log.Info("attack");
-        timer?.StartTimer(0.5f, AttackStart);
+        timer?.StartTimer(0.5f, onAttackStart ??= AttackStart);
         isAttack = true;
     }
 

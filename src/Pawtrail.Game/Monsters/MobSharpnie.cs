@@ -15,6 +15,10 @@ namespace Pawtrail.Game.Monsters;
 /// </summary>
 public sealed class MobSharpnie : MonsterObject
 {
+    // The timers' callbacks, made once: a method group would allocate a delegate every time.
+    private Function? onEndJump;
+    private Function? onRunClear;
+
     [RuntimeOnly] public MonsterInfo? info;
     [RuntimeOnly] public Timer? timer;
     [RuntimeOnly] public Animator? ani;
@@ -74,7 +78,7 @@ public sealed class MobSharpnie : MonsterObject
         if (hideCollision.Exists()) hideCollision!.SetActive(false);
         ani?.SetTrigger("Suprise");
         // A busy timer drops the request, and the appearing collider then stays off.
-        timer?.StartTimer(JumpPower / 100, EndJump);
+        timer?.StartTimer(JumpPower / 100, onEndJump ??= EndJump);
     }
 
     public void EndJump()
@@ -88,7 +92,7 @@ public sealed class MobSharpnie : MonsterObject
         rigid?.AddForce(new Vector2(RunPower * 10, 0), ForceMode2D.Force);
         ani?.SetTrigger("Run");
         // Refused while the leap's countdown still runs: it runs off but is never switched off.
-        timer?.StartTimer(RunTime, RunClear);
+        timer?.StartTimer(RunTime, onRunClear ??= RunClear);
     }
 
     public void RunClear() => GameObject.SetActive(false);

@@ -15,6 +15,9 @@ namespace Pawtrail.Game.Monsters;
 /// </summary>
 public sealed class Siren : Component, ISiren
 {
+    // The timers' callbacks, made once: a method group would allocate a delegate every time.
+    private Function? onEndSiren;
+
     private const float SoundTime = 5;
     private const float MaxRadius = 5;
     private const float GrowSpeed = 3;
@@ -56,7 +59,7 @@ public sealed class Siren : Component, ISiren
         ani?.SetTrigger("On");
         soundNum = 3;
         StartRoutine(SoundBell());
-        timer?.StartTimer(SoundTime, EndSiren);
+        timer?.StartTimer(SoundTime, onEndSiren ??= EndSiren);
         Log.Info("Siren Start");
     }
 
