@@ -1,0 +1,23 @@
+using Pawtrail.Engine.Input;
+using Pawtrail.Engine.Scene;
+using Pawtrail.Engine.UI;
+
+namespace Pawtrail.Game.Progress;
+
+/// <summary>
+/// Escape and the gamepad's Start press the settings button itself, so the key does exactly what a tap on
+/// the gear does, and nothing when no finger could reach it (hidden, switched off).
+/// </summary>
+public sealed class SettingKeyDriver : Component
+{
+    public Button? settingButton;
+    public Key key = Key.Escape;
+    public GamepadButton padButton = GamepadButton.Start;
+
+    protected override void OnUpdate()
+    {
+        var input = World.Input;
+        var pressed = (key != Key.None && input.WasKeyPressed(key)) || (padButton != GamepadButton.None && input.WasGamepadButtonPressed(padButton));
+        if (pressed && settingButton.Exists()) settingButton!.Click();
+    }
+}
