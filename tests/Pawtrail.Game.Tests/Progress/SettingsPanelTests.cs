@@ -129,6 +129,36 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.Equal(1, _run.Sounds.Count("Howling"));
     }
 
+    [Fact]
+    public void The_arrow_keys_pick_a_row_move_a_slider_and_Enter_flips_a_toggle()
+    {
+        _run.Press(Key.Escape);
+        var keys = _run.The<SettingsPanelKeys>();
+        var highlight = keys.highlight!.GameObject;
+        Assert.False(highlight.ActiveSelf); // nothing marked until a key picks a row
+        _run.Press(Key.Down);
+        _run.Press(Key.Down);
+        _run.Press(Key.Down);
+        Assert.Equal(InCard("Music"), keys.rows[keys.Picked]);
+        Assert.True(highlight.ActiveInHierarchy);
+        Assert.Equal(InCard("Music").GetComponent<UIRect>()!.AnchoredPosition, keys.highlight.AnchoredPosition);
+        _run.Press(Key.Left);
+        _run.Press(Key.Left);
+        _run.Press(Key.Left);
+        _run.Press(Key.Up);
+        _run.Press(Key.Up);
+        _run.Press(Key.Enter);
+        _run.Press(Key.Up);         // round from the first row to the last: back to the title
+        Assert.Equal(InCard("Back To Title"), keys.rows[keys.Picked]);
+        _run.Press(Key.Escape);
+
+        Assert.False(_settings.showJoystick);
+        Assert.Equal(0.7f, MusicPool.Instance!.BgMusicVolume, 3);
+        Assert.Equal(1f, MusicPool.Instance.EffMusicVolume);
+        _run.Press(Key.Escape);
+        Assert.False(highlight.ActiveSelf); // a new opening starts unmarked
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
