@@ -1,3 +1,4 @@
+using Pawtrail.Engine.Content;
 using Pawtrail.Engine.Input;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Engine.UI;
@@ -8,7 +9,7 @@ namespace Pawtrail.Game.Progress;
 /// Escape and the gamepad's Start press the settings button itself, so the key does exactly what a tap on
 /// the gear does, and nothing when no finger could reach it (hidden, switched off).
 /// </summary>
-public sealed class SettingKeyDriver : Component
+public sealed class SettingKeyDriver : Component, IContentBound
 {
     public Button? settingButton;
     public Key key = Key.Escape;
@@ -19,5 +20,10 @@ public sealed class SettingKeyDriver : Component
         var input = World.Input;
         var pressed = (key != Key.None && input.WasKeyPressed(key)) || (padButton != GamepadButton.None && input.WasGamepadButtonPressed(padButton));
         if (pressed && settingButton.Exists()) settingButton!.Click();
+    }
+
+    void IContentBound.OnContentBound(ContentIssues issues)
+    {
+        if (settingButton is null) issues.Error(nameof(settingButton), "settingButton must name the button that opens and closes the settings panel");
     }
 }
