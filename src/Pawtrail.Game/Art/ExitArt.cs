@@ -83,8 +83,9 @@ public static class ExitArt
     {
         // A warm halo round the lantern and a flame behind its panes, laid over the dark lantern.
         var c = LanternLight;
-        d.Circle(c, 0.4f).Fill(Hex("#ffe59a22"));
-        d.Circle(c, 0.3f).Fill(Hex("#ffe2903a"));
+        d.Circle(c, 0.4f).Fill(Hex("#ffe59a24"));
+        d.Circle(c, 0.31f).Fill(Hex("#ffe59a3c"));
+        d.Circle(c, 0.23f).Fill(Hex("#ffe29058"));
         d.RoundedRect(c, new Vector2(0.25f, 0.3f), 0.04f).Fill(new Vector2(0, c.Y + 0.15f), Hex("#fff1b8"), new Vector2(0, c.Y - 0.15f), Flame).NoOutline();
         d.Path(new Vector2(c.X - 0.06f, c.Y - 0.1f))
             .QuadTo(new Vector2(c.X - 0.07f, c.Y + 0.02f), new Vector2(c.X, c.Y + 0.12f))
