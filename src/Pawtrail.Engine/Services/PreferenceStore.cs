@@ -156,8 +156,9 @@ public sealed class PreferenceStore
         try
         {
             if (!Directory.Exists(directory)) return;
-            foreach (var file in Directory.EnumerateFiles(directory, TempName(0).Replace(".0.", ".*.", StringComparison.Ordinal)))
+            foreach (var file in Directory.EnumerateFiles(directory, $".{FileName}.*.tmp"))
             {
+                // ".prefs.json.<process id>.tmp"
                 var middle = Path.GetFileName(file)[(FileName.Length + 2)..^4];
                 if (!int.TryParse(middle, NumberStyles.None, CultureInfo.InvariantCulture, out var pid) || IsRunning(pid)) continue;
                 File.Delete(file);
