@@ -4,6 +4,7 @@ using Pawtrail.Engine.Content;
 using Pawtrail.Engine.Physics;
 using Pawtrail.Engine.Rendering;
 using Pawtrail.Engine.Scene;
+using Pawtrail.Engine.UI;
 using Pawtrail.Game.Art;
 using Pawtrail.Game.Core;
 using Pawtrail.Game.DevRigs;
@@ -24,10 +25,13 @@ namespace Pawtrail.Game;
 public static class GameContentRules
 {
     /// <summary>Components that wait for something to walk into their trigger: they need a trigger collider they hear.</summary>
-    internal static readonly Type[] TriggerAreas = [typeof(RespawnZone), typeof(DogFeelingCtrl), typeof(MobSharpnie), typeof(TriggerLamp), typeof(SirenCollision), typeof(MobReapie), typeof(ReapieTest), typeof(ButtonPushCtrl), typeof(BridgeCollision)];
+    internal static readonly Type[] TriggerAreas = [typeof(RespawnZone), typeof(DogFeelingCtrl), typeof(MobSharpnie), typeof(TriggerLamp), typeof(SirenCollision), typeof(MobReapie), typeof(ReapieTest), typeof(ButtonPushCtrl), typeof(BridgeCollision), typeof(PlayerSavePoint), typeof(FadeScene), typeof(StageClearAtExit)];
+
+    /// <summary>Areas that make their own box a trigger when they start: the exits rule asks for the box.</summary>
+    internal static readonly Type[] SelfTriggeringAreas = [typeof(ObjectActivator)];
 
     /// <summary>Components that hear other objects' triggers as they move through them: any collider of theirs will do.</summary>
-    internal static readonly Type[] TriggerVisitors = [typeof(DirectinalMovingGround), typeof(BallMoveCtrl)];
+    internal static readonly Type[] TriggerVisitors = [typeof(DirectinalMovingGround), typeof(BallMoveCtrl), typeof(PlayerTriggerCheck)];
 
     /// <summary>Checks content against the sprites painted into <paramref name="painted"/> and the sound bank, and adds the rules.</summary>
     public static void Install(ContentLibrary content, SpriteLibrary painted)
@@ -49,6 +53,7 @@ public static class GameContentRules
         content.AddRule(Fish);
         content.AddRule(Bridges);
         content.AddRule(ToggleMarkers);
+        content.AddRule(Exits);
     }
 
     /// <summary>Every object tagged "Monster" is, or belongs to, a monster with its reactions.</summary>
@@ -274,6 +279,67 @@ public static class GameContentRules
             if (end.GetComponent<Rigidbody2D>() is null || end.GetComponent<FixedJoint2D>() is null)
                 check.Error(bridge, "a bridge's second child, the end anchor, needs a Rigidbody2D and a FixedJoint2D: it is held to the last plank");
         }
+    }
+
+    /// <summary>
+    /// Transfer areas and activators meet the boy with their own box, made a trigger when they start; an
+    /// activator has something to switch on; an exit fades a screen-covering UI image in, and its
+    /// stage-clear companion sits beside it with the screen to show.
+    /// </summary>
+    public static void Exits(ContentCheck check)
+    {
+        ArgumentNullException.ThrowIfNull(check);
+        foreach (var go in check.Objects)
+        {
+            // A template's root may leave what it points at to be set where it is placed.
+            var placed = !(check.IsTemplate && ReferenceEquals(check.Roots[0], go));
+            foreach (var sp in go.GetComponents<PlayerSavePoint>())
+                if (sp.savePointNum < 1 && placed)
+                    check.Error(sp, nameof(sp.savePointNum), $"savePointNum must be 1 or more (0 is the start of the game, before any save point), not {sp.savePointNum}");
+            foreach (var t in go.GetComponents<PlayerPositionTransferInfo>())
+            {
+                if (go.GetComponent<BoxCollider2D>() is null)
+                    check.Error(t, "a transfer area needs a BoxCollider2D of its own: without one the boy never enters it");
+                if (go.Tag != Tags.Trigger)
+                    check.Error(t, $"a transfer area must be tagged \"{Tags.Trigger}\" (it is \"{go.Tag}\"): the boy only looks for a destination on trigger areas");
+            }
+            foreach (var a in go.GetComponents<ObjectActivator>())
+            {
+                if (go.GetComponent<BoxCollider2D>() is null)
+                    check.Error(a, "an activator needs a BoxCollider2D of its own: without one the boy never enters it");
+                if (a.targetObject is null && placed)
+                    check.Error(a, nameof(a.targetObject), "an activator names no targetObject: it would have nothing to switch on");
+            }
+            foreach (var f in go.GetComponents<FadeScene>())
+            {
+                if (f.blackScreen is null)
+                    check.Error(f, nameof(f.blackScreen), "an exit names no blackScreen: give it a screen-space Canvas with a full-screen black Image, switched off");
+                else if (f.blackScreen.GetComponent<Image>() is null)
+                    check.Error(f, nameof(f.blackScreen), $"the exit's blackScreen '{f.blackScreen.Name}' carries no UI Image: there would be nothing to fade in");
+                else if (!OnScreenCanvas(check, f.blackScreen))
+                    check.Error(f, nameof(f.blackScreen), $"the exit's blackScreen '{f.blackScreen.Name}' is not on a screen-space Canvas: it would not cover the screen");
+            }
+            foreach (var s in go.GetComponents<StageClearAtExit>())
+            {
+                if (go.GetComponent<FadeScene>() is null)
+                    check.Error(s, "StageClearAtExit waits for its FadeScene's black screen: put it beside a FadeScene");
+                if (s.target is null && placed)
+                    check.Error(s, nameof(s.target), "StageClearAtExit names no target: give it the chapter's stage-clear screen");
+                else if (s.target is not null && go.GetComponent<FadeScene>()?.blackScreen is { } black
+                    && CanvasOf(check, black) is { } under && CanvasOf(check, s.target) is { } over && over.SortingOrder <= under.SortingOrder)
+                    check.Error(s, nameof(s.target), $"the stage-clear screen '{s.target.Name}' is drawn under the black screen (canvas SortingOrder {over.SortingOrder}, not above {under.SortingOrder}): it would come up unseen");
+            }
+        }
+    }
+
+    private static bool OnScreenCanvas(ContentCheck check, GameObject go) => CanvasOf(check, go) is { IsScreenSpace: true };
+
+    /// <summary>The canvas an object is drawn on: its own, or the nearest above it in the file.</summary>
+    private static Canvas? CanvasOf(ContentCheck check, GameObject go)
+    {
+        for (var o = go; o is not null; o = check.ParentOf(o))
+            if (o.GetComponent<Canvas>() is { } canvas) return canvas;
+        return null;
     }
 
     private const AnimatorParameterType Bool = AnimatorParameterType.Bool;

@@ -177,6 +177,13 @@ public sealed class RunningProgram : IDisposable
         return new ProgramResult(_process.ExitCode, Text(_stdout), Text(_stderr));
     }
 
+    /// <summary>Kills the run outright (SIGKILL: no handler of its own runs) and waits until it is gone.</summary>
+    public void KillNow()
+    {
+        if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+        _process.WaitForExit();
+    }
+
     public void Dispose()
     {
         if (!_process.HasExited) _process.Kill(entireProcessTree: true);

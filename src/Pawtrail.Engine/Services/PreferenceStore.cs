@@ -5,7 +5,10 @@ namespace Pawtrail.Engine.Services;
 
 /// <summary>
 /// Integers, floats and strings by key, kept in one JSON file. Every change is written at once,
-/// atomically (a temporary file renamed over the old one). A file that was read and is not valid is
+/// atomically: the whole store goes to a temporary file in the same folder, is flushed to the disk, and
+/// is renamed over the old file, so a run killed at any moment leaves either the old file or the new
+/// one, never a torn one. A temporary file a killed run left behind is never read, and is swept away
+/// the next time the store opens. A file that was read and is not valid is
 /// moved aside with a warning and the store starts empty, so a bad file never takes the game down. A
 /// file that cannot be read at all (permissions, a failing disk) may still hold the player's progress:
 /// it is left exactly as it is, and the store keeps this run's values in memory only.
@@ -40,6 +43,7 @@ public sealed class PreferenceStore
         directory ??= DefaultDirectory();
         var store = new PreferenceStore(Path.Combine(directory, FileName), warn, readFile);
         store.Load();
+        if (!store._memoryOnly) store.SweepLeftovers(directory);
         return store;
     }
 
@@ -141,6 +145,45 @@ public sealed class PreferenceStore
         }
     }
 
+    private static string TempName(int processId) => $".{FileName}.{processId}.tmp";
+
+    /// <summary>
+    /// Removes the temporary files of runs that were killed while writing. A file whose run is still alive
+    /// (another copy of the game sharing the folder) is that run's next save, and stays.
+    /// </summary>
+    private void SweepLeftovers(string directory)
+    {
+        try
+        {
+            if (!Directory.Exists(directory)) return;
+            foreach (var file in Directory.EnumerateFiles(directory, $".{FileName}.*.tmp"))
+            {
+                // ".prefs.json.<process id>.tmp"
+                var middle = Path.GetFileName(file)[(FileName.Length + 2)..^4];
+                if (!int.TryParse(middle, NumberStyles.None, CultureInfo.InvariantCulture, out var pid) || IsRunning(pid)) continue;
+                File.Delete(file);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Litter at worst: it is never read.
+        }
+    }
+
+    private static bool IsRunning(int processId)
+    {
+        if (processId == Environment.ProcessId) return true;
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(processId);
+            return !p.HasExited;
+        }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
     private void Save()
     {
         if (_path is null || _memoryOnly) return;
@@ -148,7 +191,7 @@ public sealed class PreferenceStore
         try
         {
             Directory.CreateDirectory(dir);
-            var tmp = Path.Combine(dir, $".{FileName}.{Environment.ProcessId}.tmp");
+            var tmp = Path.Combine(dir, TempName(Environment.ProcessId));
             using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
             {

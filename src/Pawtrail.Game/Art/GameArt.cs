@@ -24,5 +24,6 @@ public static class GameArt
         DoorArt.Paint(library);
         FishArt.Paint(library);
         BridgeArt.Paint(library);
+        ExitArt.Paint(library);
     }
 }

@@ -37,6 +37,26 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Contains("\"a\": 2", File.ReadAllText(store.FilePath!), StringComparison.Ordinal);
     }
 
+    // A run killed while saving leaves its half-written temporary file: it is never read, and once its run
+    // is gone it is swept away; a live run's (another copy of the game on the same folder) is left to it.
+    [Theory]
+    [InlineData("2147483647", false)] // no such process
+    [InlineData("1", true)]           // a process that is running
+    [InlineData("x", true)]           // not a name the store writes
+    public void A_leftover_temporary_file_is_never_read_and_swept_away_once_its_run_is_gone(string pid, bool kept)
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(Path.Combine(_dir, PreferenceStore.FileName), "{\"1_Save\": 4}");
+        var leftover = Path.Combine(_dir, $".{PreferenceStore.FileName}.{pid}.tmp");
+        File.WriteAllText(leftover, "{\"1_Save\": 5, \"torn");
+        var warnings = new List<string>();
+        var store = PreferenceStore.Open(_dir, warnings.Add);
+        Assert.Equal(4, store.GetInt("1_Save"));
+        Assert.Empty(warnings);
+        Assert.Equal(kept, File.Exists(leftover));
+        Assert.Empty(Directory.GetFiles(_dir, PreferenceStore.FileName + ".corrupt-*"));
+    }
+
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1, 2]")]

@@ -276,8 +276,9 @@ public sealed class GameContentRulesTests : IDisposable
             .ToList();
         Assert.NotEmpty(hearing);
         // An area waits for things to come into its trigger; a visitor moves through others' triggers.
-        Assert.All(hearing, t => Assert.True(GameContentRules.TriggerAreas.Contains(t) || GameContentRules.TriggerVisitors.Contains(t),
-            $"{t.Name} hears trigger contacts: add it to GameContentRules.TriggerAreas or TriggerVisitors"));
+        Assert.All(hearing, t => Assert.True(GameContentRules.TriggerAreas.Contains(t) || GameContentRules.TriggerVisitors.Contains(t)
+            || GameContentRules.SelfTriggeringAreas.Contains(t),
+            $"{t.Name} hears trigger contacts: add it to GameContentRules.TriggerAreas, TriggerVisitors or SelfTriggeringAreas"));
     }
 
     [Fact]

@@ -139,6 +139,7 @@ public sealed class LakesideChapterTests
         var camera = run.Camera.GetComponent<Camera>()!;
         Assert.Equal(90.4f, camera.Transform.Position.X, 3);
         Assert.InRange(run.Boy.Transform.Position.X, 93.5f, 94.8f);
+        ChapterExitAssert.Cleared(run);
         var buttons = SceneSetting.Instance!.Skills.Where(s => s.ActiveInHierarchy).Select(s => s.GetComponent<UIRect>()!.ScreenRect).ToList();
         Assert.Equal(4, buttons.Count);
         foreach (var actor in new[] { run.Boy, run.Dog })

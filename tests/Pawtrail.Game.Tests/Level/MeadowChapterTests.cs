@@ -64,7 +64,8 @@ public sealed class MeadowChapterTests
         run.HoldUntil(run.Frame + 400, Key.Right);
         Assert.InRange(run.Boy.Transform.Position.X, 70, 80);
         Assert.Equal(70.4f, run.Camera.Transform.Position.X, 3); // held at the chapter's end
-        Assert.Equal([("Bgm", true), ("Howling", false), ("Howling", false)], run.Sounds.Requests);
+        // The cottage door at the end: its chime once as he walks in.
+        Assert.Equal([("Bgm", true), ("Howling", false), ("Howling", false), ("ClearDoor In", false)], run.Sounds.Requests);
         Assert.DoesNotContain(run.World.Log.Lines, l => l.Level == LogLevel.Error);
     }
 

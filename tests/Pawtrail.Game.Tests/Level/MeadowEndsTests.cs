@@ -55,5 +55,6 @@ public sealed class MeadowEndsTests
             Assert.InRange(x, reach, Camera.ScreenWidth - reach);
             Assert.All(buttons, b => Assert.True(x + reach < b.X, $"{actor.Name} at {x} px reaches under a button starting at {b.X} px"));
         }
+        ChapterExitAssert.Cleared(run);
     }
 }

@@ -257,6 +257,7 @@ public sealed class OrchardChapterTests
         Assert.True(run.Dog.Transform.Position.X > plateGate.Position.X + 10, "the dog came along over the gap");
         Assert.InRange(run.Boy.Transform.Position.X, 121.5f, 122.8f);
         Assert.Equal(2, run.Sounds.Count("Throw Ball")); // over the Blockie, and over the plate gate
+        ChapterExitAssert.Cleared(run);
         Assert.DoesNotContain(run.World.Log.Lines, l => l.Level >= LogLevel.Warning);
     }
 

@@ -223,15 +223,63 @@ internal static class GameSounds
     }
 
     private static readonly Partial[] s_chime = [new(1.0, 1.0, 1.4, 0.7), new(2.0, 0.1, 0.6), new(3.0, 0.05, 0.35), new(4.16, 0.06, 0.22)];
+    private static readonly Partial[] s_latch = [new(1.0, 1.0, 0.05), new(2.71, 0.6, 0.03), new(5.2, 0.3, 0.015)];
+    private static readonly Partial[] s_doorKnock = [new(1.0, 1.0, 0.07), new(2.1, 0.4, 0.04), new(3.4, 0.2, 0.02)];
 
-    /// <summary>A door chime: C5, E5, G5 struck softly one after another and left to ring together.</summary>
+    /// <summary>
+    /// A cottage door opening onto a welcome: the latch lifts with a small metal click, the door swings
+    /// with a short soft creak and settles with a hushed wooden knock, and over it a chime of C5, E5 and G5
+    /// struck one after another rings out together. Quiet wood, bright bells: the chapter is done.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] ClearDoorIn()
     {
-        var buffer = new float[SoundBuffer.Samples(2.2, Rate)];
-        (double At, string Pitch, double Gain)[] notes = [(0, "C5", 0.7), (0.2, "E5", 0.75), (0.4, "G5", 0.85)];
+        var n = SoundBuffer.Samples(2.6, Rate);
+        var noise = new Noise(71);
+
+        // The latch: a tick of bright noise and the iron's own little ring.
+        var latch = new float[n];
+        var tick = Biquad.BandPass(3800, 2, Rate);
+        for (var i = 0; i < SoundBuffer.Samples(0.012, Rate); i++)
+            latch[i] += (float)(tick.Process(noise.Next()) * Math.Exp(-i / (0.002 * Rate)));
+        Modal.Strike(latch, 0, 1900, s_latch, 0.4, 0.0003, Rate);
+        SoundBuffer.Normalize(latch, 0.5f);
+
+        // The swing: slow stick-slip on the hinge, ringing the door's boards, swelling and easing off.
+        var creak = new float[n];
+        var board1 = Biquad.BandPass(520, 12, Rate);
+        var board2 = Biquad.BandPass(1150, 10, Rate);
+        var from = SoundBuffer.Samples(0.06, Rate);
+        var length = SoundBuffer.Samples(0.42, Rate);
+        var slip = 0.0;
+        for (var i = 0; i < length; i++)
+        {
+            var x = (double)i / length;
+            slip += Curves.Lerp(55, 32, x) / Rate;
+            var excite = noise.Next() * 0.02;
+            if (slip >= 1)
+            {
+                slip -= 1;
+                excite += 0.5 + 0.3 * noise.NextUnit();
+            }
+            excite *= Curves.Swell(x, 0.35);
+            creak[from + i] = (float)(board1.Process(excite) + 0.6 * board2.Process(excite));
+        }
+        SoundBuffer.Normalize(creak, 0.4f);
+
+        // The door comes to rest against its stop.
+        var knock = new float[n];
+        Modal.Strike(knock, SoundBuffer.Samples(0.5, Rate), 180, s_doorKnock, 1, 0.002, Rate);
+        SoundBuffer.Normalize(knock, 0.45f);
+
+        var buffer = new float[n];
+        (double At, string Pitch, double Gain)[] notes = [(0.42, "C5", 0.7), (0.62, "E5", 0.75), (0.82, "G5", 0.85)];
         foreach (var (time, pitch, gain) in notes)
             Modal.Strike(buffer, SoundBuffer.Samples(time, Rate), Osc.MidiToHz(Sequencer.Pitch(pitch)), s_chime, gain, 0.005, Rate);
+        SoundBuffer.Normalize(buffer, 1f);
+        for (var i = 0; i < n; i++) buffer[i] += latch[i] + creak[i] + knock[i];
         SoundBuffer.Process(buffer, new Room(0.55, 0.4, 0.2, Rate));
+        SoundBuffer.Process(buffer, new DcBlocker(18, Rate));
         return SoundBuffer.FinishOneShot(buffer, Rate, peak: 0.8f, fadeOutSeconds: 0.3);
     }
 

@@ -1,0 +1,51 @@
+using Pawtrail.Engine.Loop;
+
+namespace Pawtrail.Game.Level;
+
+/// <summary>
+/// The highest save point the boy has reached, kept in the preference key "1_Save": one number for the
+/// whole game, not per chapter or character. A service of the current world, made on first use (it reads
+/// the key then) and kept for the world's life; a new number is written to the store at once.
+/// </summary>
+public sealed class PlayerSaveData
+{
+    public const string Key = "1_Save";
+
+    private readonly World _world;
+    private int savePointNum;
+
+    private PlayerSaveData(World world)
+    {
+        _world = world;
+        savePointNum = world.Prefs.GetInt(Key, 0);
+    }
+
+    public static PlayerSaveData Instance
+    {
+        get
+        {
+            var world = World.Current;
+            var instance = world.Services.Find<PlayerSaveData>();
+            if (instance is null)
+            {
+                instance = new PlayerSaveData(world);
+                world.Services.Set(instance);
+            }
+            return instance;
+        }
+    }
+
+    /// <summary>The highest save point number reached; setting it stores it straight away.</summary>
+    public int SavePointNum
+    {
+        get => savePointNum;
+        set
+        {
+            savePointNum = value;
+            _world.Prefs.SetInt(Key, value);
+        }
+    }
+
+    /// <summary>A save point to remember; nothing in the game sets or reads it yet.</summary>
+    public PlayerSavePoint? SavePoint { get; set; }
+}
