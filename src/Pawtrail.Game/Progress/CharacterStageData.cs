@@ -1,4 +1,5 @@
 using Pawtrail.Engine.Content;
+using Pawtrail.Engine.Loop;
 using Pawtrail.Engine.Scene;
 
 namespace Pawtrail.Game.Progress;
@@ -18,6 +19,37 @@ public sealed class CharacterStageData : DataAsset, IContentBound
     public int MaxChapterProgress => chapterObjects.Count;
 
     public string CharacterName => characterName;
+
+    private string ProgressKey => ProgressKeys.ProgressOf(characterName);
+
+    /// <summary>Stores <paramref name="n"/> as the chapter this character starts at, then reads it back.</summary>
+    public void SaveProgress(int n)
+    {
+        World.Current.Prefs.SetInt(ProgressKey, n);
+        LoadProgress();
+    }
+
+    public void LoadProgress() => CurrentChapterProgress = World.Current.Prefs.GetInt(ProgressKey, 0);
+
+    /// <summary>Makes sure the character has a stored chapter (0 on a first start), then reads it.</summary>
+    public void LoadData()
+    {
+        var prefs = World.Current.Prefs;
+        if (!prefs.HasKey(ProgressKey)) prefs.SetInt(ProgressKey, 0);
+        LoadProgress();
+    }
+
+    /// <summary>Clones chapter <paramref name="n"/> into the active scene at its template's own placement.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The character has no chapter <paramref name="n"/>.</exception>
+    public GameObject SetupStage(int n)
+    {
+        if (n < 0 || n >= chapterObjects.Count)
+            throw new ArgumentOutOfRangeException(nameof(n), n, $"{characterName} has chapters 0 to {chapterObjects.Count - 1}, not {n}");
+        var world = World.Current;
+        var chapter = world.Instantiate(chapterObjects[n]);
+        world.Log.Info(world.Scenes.ActiveName);
+        return chapter;
+    }
 
     void IContentBound.OnContentBound(ContentIssues issues)
     {
