@@ -23,7 +23,7 @@ namespace Pawtrail.Game;
 public static class GameContentRules
 {
     /// <summary>Components that wait for something to walk into their trigger: they need a trigger collider they hear.</summary>
-    internal static readonly Type[] TriggerAreas = [typeof(RespawnZone), typeof(DogFeelingCtrl), typeof(MobSharpnie), typeof(TriggerLamp), typeof(SirenCollision), typeof(MobReapie), typeof(ReapieTest), typeof(ButtonPushCtrl), typeof(BridgeCollision)];
+    internal static readonly Type[] TriggerAreas = [typeof(RespawnZone), typeof(Progress.PercentSetter), typeof(DogFeelingCtrl), typeof(MobSharpnie), typeof(TriggerLamp), typeof(SirenCollision), typeof(MobReapie), typeof(ReapieTest), typeof(ButtonPushCtrl), typeof(BridgeCollision)];
 
     /// <summary>Components that hear other objects' triggers as they move through them: any collider of theirs will do.</summary>
     internal static readonly Type[] TriggerVisitors = [typeof(DirectinalMovingGround), typeof(BallMoveCtrl)];

@@ -5,8 +5,9 @@ using Pawtrail.Engine.UI;
 namespace Pawtrail.Game.Progress;
 
 /// <summary>
-/// One chapter's picture in the album: in colour once the boy has reached the chapter, a dark silhouette
-/// before. Reaching a chapter is reaching its first save point ("1_Save" counts them across the game).
+/// One chapter's picture, built from the chapter's own sprites: in its colours once the boy has reached
+/// the chapter, before that its shapes dark against a pale sky. A chapter is reached with its first save
+/// point ("1_Save" numbers them across the whole game).
 /// </summary>
 public sealed class AlbumPicture : Component
 {
@@ -16,8 +17,14 @@ public sealed class AlbumPicture : Component
     /// <summary>The first chapter: open from the very start, before any save point.</summary>
     public bool reachedFromStart;
 
-    public Image? picture;
-    public Color silhouette = new(0.22f, 0.19f, 0.28f, 1f);
+    /// <summary>The picture's sky, which turns pale.</summary>
+    public Image? sky;
+
+    /// <summary>Everything standing against the sky, which turns dark.</summary>
+    public List<Image> parts = [];
+
+    public Color paper = new(0.85f, 0.82f, 0.89f, 1f);
+    public Color silhouette = new(0.29f, 0.25f, 0.36f, 1f);
 
     /// <summary>Shown over a chapter not reached yet.</summary>
     public GameObject? locked;
@@ -25,12 +32,23 @@ public sealed class AlbumPicture : Component
     /// <summary>The chapter's name, shown once it is reached.</summary>
     public GameObject? caption;
 
+    // The colours authored on the parts (a tinted hill keeps its tint when it shows).
+    private readonly Dictionary<Image, Color> _own = [];
+
     public bool Reached => reachedFromStart || World.Prefs.GetInt(ProgressKeys.SavePoint, 0) >= firstSavePoint;
+
+    protected override void OnCreated()
+    {
+        if (sky.Exists()) _own[sky!] = sky!.Color;
+        foreach (var p in parts)
+            if (p.Exists()) _own[p] = p.Color;
+    }
 
     protected override void OnEnabled()
     {
         var reached = Reached;
-        if (picture.Exists()) picture!.Color = reached ? Color.White : silhouette;
+        foreach (var (image, own) in _own)
+            if (image.Exists()) image.Color = reached ? own : image == sky ? paper : silhouette with { A = own.A * silhouette.A };
         if (locked.Exists()) locked!.SetActive(!reached);
         if (caption.Exists()) caption!.SetActive(reached);
     }
