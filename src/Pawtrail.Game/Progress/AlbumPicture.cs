@@ -17,8 +17,11 @@ public sealed class AlbumPicture : Component
     /// <summary>The first chapter: open from the very start, before any save point.</summary>
     public bool reachedFromStart;
 
-    /// <summary>The picture's sky, which turns pale.</summary>
+    /// <summary>The picture's sky, which turns to plain pale paper.</summary>
     public Image? sky;
+
+    /// <summary>The sun or the moon: a silhouette of a light makes no sense, so it stays away.</summary>
+    public GameObject? light;
 
     /// <summary>Everything standing against the sky, which turns dark.</summary>
     public List<Image> parts = [];
@@ -32,14 +35,19 @@ public sealed class AlbumPicture : Component
     /// <summary>The chapter's name, shown once it is reached.</summary>
     public GameObject? caption;
 
-    // The colours authored on the parts (a tinted hill keeps its tint when it shows).
+    // The colours authored on the parts (a tinted hill keeps its tint when it shows), and the sky's picture.
     private readonly Dictionary<Image, Color> _own = [];
+    private string? _skySprite;
 
     public bool Reached => reachedFromStart || World.Prefs.GetInt(ProgressKeys.SavePoint, 0) >= firstSavePoint;
 
     protected override void OnCreated()
     {
-        if (sky.Exists()) _own[sky!] = sky!.Color;
+        if (sky.Exists())
+        {
+            _own[sky!] = sky!.Color;
+            _skySprite = sky.Sprite;
+        }
         foreach (var p in parts)
             if (p.Exists()) _own[p] = p.Color;
     }
@@ -49,6 +57,9 @@ public sealed class AlbumPicture : Component
         var reached = Reached;
         foreach (var (image, own) in _own)
             if (image.Exists()) image.Color = reached ? own : image == sky ? paper : silhouette with { A = own.A * silhouette.A };
+        // Without its sprite an image is a plain rectangle of its colour.
+        if (sky.Exists()) sky!.Sprite = reached ? _skySprite : null;
+        if (light.Exists()) light!.SetActive(reached);
         if (locked.Exists()) locked!.SetActive(!reached);
         if (caption.Exists()) caption!.SetActive(reached);
     }
