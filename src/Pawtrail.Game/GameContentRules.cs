@@ -11,6 +11,7 @@ using Pawtrail.Game.Dog;
 using Pawtrail.Game.Level;
 using Pawtrail.Game.Monsters;
 using Pawtrail.Game.Player;
+using Pawtrail.Game.Progress;
 
 namespace Pawtrail.Game;
 
@@ -23,7 +24,7 @@ namespace Pawtrail.Game;
 public static class GameContentRules
 {
     /// <summary>Components that wait for something to walk into their trigger: they need a trigger collider they hear.</summary>
-    internal static readonly Type[] TriggerAreas = [typeof(RespawnZone), typeof(Progress.PercentSetter), typeof(DogFeelingCtrl), typeof(MobSharpnie), typeof(TriggerLamp), typeof(SirenCollision), typeof(MobReapie), typeof(ReapieTest), typeof(ButtonPushCtrl), typeof(BridgeCollision)];
+    internal static readonly Type[] TriggerAreas = [typeof(RespawnZone), typeof(PercentSetter), typeof(DogFeelingCtrl), typeof(MobSharpnie), typeof(TriggerLamp), typeof(SirenCollision), typeof(MobReapie), typeof(ReapieTest), typeof(ButtonPushCtrl), typeof(BridgeCollision)];
 
     /// <summary>Components that hear other objects' triggers as they move through them: any collider of theirs will do.</summary>
     internal static readonly Type[] TriggerVisitors = [typeof(DirectinalMovingGround), typeof(BallMoveCtrl)];
@@ -47,6 +48,7 @@ public static class GameContentRules
         content.AddRule(Reapies);
         content.AddRule(Fish);
         content.AddRule(Bridges);
+        content.AddRule(TitleScreens);
     }
 
     /// <summary>Every object tagged "Monster" is, or belongs to, a monster with its reactions.</summary>
@@ -290,6 +292,30 @@ public static class GameContentRules
         {
             if (ReferenceEquals(c.GameObject, go)) yield return c;
             else if (body is not null && ReferenceEquals(c.AttachedRigidbody, body)) yield return c;
+        }
+    }
+
+    /// <summary>
+    /// The title starts on the logo without switching any screen, so its screens must be authored that
+    /// way: the logo on, every other screen off (else two would show at once until the first change).
+    /// </summary>
+    public static void TitleScreens(ContentCheck check)
+    {
+        ArgumentNullException.ThrowIfNull(check);
+        foreach (var go in check.Objects)
+        {
+            foreach (var title in go.GetComponents<StartUIStateController>())
+            {
+                foreach (var (state, screen) in title.stateObjects)
+                {
+                    if (screen is null) continue;
+                    var logo = state == StartUIStateController.State.Logo;
+                    if (screen.ActiveSelf != logo)
+                        check.Error(title, nameof(title.stateObjects), logo
+                            ? $"the Logo screen '{screen.Name}' must be authored active: the title starts on it"
+                            : $"the {state} screen '{screen.Name}' must be authored inactive (active: false): the title starts with only the logo shown");
+                }
+            }
         }
     }
 }
