@@ -10,7 +10,7 @@ namespace Pawtrail.Game.Progress;
 /// </summary>
 public sealed class StageClearUI : Component
 {
-    protected override void OnEnabled() => CameraRemindStatus.Instance.isRemindWorking = true;
+    protected override void OnEnabled() => World.Services.Get<CameraRemindStatus>().isRemindWorking = true;
 
     protected override void OnDestroyed() => World.Services.Get<CameraRemindStatus>().isRemindWorking = false;
 

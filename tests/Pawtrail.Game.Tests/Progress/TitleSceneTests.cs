@@ -97,6 +97,27 @@ public sealed class TitleSceneTests
         Assert.Empty(Errors(world));
     }
 
+    [Theory]
+    [InlineData(GamepadButton.South, "Meadow")]
+    [InlineData(GamepadButton.DpadUp, "Orchard")]
+    [InlineData(GamepadButton.DpadRight, "Lakeside")]
+    public void A_gamepad_leaves_the_logo_and_starts_or_picks_a_chapter(GamepadButton button, string chapter)
+    {
+        using var world = Title();
+        Step(world);
+        foreach (var b in new[] { GamepadButton.Start, button })
+        {
+            world.Input.BeginFrame();
+            world.Input.SetGamepadButton(b, true);
+            world.Step(Dt);
+            world.Input.BeginFrame();
+            world.Input.SetGamepadButton(b, false);
+            world.Step(Dt);
+        }
+        Step(world);
+        Assert.Equal([chapter], Chapters(world));
+    }
+
     // The title's copy of the manager gives way to the first one when the title comes back: the lobby's
     // buttons must still reach a manager.
     [Fact]
