@@ -57,4 +57,33 @@ public sealed class TitleRunTests : IDisposable
         Assert.Equal(3, manager.GetProperty("MaxStageProgress").GetInt32());
         Assert.Contains(state.RootElement.GetProperty("objects").EnumerateArray(), o => o.GetProperty("path").GetString() == chapter);
     }
+
+    // Content comes from outside: a chapter broken by hand must not keep the title from running.
+    [Fact]
+    public void A_broken_chapter_leaves_the_title_running_with_one_warning_and_the_check_failing()
+    {
+        var content = Path.Combine(_dir, "content");
+        CopyDirectory(Path.Combine(Path.GetDirectoryName(ProgramRun.ProgramDll)!, "content"), content);
+        var orchard = Path.Combine(content, "templates", "chapters", "Orchard.yaml");
+        File.WriteAllText(orchard, File.ReadAllText(orchard).Replace("components:", "componets:", StringComparison.Ordinal));
+
+        var dump = InTemp("state.json");
+        var r = ProgramRun.Run("--content", content, "--headless", "--frames", "3", "--dump-state", dump, "--prefs", InTemp("prefs"));
+        Assert.True(r.ExitCode == 0, r.ToString());
+        var warning = Assert.Single(r.StdErr.Split('\n'), l => l.StartsWith("warning: ", StringComparison.Ordinal));
+        Assert.Contains("chapterObjects[1]: template 'Orchard' has errors and is left out until they are mended: content/templates/chapters/Orchard.yaml:", warning, StringComparison.Ordinal);
+        using (var state = JsonDocument.Parse(File.ReadAllText(dump)))
+            Assert.Equal("StartScene", state.RootElement.GetProperty("scene").GetString());
+
+        var check = ProgramRun.Run("--content", content, "--check");
+        Assert.True(check.ExitCode == 1, check.ToString());
+        Assert.Contains("content/templates/chapters/Orchard.yaml:", check.StdErr, StringComparison.Ordinal);
+    }
+
+    private static void CopyDirectory(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        foreach (var dir in Directory.GetDirectories(from)) CopyDirectory(dir, Path.Combine(to, Path.GetFileName(dir)));
+    }
 }

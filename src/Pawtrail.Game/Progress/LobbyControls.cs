@@ -9,13 +9,27 @@ namespace Pawtrail.Game.Progress;
 /// </summary>
 public sealed class LobbyControls : Component
 {
-    public void SetCurrentCharacter(string name) => Manager()?.SetCurrentCharacter(name);
+    public void SetCurrentCharacter(string name) => Refusable(m => m.SetCurrentCharacter(name));
 
-    public void PlayCurrentCharacter() => Manager()?.PlayCurrentCharacter();
+    public void PlayCurrentCharacter() => Refusable(m => m.PlayCurrentCharacter());
 
-    public void PickChapter(string s) => Manager()?.PickChapter(s);
+    public void PickChapter(string s) => Refusable(m => m.PickChapter(s));
 
-    public void LoadStageInCurrentCharacter(string s) => Manager()?.LoadStageInCurrentCharacter(s);
+    public void LoadStageInCurrentCharacter(string s) => Refusable(m => m.LoadStageInCurrentCharacter(s));
+
+    // A refused press (a chapter whose file has errors) leaves the player in the lobby with one clear line.
+    private void Refusable(Action<ProgressManager> press)
+    {
+        if (Manager() is not { } manager) return;
+        try
+        {
+            press(manager);
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or KeyNotFoundException)
+        {
+            Log.Error($"The lobby can't do that: {ex.Message}");
+        }
+    }
 
     private ProgressManager? Manager()
     {

@@ -76,10 +76,12 @@ public sealed class ProgressManager : Component, IContentBound
 
     /// <summary>Plays the selected character from its stored chapter.</summary>
     /// <exception cref="KeyNotFoundException">The selected name is not a character of the table; nothing is loaded.</exception>
+    /// <exception cref="InvalidOperationException">The chapter's file has errors; nothing is loaded.</exception>
     public void PlayCurrentCharacter()
     {
-        // Looked up first, so that a bad selection loads nothing.
+        // Looked up first, so that a bad selection (or a broken chapter) loads nothing.
         var chapter = Selected.CurrentChapterProgress;
+        RefuseBroken(chapter);
         World.Scenes.Load(ChapterSceneName);
         curStageProgress = chapter;
         StartRoutine(LoadStageInCurrentCharacter(curStageProgress));
@@ -129,6 +131,7 @@ public sealed class ProgressManager : Component, IContentBound
         var scene = World.Scenes.ActiveName;
         if (scene != ChapterSceneName) throw new InvalidOperationException($"Scene {scene} is not ChapterPlayScene. Check current Scene");
         if (curStageProgress + 1 >= MaxStageProgress) throw new InvalidOperationException("Cannot go to next chapter because current chapter is last");
+        RefuseBroken(curStageProgress + 1);
         ChapterExit.Leave(World);
         DestroyStageData();
         curStageProgress++;
@@ -205,7 +208,14 @@ public sealed class ProgressManager : Component, IContentBound
         var max = MaxStageProgress;
         if (!int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n >= max)
             throw new ArgumentException($"'{s}' is not a chapter of {CurrentSelectCharacterName}: its chapters are 0 to {max - 1}", nameof(s));
+        RefuseBroken(n);
         return n;
+    }
+
+    // A chapter whose file has errors is refused before anything changes, so the player stays where he is.
+    private void RefuseBroken(int n)
+    {
+        if (Selected.ChapterProblem(n) is { } problem) throw new InvalidOperationException(problem);
     }
 
     void IContentBound.OnContentBound(ContentIssues issues)

@@ -23,7 +23,15 @@ public sealed class StageClearUI : Component
             Log.Error("StageClearUI: there is no progress manager to go on with (start from the title, or with --chapter).");
             return;
         }
-        if (manager.CurrentStageProgress + 1 >= manager.MaxStageProgress) manager.GotoTitle();
-        else manager.PlayNextChapter();
+        try
+        {
+            if (manager.CurrentStageProgress + 1 >= manager.MaxStageProgress) manager.GotoTitle();
+            else manager.PlayNextChapter();
+        }
+        catch (InvalidOperationException ex)
+        {
+            // The next chapter's file has errors: the screen stays, and says why in the log.
+            Log.Error($"StageClearUI: {ex.Message}");
+        }
     }
 }

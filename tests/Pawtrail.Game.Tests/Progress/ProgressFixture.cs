@@ -73,11 +73,11 @@ internal sealed class ProgressFixture : IDisposable
         return ContentLibrary.FromFiles(files, Types);
     }
 
-    public ProgressFixture(PreferenceStore? prefs = null)
+    public ProgressFixture(PreferenceStore? prefs = null, ContentLibrary? library = null)
     {
         World = new World();
         World.Prefs = prefs ?? PreferenceStore.InMemory();
-        Library().Install(World);
+        (library ?? Library()).Install(World);
         World.MakeCurrent();
         Assert.True(World.Scenes.LoadNow("StartScene"), string.Join("\n", World.Log.Lines.Select(l => l.Text)));
     }

@@ -195,3 +195,47 @@ public sealed class ProgressManagerTests
         Assert.Equal(1f, run.World.Time.TimeScale);
     }
 }
+
+/// <summary>A chapter whose file has errors: the title and the other chapters play on.</summary>
+public sealed class BrokenChapterTests
+{
+    private static ProgressFixture WithBrokenC1()
+    {
+        var run = new ProgressFixture(library: ProgressFixture.Library(extra: ("templates/C1.yaml", "object:\n  name: C1\n  tag: StageData\n  colour: red\n")));
+        return run;
+    }
+
+    [Fact]
+    public void The_title_loads_and_the_broken_chapter_is_refused_before_anything_changes()
+    {
+        using var run = WithBrokenC1();
+        Assert.Equal("StartScene", run.World.Scenes.ActiveName);
+        Assert.Equal(3, run.Manager.MaxStageProgress);
+
+        var ex = Assert.Throws<InvalidOperationException>(() => run.Manager.PickChapter("1"));
+        Assert.StartsWith("chapter 1 of Boy ('C1') has errors and can't be played: templates/C1.yaml:4:3:", ex.Message, StringComparison.Ordinal);
+        Assert.Null(run.World.Scenes.PendingLoad);
+
+        run.PlayChapter(0);
+        Assert.Throws<InvalidOperationException>(run.Manager.PlayNextChapter);
+        run.Step();
+        Assert.Equal(["C0"], run.Chapters);
+        Assert.Equal(0, run.Manager.CurrentStageProgress);
+
+        run.InFrame(() => run.Manager.PickChapter("2"));
+        run.Step();
+        Assert.Equal(["C2"], run.Chapters);
+    }
+
+    [Fact]
+    public void A_lobby_button_for_the_broken_chapter_says_so_in_one_line_and_stays()
+    {
+        using var run = WithBrokenC1();
+        var controls = run.World.CreateObject("Controls").AddComponent<LobbyControls>();
+        run.InFrame(() => controls.PickChapter("1"));
+        run.Step();
+        Assert.Equal("StartScene", run.World.Scenes.ActiveName);
+        var error = Assert.Single(run.Errors);
+        Assert.StartsWith("The lobby can't do that: chapter 1 of Boy ('C1') has errors", error, StringComparison.Ordinal);
+    }
+}
