@@ -22,6 +22,7 @@ public sealed class LobbyProgressBarCtrl : Component
     protected override void OnUpdate()
     {
         var p = ProgressPercentHandler.Of(World).percent;
+        if (!float.IsFinite(p)) p = 0; // a hand-edited preference file
         if (slider.Exists()) slider!.FillAmount = p;
         if (!rt.Exists()) return;
         var from = xPosBoundary.X + MarkerOffset;
