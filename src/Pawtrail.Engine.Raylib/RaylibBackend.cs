@@ -26,6 +26,7 @@ public sealed class RaylibBackend : IBackend
     private readonly RaylibInput _input = new();
     private readonly DrawList _uiList = new();
     private readonly List<string> _notes = [];
+    private readonly WindowPauseWatch _pauseWatch = new();
     private Letterbox _letterbox;
     private int _appliedScreenRequest;
     private bool _presented;
@@ -96,6 +97,8 @@ public sealed class RaylibBackend : IBackend
         ReadPointer();
         // A replaying script owns the input; the host has already begun the frame.
         if (!world.Input.LiveDevicesIgnored) _input.Feed(world.Input, _letterbox);
+        // Switched away from or minimised: the game goes to the background until the window is back.
+        _pauseWatch.Observe(world, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
     }
 
     private void ReadPointer() => MousePosition = _letterbox.WindowToLogical(Raylib.GetMousePosition());

@@ -49,6 +49,7 @@ public static class GameContentRules
         content.AddRule(Fish);
         content.AddRule(Bridges);
         content.AddRule(TitleScreens);
+        content.AddRule(ToggleMarkers);
     }
 
     /// <summary>Every object tagged "Monster" is, or belongs to, a monster with its reactions.</summary>
@@ -64,6 +65,20 @@ public static class GameContentRules
             check.Error(go, check.ParentOf(go) is null
                 ? "tagged \"Monster\" but carries no monster component (MonsterObject or a kind of it): a bark would find nothing to provoke"
                 : "tagged \"Monster\" but neither it nor an object above it carries a monster component (MonsterObject or a kind of it)");
+        }
+    }
+
+    /// <summary>A toggle's off marker is found by its place: the second child of the toggle's first child, its box.</summary>
+    public static void ToggleMarkers(ContentCheck check)
+    {
+        ArgumentNullException.ThrowIfNull(check);
+        foreach (var go in check.Objects)
+        {
+            foreach (var mark in go.GetComponents<ToggleBtnCheckmark>())
+            {
+                if (go.GetComponent<Engine.UI.Toggle>() is null) check.Error(mark, "ToggleBtnCheckmark mirrors a Toggle on its own object, and there is none");
+                if (ToggleBtnCheckmark.MarkerOf(go) is null) check.Error(mark, "ToggleBtnCheckmark shows the Image on the second child of the first child (the toggle's box); give the box a second child with an Image");
+            }
         }
     }
 

@@ -14,6 +14,10 @@ public sealed class Transform
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _world = Matrix4x4.Identity;
     private bool _worldDirty = true;
+    // The inverse is kept too: setting a world position under a parent that stays put (a backdrop layer
+    // sliding with the camera, a platform's rider) would otherwise invert the parent's matrix every time.
+    private Matrix4x4 _worldInverse = Matrix4x4.Identity;
+    private bool _inverseDirty = true;
     private Transform? _parent;
     private readonly List<Transform> _children = [];
 
@@ -69,9 +73,13 @@ public sealed class Transform
         {
             if (_worldDirty)
             {
-                var local = Matrix4x4.CreateScale(_localScale)
-                    * Matrix4x4.CreateFromQuaternion(_localRotation)
-                    * Matrix4x4.CreateTranslation(_localPosition);
+                // Most objects are neither turned nor scaled: their local matrix is the translation alone
+                // (the same numbers the full product gives, without two matrix products).
+                var local = _localRotation.IsIdentity && _localScale == Vector3.One
+                    ? Matrix4x4.CreateTranslation(_localPosition)
+                    : Matrix4x4.CreateScale(_localScale)
+                      * Matrix4x4.CreateFromQuaternion(_localRotation)
+                      * Matrix4x4.CreateTranslation(_localPosition);
                 _world = _parent is null ? local : local * _parent.LocalToWorldMatrix;
                 _worldDirty = false;
             }
@@ -80,7 +88,17 @@ public sealed class Transform
     }
 
     public Matrix4x4 WorldToLocalMatrix
-        => Matrix4x4.Invert(LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+    {
+        get
+        {
+            if (_inverseDirty)
+            {
+                _worldInverse = Matrix4x4.Invert(LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+                _inverseDirty = false;
+            }
+            return _worldInverse;
+        }
+    }
 
     /// <summary>World position.</summary>
     public Vector3 Position
@@ -226,6 +244,7 @@ public sealed class Transform
     private void MarkDirty()
     {
         Version++;
+        _inverseDirty = true;
         if (_worldDirty && _children.Count == 0) return;
         _worldDirty = true;
         foreach (var c in _children) c.MarkDirty();

@@ -7,9 +7,9 @@ namespace Pawtrail.Game.Art;
 /// <summary>
 /// The on-screen controls, sized in UI pixels (the UI draws one unit to a pixel): the joystick's base and
 /// head, and the round skill buttons with their icons (throw: a ball; bark: the dog's head calling;
-/// sit: a paw; attack: three claw swipes). An Image names one of these as its sprite and stretches it over its rectangle.
+/// sit: a paw; attack: three claw swipes), and the settings panel's pieces (UiArt.Settings.cs). An Image names one of these as its sprite and stretches it over its rectangle.
 /// </summary>
-public static class UiArt
+public static partial class UiArt
 {
     public const string JoystickBase = "ui/joystick-base";
     public const string JoystickHead = "ui/joystick-head";
@@ -19,7 +19,12 @@ public static class UiArt
     public const string SitButton = "ui/button-sit";
     public const string AttackButton = "ui/button-attack";
 
-    public static readonly IReadOnlyList<string> Names = [JoystickBase, JoystickHead, ThrowButton, ThrowButtonPressed, BarkButton, SitButton, AttackButton];
+    public static readonly IReadOnlyList<string> Names =
+    [
+        JoystickBase, JoystickHead, ThrowButton, ThrowButtonPressed, BarkButton, SitButton, AttackButton,
+        SettingsButton, SettingsCard, ToggleBox, ToggleCheck, ToggleCross, SliderTrack, SliderKnob,
+        MusicIcon, EffectsIcon, JoystickIcon, SkillsIcon, FacebookIcon, TwitterIcon, YoutubeIcon, HomeIcon,
+    ];
 
     public static readonly Vector2 JoystickBaseSize = new(260, 260);
     public static readonly Vector2 JoystickHeadSize = new(120, 120);
@@ -39,6 +44,7 @@ public static class UiArt
         library.Paint(BarkButton, ButtonSize, d => Button(d, BarkColor, BarkIcon));
         library.Paint(SitButton, ButtonSize, d => Button(d, SitColor, SitIcon));
         library.Paint(AttackButton, ButtonSize, d => Button(d, AttackColor, AttackIcon));
+        PaintSettings(library);
     }
 
     private static void BaseShape(VectorDrawing d)

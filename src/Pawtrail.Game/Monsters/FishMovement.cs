@@ -86,6 +86,8 @@ public sealed class FishMovement : Component, IContentBound
         ChaseTarget();
     }
 
+    private bool? facingRight;
+
     public void ChaseTarget()
     {
         // A fish placed without its target or limits has nothing to swim after or within.
@@ -93,16 +95,14 @@ public sealed class FishMovement : Component, IContentBound
         var dt = Time.DeltaTime;
         var p = Transform.Position;
         float step;
-        if (p.X < target.Position.X)
+        // Turned only when the way changes: a turn rebuilds the fish's rotation and re-places its body.
+        var right = p.X < target.Position.X;
+        if (right != facingRight)
         {
-            Transform.EulerAngles = Vector3.Zero;
-            step = speed * dt;
+            Transform.EulerAngles = right ? Vector3.Zero : new Vector3(0, 180, 0);
+            facingRight = right;
         }
-        else
-        {
-            Transform.EulerAngles = new Vector3(0, 180, 0);
-            step = -speed * dt;
-        }
+        step = right ? speed * dt : -speed * dt;
         TryMoveInRange(new Vector2(p.X + step, p.Y));
 
         p = Transform.Position;

@@ -35,13 +35,17 @@ public sealed class SkillButtonKeyDriver : Component
     protected override void OnUpdate()
     {
         var input = World.Input;
-        HoldThrow(input);
+        // A paused game (the settings panel open over it) takes no skill presses: its veil keeps fingers
+        // off the buttons too. A throw already held is still let go.
+        var paused = Time.TimeScale == 0;
+        HoldThrow(input, paused);
+        if (paused) return;
         if (Pressed(input, barkKey, barkPadButton) && barkButton.Exists()) barkButton!.Click();
         if (Pressed(input, sitKey, sitPadButton) && sitButton.Exists()) sitButton!.Click();
         if (Pressed(input, attackKey, attackPadButton) && attackButton.Exists()) attackButton!.Click();
     }
 
-    private void HoldThrow(InputState input)
+    private void HoldThrow(InputState input, bool paused)
     {
         var held = (throwKey != Key.None && input.IsKeyHeld(throwKey)) || (throwPadButton != GamepadButton.None && input.IsGamepadButtonHeld(throwPadButton));
         if (_throwPointer is { IsPressed: true } && !held)
@@ -51,7 +55,7 @@ public sealed class SkillButtonKeyDriver : Component
         }
         // Only a fresh press puts the pointer down: a key held since before the button showed stays up.
         var pressed = Pressed(input, throwKey, throwPadButton);
-        if (held && pressed && _throwPointer is null && throwButton.Exists() && UiSystem.Find(World) is { } ui)
+        if (held && pressed && !paused && _throwPointer is null && throwButton.Exists() && UiSystem.Find(World) is { } ui)
             _throwPointer = ui.PressPointer(throwButton!, KeyPointerId);
     }
 

@@ -70,7 +70,7 @@ public sealed class ProgressManager : Component, IContentBound
     /// <exception cref="ArgumentException">No character has that name; nothing is stored.</exception>
     public void SetCurrentCharacter(string name)
     {
-        if (name is null || !stageNameObjects.ContainsKey(name)) throw new ArgumentException($"There is no such name as {name}", nameof(name));
+        if (name is null || !stageNameObjects.ContainsKey(name)) throw new ArgumentException($"There is no such name as {name}");
         SaveCurrentCharacter(name);
     }
 
@@ -80,7 +80,14 @@ public sealed class ProgressManager : Component, IContentBound
     public void PlayCurrentCharacter()
     {
         // Looked up first, so that a bad selection (or a broken chapter) loads nothing.
-        var chapter = Selected.CurrentChapterProgress;
+        var stages = Selected;
+        var chapter = stages.CurrentChapterProgress;
+        if (chapter < 0 || chapter >= stages.MaxChapterProgress)
+        {
+            // A preference file edited by hand: the first chapter is always there to play.
+            Log.Warning($"ProgressManager: the stored chapter {chapter} of {stages.characterName} is not one of its chapters (0 to {stages.MaxChapterProgress - 1}); starting at chapter 0.");
+            chapter = 0;
+        }
         RefuseBroken(chapter);
         World.Scenes.Load(ChapterSceneName);
         curStageProgress = chapter;
@@ -207,7 +214,7 @@ public sealed class ProgressManager : Component, IContentBound
     {
         var max = MaxStageProgress;
         if (!int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n >= max)
-            throw new ArgumentException($"'{s}' is not a chapter of {CurrentSelectCharacterName}: its chapters are 0 to {max - 1}", nameof(s));
+            throw new ArgumentException($"'{s}' is not a chapter of {CurrentSelectCharacterName}: its chapters are 0 to {max - 1}");
         RefuseBroken(n);
         return n;
     }

@@ -50,7 +50,7 @@ public partial class StartUIStateController : Component, IContentBound
     {
         // Enum parsing would also take "lobby", " Lobby" and "1".
         if (stateName is null || !Enum.GetNames<State>().Contains(stateName, StringComparer.Ordinal))
-            throw new ArgumentException($"'{stateName}' is not a title screen; the screens are {string.Join(", ", Enum.GetNames<State>())}", nameof(stateName));
+            throw new ArgumentException($"'{stateName}' is not a title screen; the screens are {string.Join(", ", Enum.GetNames<State>())}");
         ChangeStateTo(Enum.Parse<State>(stateName));
     }
 

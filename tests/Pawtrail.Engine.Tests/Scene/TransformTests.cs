@@ -25,6 +25,35 @@ public sealed class TransformTests
     }
 
     [Fact]
+    public void A_world_position_set_under_a_parent_that_moved_or_turned_since_lands_where_asked()
+    {
+        // The parent's inverse is kept between sets: each change of any ancestor must refresh it.
+        var grand = new GameObject("g");
+        var parent = new GameObject("p");
+        parent.Transform.SetParent(grand.Transform, worldPositionStays: false);
+        var child = new GameObject("c");
+        child.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        var target = new Vector3(3, 4, 0);
+        child.Transform.Position = target;
+        Near(target, child.Transform.Position);
+
+        grand.Transform.Position = new Vector3(-5, 1, 0);
+        child.Transform.Position = target;
+        Near(target, child.Transform.Position);
+
+        parent.Transform.LocalEulerAngles = new Vector3(0, 0, 30);
+        parent.Transform.LocalScale = new Vector3(2, 1, 1);
+        child.Transform.Position = target;
+        Near(target, child.Transform.Position);
+
+        var other = new GameObject("o");
+        other.Transform.Position = new Vector3(100, 0, 0);
+        parent.Transform.SetParent(other.Transform, worldPositionStays: false);
+        child.Transform.Position = target;
+        Near(target, child.Transform.Position);
+    }
+
+    [Fact]
     public void Reparenting_keeps_the_world_placement_or_the_local_one()
     {
         var platform = new GameObject("platform");

@@ -114,6 +114,10 @@ public sealed class GameContentRulesTests : IDisposable
         { "siren, nothing to see", $"object:\n  components:\n    - {{type: Siren}}\n  children:\n    - name: Nothing\n    - components: [{Wave}, {{type: SirenCollision}}]\n", 3, "first child must carry the wave's ParticleSystem" },
         { "siren, wave that touches nothing", "object:\n  components:\n    - {type: Siren}\n  children:\n    - components: [{type: ParticleSystem}]\n    - components: [{type: CircleCollider2D, IsTrigger: true}]\n", 3, "second child must carry the wave's trigger CircleCollider2D" },
         { "wave without a trigger", "object:\n  components: [{type: CircleCollider2D}, {type: SirenCollision}]\n", 2, "SirenCollision hears trigger contacts" },
+        // A toggle's off marker is found by its place: the second child of its first child, its box.
+        { "toggle marker", $"object:\n  components: [{{type: Toggle}}, {{type: ToggleBtnCheckmark}}]\n  children:\n    - name: Box\n      children:\n        - name: Tick\n        - components: [{{type: Image}}]\n", 0, null },
+        { "toggle marker, no marker", $"object:\n  components: [{{type: Toggle}}, {{type: ToggleBtnCheckmark}}]\n  children:\n    - name: Box\n      children:\n        - components: [{{type: Image}}]\n", 2, "give the box a second child with an Image" },
+        { "toggle marker, no toggle", $"object:\n  components: [{{type: ToggleBtnCheckmark}}]\n  children:\n    - name: Box\n      children:\n        - name: Tick\n        - components: [{{type: Image}}]\n", 2, "mirrors a Toggle on its own object" },
     };
 
     [Theory]

@@ -39,6 +39,21 @@ public sealed class ProgressManagerTests
         Assert.Equal(2, run.Manager.CurrentStageProgress);
     }
 
+    [Theory]
+    [InlineData(7)]
+    [InlineData(-1)]
+    public void A_stored_chapter_the_character_lacks_starts_the_first_with_a_warning(int stored)
+    {
+        var prefs = PreferenceStore.InMemory();
+        prefs.SetInt("BoyProgress", stored);
+        using var run = new ProgressFixture(prefs);
+        run.InFrame(run.Manager.PlayCurrentCharacter);
+        run.Step();
+        Assert.Equal(["C0"], run.Chapters);
+        Assert.Contains(run.World.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains($"the stored chapter {stored} of Boy is not one of its chapters (0 to 2)", StringComparison.Ordinal));
+        Assert.Empty(run.Errors);
+    }
+
     [Fact]
     public void Playing_the_character_loads_the_chapter_scene_and_clones_its_chapter_one_frame_later()
     {
@@ -141,7 +156,7 @@ public sealed class ProgressManagerTests
         var prefs = PreferenceStore.InMemory();
         using var run = new ProgressFixture(prefs);
         var ex = Assert.Throws<ArgumentException>(() => run.Manager.SetCurrentCharacter("boy"));
-        Assert.StartsWith("There is no such name as boy", ex.Message, StringComparison.Ordinal);
+        Assert.Equal("There is no such name as boy", ex.Message);
         Assert.Equal("Boy", prefs.GetString("CurrentSelectCharacterName"));
 
         // A preference file edited by hand: the name is no character.

@@ -1,0 +1,108 @@
+using Pawtrail.Engine.Content;
+using Pawtrail.Engine.Scene;
+using Pawtrail.Engine.UI;
+using Pawtrail.Game.Core;
+
+namespace Pawtrail.Game.Progress;
+
+/// <summary>
+/// The in-chapter settings panel. One button opens it, pausing the game (time scale 0), and closes it
+/// again, applying what the player chose: the joystick shown or see-through, and the music and effects
+/// volumes for the sounds started from then on. Going to the background opens it; coming back closes it.
+/// Nothing is stored: every scene starts from the values authored in it.
+/// </summary>
+public sealed class SettingUIScript : Component, IContentBound
+{
+    /// <summary>The title scene that "back to the title" leaves for.</summary>
+    public const string TitleScene = "StartScene";
+
+    public bool isPause;
+    public bool showJoystick = true;
+
+    /// <summary>Read from its toggle on closing, and kept: which skill buttons a chapter shows is the chapter's call.</summary>
+    public bool showSkill = true;
+
+    /// <summary>The joystick's root; its ImageCheck hides it by alpha.</summary>
+    public GameObject? JoystickUI;
+
+    public GameObject[] SkillUI = [];
+
+    /// <summary>What makes up the open panel, switched on in this order.</summary>
+    public GameObject[] SettingUI = [];
+
+    public Toggle? ShowJutstickUI;
+    public Toggle? ShowSkillUI;
+    public Slider? BgMusicUI;
+    public Slider? EffMusicUI;
+
+    protected override void OnApplicationPause(bool pause)
+    {
+        // Away, the game waits behind the open panel, whether or not the player had opened it; back,
+        // it is closed and the game runs again.
+        if (pause ? !isPause : isPause) SettingBtnDown();
+    }
+
+    /// <summary>Opens the panel when it is closed, closes it when it is open.</summary>
+    public void SettingBtnDown()
+    {
+        if (!isPause) Open();
+        else Close();
+    }
+
+    /// <summary>Leaves the chapter for the title; the game runs on there, out of any cutscene.</summary>
+    public void GoToMain()
+    {
+        if (!World.Scenes.Exists(TitleScene))
+        {
+            // Stay paused in the chapter rather than run on behind the open panel.
+            Log.Error($"Scene '{TitleScene}' couldn't be loaded: no scene has that name.");
+            return;
+        }
+        ChapterExit.Leave(World);
+        World.Scenes.Load(TitleScene);
+    }
+
+    private void Open()
+    {
+        if (JoystickUI.Exists()) JoystickUI!.SetActive(false);
+        foreach (var part in SettingUI)
+            if (part.Exists()) part.SetActive(true);
+        Time.TimeScale = 0;
+        isPause = true;
+    }
+
+    private void Close()
+    {
+        if (ShowJutstickUI.Exists()) showJoystick = ShowJutstickUI!.IsOn;
+        if (ShowSkillUI.Exists()) showSkill = ShowSkillUI!.IsOn;
+        if (MusicPool.Instance is { } pool)
+        {
+            // Sounds already playing keep their volume; the next ones take these.
+            if (BgMusicUI.Exists()) pool.BgMusicVolume = BgMusicUI!.Value;
+            if (EffMusicUI.Exists()) pool.EffMusicVolume = EffMusicUI!.Value;
+        }
+        foreach (var part in SettingUI)
+            if (part.Exists()) part.SetActive(false);
+        if (JoystickUI.Exists())
+        {
+            JoystickUI!.SetActive(true);
+            // A hidden joystick is only see-through: a thumb on its place still steers.
+            JoystickUI.GetComponent<ImageCheck>()?.ImageChecking(showJoystick);
+        }
+        Time.TimeScale = 1;
+        isPause = false;
+    }
+
+    void IContentBound.OnContentBound(ContentIssues issues)
+    {
+        if (JoystickUI is null) issues.Error(nameof(JoystickUI), "JoystickUI must name the joystick's root, the object switched off while the panel is open");
+        else if (JoystickUI.GetComponent<ImageCheck>() is null) issues.Error(nameof(JoystickUI), "JoystickUI needs an ImageCheck listing the joystick's images, which hide it when its toggle is off");
+        if (SettingUI.Length == 0) issues.Error(nameof(SettingUI), "SettingUI must list the objects of the open panel");
+        for (var i = 0; i < SettingUI.Length; i++)
+            if (SettingUI[i] is null) issues.Error(nameof(SettingUI), $"SettingUI[{i}] names nothing");
+        if (ShowJutstickUI is null) issues.Error(nameof(ShowJutstickUI), "ShowJutstickUI must name the joystick toggle");
+        if (ShowSkillUI is null) issues.Error(nameof(ShowSkillUI), "ShowSkillUI must name the skill buttons toggle");
+        if (BgMusicUI is null) issues.Error(nameof(BgMusicUI), "BgMusicUI must name the music volume slider");
+        if (EffMusicUI is null) issues.Error(nameof(EffMusicUI), "EffMusicUI must name the effects volume slider");
+    }
+}

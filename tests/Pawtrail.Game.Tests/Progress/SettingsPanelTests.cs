@@ -1,0 +1,222 @@
+using System.Diagnostics;
+using System.Numerics;
+using Pawtrail.Engine.Input;
+using Pawtrail.Engine.Scene;
+using Pawtrail.Engine.Services;
+using Pawtrail.Engine.UI;
+using Pawtrail.Game.Core;
+using Pawtrail.Game.Progress;
+
+namespace Pawtrail.Game.Tests.Progress;
+
+/// <summary>The settings panel of the real chapter scene, worked by mouse and keys as a player would.</summary>
+public sealed class SettingsPanelTests : IDisposable
+{
+    private readonly ChapterFixture _run = new();
+    private readonly SettingUIScript _settings;
+
+    public SettingsPanelTests()
+    {
+        _run.Step(3);
+        _settings = _run.The<SettingUIScript>();
+    }
+
+    public void Dispose() => _run.Dispose();
+
+    private GameObject Panel => _run.Named("Panel");
+    private GameObject Joystick => _run.Named("Joystick");
+
+    private static Vector2 CentreOf(GameObject go) => go.GetComponent<UIRect>()!.ScreenRect.Center;
+
+    /// <summary>A press and release of the mouse over the object, one frame each.</summary>
+    private void Tap(GameObject go) => Tap(CentreOf(go));
+
+    private void Tap(Vector2 at)
+    {
+        _run.Step(1, i => i.SetMouse(at, true));
+        _run.Step(1, i => i.SetMouse(at, false));
+    }
+
+    private void TapGear() => Tap(_run.Named("SettingsButton"));
+
+    private GameObject InCard(string name) => Panel.Transform.Find("Card/" + name)!.GameObject;
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_gear_pauses_the_game_behind_the_panel_and_Escape_closes_it_with_the_joystick_shown_or_see_through(bool joystickShown)
+    {
+        TapGear();
+        Assert.True(_settings.isPause);
+        Assert.Equal(0, _run.World.Time.TimeScale);
+        Assert.True(Panel.ActiveInHierarchy);
+        Assert.False(Joystick.ActiveSelf);
+        var clock = _run.World.Time.Time;
+        _run.Step(10);
+        Assert.Equal(clock, _run.World.Time.Time);
+
+        var toggle = InCard("Joystick Toggle");
+        var cross = toggle.Transform.Find("Box/Cross")!.GameObject;
+        Assert.False(cross.ActiveSelf);
+        if (!joystickShown) Tap(toggle);
+        Assert.Equal(joystickShown, toggle.GetComponent<Toggle>()!.IsOn);
+        Assert.Equal(!joystickShown, cross.ActiveSelf);
+
+        _run.Press(Key.Escape);
+        Assert.False(_settings.isPause);
+        Assert.Equal(1, _run.World.Time.TimeScale);
+        Assert.False(Panel.ActiveSelf);
+        Assert.True(Joystick.ActiveInHierarchy);
+        Assert.Equal(joystickShown, _settings.showJoystick);
+        var images = Joystick.GetComponent<ImageCheck>()!.ImagePool;
+        Assert.Equal(2, images.Length);
+        Assert.All(images, i => Assert.Equal(joystickShown ? 1f : 0f, i.Color.A));
+        Assert.All(images, i => Assert.True(i.IsActiveAndEnabled));
+    }
+
+    [Fact]
+    public void A_see_through_joystick_still_steers_the_boy()
+    {
+        TapGear();
+        Tap(InCard("Joystick Toggle"));
+        TapGear();
+        Assert.Equal(0f, Joystick.GetComponent<Image>()!.Color.A);
+
+        var x0 = _run.Boy.Transform.Position.X;
+        var centre = CentreOf(Joystick);
+        _run.Step(1, i => i.SetMouse(centre, true));
+        _run.Step(40, i => i.SetMouse(centre + new Vector2(120, 0), true));
+        Assert.True(_run.Boy.Transform.Position.X > x0 + 1, $"the boy stayed at {_run.Boy.Transform.Position.X} (from {x0})");
+    }
+
+    [Fact]
+    public void The_sliders_set_the_pools_volumes_on_closing_for_the_sounds_started_after_while_the_music_keeps_its_own()
+    {
+        var pool = MusicPool.Instance!;
+        var bgm = Assert.Single(pool.musicPool, p => p.ActiveSelf).GetComponent<MusicObject>()!.musicPlayer!;
+        var bgmVolume = bgm.Volume;
+        Assert.Equal(0.4f, bgmVolume, 4);
+
+        TapGear();
+        var music = InCard("Music").GetComponent<UIRect>()!.ScreenRect;
+        var effects = InCard("Effects").GetComponent<UIRect>()!.ScreenRect;
+        Tap(new Vector2(music.X + music.Width * 0.25f, music.Center.Y));
+        Tap(new Vector2(effects.X + effects.Width * 0.5f, effects.Center.Y));
+        Assert.Equal(1f, pool.BgMusicVolume); // nothing changes until the panel closes
+        TapGear();
+
+        Assert.Equal(0.25f, pool.BgMusicVolume, 3);
+        Assert.Equal(0.5f, pool.EffMusicVolume, 3);
+        Assert.Equal(bgmVolume, bgm.Volume);
+        Assert.True(bgm.IsPlaying);
+        pool.PlayMusic("Bgm", true);
+        pool.PlayMusic("Bark", false);
+        _run.Step();
+        Assert.Equal(0.4f * 0.25f, _run.Sounds.Heard.Last(p => p.Name == "Bgm").Volume, 3);
+        Assert.Equal(0.7f * 0.5f, _run.Sounds.Heard.Last(p => p.Name == "Bark").Volume, 3);
+    }
+
+    [Fact]
+    public void A_paused_game_takes_no_skill_keys()
+    {
+        _run.Press(Key.Escape);
+        _run.Press(Key.B);
+        _run.Step(5);
+        Assert.Equal(0, _run.Sounds.Count("Howling"));
+        _run.Press(Key.Escape);
+        _run.Press(Key.B);
+        _run.Step(30);
+        Assert.Equal(1, _run.Sounds.Count("Howling"));
+    }
+
+    [Fact]
+    public void The_arrow_keys_pick_a_row_move_a_slider_and_Enter_flips_a_toggle()
+    {
+        _run.Press(Key.Escape);
+        var keys = _run.The<SettingsPanelKeys>();
+        var highlight = keys.highlight!.GameObject;
+        Assert.False(highlight.ActiveSelf); // nothing marked until a key picks a row
+        _run.Press(Key.Down);
+        _run.Press(Key.Down);
+        _run.Press(Key.Down);
+        Assert.Equal(InCard("Music"), keys.rows[keys.Picked]);
+        Assert.True(highlight.ActiveInHierarchy);
+        Assert.Equal(InCard("Music").GetComponent<UIRect>()!.AnchoredPosition, keys.highlight.AnchoredPosition);
+        _run.Press(Key.Left);
+        _run.Press(Key.Left);
+        _run.Press(Key.Left);
+        _run.Press(Key.Up);
+        _run.Press(Key.Up);
+        _run.Press(Key.Enter);
+        _run.Press(Key.Up);         // round from the first row to the last: back to the title
+        Assert.Equal(InCard("Back To Title"), keys.rows[keys.Picked]);
+        _run.Press(Key.Escape);
+
+        Assert.False(_settings.showJoystick);
+        Assert.Equal(0.7f, MusicPool.Instance!.BgMusicVolume, 3);
+        Assert.Equal(1f, MusicPool.Instance.EffMusicVolume);
+        _run.Press(Key.Escape);
+        Assert.False(highlight.ActiveSelf); // a new opening starts unmarked
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Going_to_the_background_leaves_the_game_paused_behind_the_panel_and_coming_back_closes_it(bool openedByThePlayer)
+    {
+        if (openedByThePlayer) TapGear();
+        _run.World.SetApplicationPaused(true);
+        Assert.True(_settings.isPause);
+        Assert.True(Panel.ActiveSelf);
+        Assert.Equal(0, _run.World.Time.TimeScale);
+        _run.Step(5);
+
+        _run.World.SetApplicationPaused(false);
+        Assert.False(_settings.isPause);
+        Assert.False(Panel.ActiveSelf);
+        Assert.Equal(1, _run.World.Time.TimeScale);
+    }
+
+    [Fact]
+    public void Back_to_the_title_from_the_open_panel_runs_the_title_at_full_speed_out_of_any_cutscene()
+    {
+        var titleLoaded = 0;
+        _run.World.Scenes.Register(SettingUIScript.TitleScene, _ => { titleLoaded++; return []; });
+        CameraRemindStatus.Instance.isRemindWorking = true;
+        TapGear();
+        Tap(InCard("Back To Title"));
+        Assert.Equal(1, titleLoaded);
+        Assert.Equal(SettingUIScript.TitleScene, _run.World.Scenes.ActiveName);
+        Assert.Equal(1, _run.World.Time.TimeScale);
+        Assert.False(CameraRemindStatus.Instance.isRemindWorking);
+    }
+
+    [Fact]
+    public void Back_to_the_title_without_a_title_scene_says_so_and_keeps_the_game_paused_in_the_chapter()
+    {
+        // Content without the title scene.
+        var resolve = _run.World.Scenes.Resolver;
+        _run.World.Scenes.Resolver = name => name == SettingUIScript.TitleScene ? null : resolve?.Invoke(name);
+        TapGear();
+        Tap(InCard("Back To Title"));
+        Assert.Contains(_run.Lines(LogLevel.Error), l => l.Contains("'StartScene'", StringComparison.Ordinal));
+        Assert.Equal(ChapterFixture.Scene, _run.World.Scenes.ActiveName);
+        Assert.True(_settings.isPause);
+        Assert.Equal(0, _run.World.Time.TimeScale);
+    }
+
+    [Theory]
+    [InlineData("Facebook", "https://www.facebook.com/")]
+    [InlineData("Twitter", "https://twitter.com/")]
+    [InlineData("Youtube", "https://www.youtube.com/")]
+    public void Each_link_opens_its_services_home_page_as_one_argument_of_the_system_opener(string button, string url)
+    {
+        var opened = new List<ProcessStartInfo>();
+        _run.The<URLCtrl>().Launcher = psi => { opened.Add(psi); return true; };
+        TapGear();
+        Tap(InCard(button));
+        var psi = Assert.Single(opened);
+        Assert.False(psi.UseShellExecute);
+        Assert.Equal([url], psi.ArgumentList);
+    }
+}
