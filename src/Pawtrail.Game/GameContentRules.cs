@@ -25,7 +25,7 @@ namespace Pawtrail.Game;
 public static class GameContentRules
 {
     /// <summary>Components that wait for something to walk into their trigger: they need a trigger collider they hear.</summary>
-    internal static readonly Type[] TriggerAreas = [typeof(RespawnZone), typeof(DogFeelingCtrl), typeof(MobSharpnie), typeof(TriggerLamp), typeof(SirenCollision), typeof(MobReapie), typeof(ReapieTest), typeof(ButtonPushCtrl), typeof(BridgeCollision), typeof(PlayerSavePoint), typeof(FadeScene), typeof(StageClearAtExit)];
+    internal static readonly Type[] TriggerAreas = [typeof(RespawnZone), typeof(PercentSetter), typeof(DogFeelingCtrl), typeof(MobSharpnie), typeof(TriggerLamp), typeof(SirenCollision), typeof(MobReapie), typeof(ReapieTest), typeof(ButtonPushCtrl), typeof(BridgeCollision), typeof(PlayerSavePoint), typeof(FadeScene), typeof(StageClearAtExit)];
 
     /// <summary>Areas that make their own box a trigger when they start: the exits rule asks for the box.</summary>
     internal static readonly Type[] SelfTriggeringAreas = [typeof(ObjectActivator)];
@@ -52,6 +52,7 @@ public static class GameContentRules
         content.AddRule(Reapies);
         content.AddRule(Fish);
         content.AddRule(Bridges);
+        content.AddRule(TitleScreens);
         content.AddRule(ToggleMarkers);
         content.AddRule(Exits);
     }
@@ -372,6 +373,30 @@ public static class GameContentRules
         {
             if (ReferenceEquals(c.GameObject, go)) yield return c;
             else if (body is not null && ReferenceEquals(c.AttachedRigidbody, body)) yield return c;
+        }
+    }
+
+    /// <summary>
+    /// The title starts on the logo without switching any screen, so its screens must be authored that
+    /// way: the logo on, every other screen off (else two would show at once until the first change).
+    /// </summary>
+    public static void TitleScreens(ContentCheck check)
+    {
+        ArgumentNullException.ThrowIfNull(check);
+        foreach (var go in check.Objects)
+        {
+            foreach (var title in go.GetComponents<StartUIStateController>())
+            {
+                foreach (var (state, screen) in title.stateObjects)
+                {
+                    if (screen is null) continue;
+                    var logo = state == StartUIStateController.State.Logo;
+                    if (screen.ActiveSelf != logo)
+                        check.Error(title, nameof(title.stateObjects), logo
+                            ? $"the Logo screen '{screen.Name}' must be authored active: the title starts on it"
+                            : $"the {state} screen '{screen.Name}' must be authored inactive (active: false): the title starts with only the logo shown");
+                }
+            }
         }
     }
 }

@@ -90,6 +90,7 @@ public static class Program
         ContentLibrary content;
         string scene;
         string? chapter;
+        ProgressManager? manager;
         try
         {
             content = new ContentLibrary(contentRoot, new ComponentTypes(GameAssembly()), warning: world.Log.Warning);
@@ -106,7 +107,8 @@ public static class Program
                     ? ContentFailure($"the project's start scene '{scene}' has no file (scenes/{scene}.yaml)")
                     : Usage($"--chapter: there is no chapter scene '{scene}' to play it in; {scenes}");
             }
-            if (ChooseChapter(options, content, scene, world.Log, out chapter) is { } refused)
+            manager = ChapterCatalog.ManagerTemplate(content);
+            if (ChooseChapter(options, content, scene, manager, world.Log, out chapter) is { } refused)
             {
                 world.Dispose();
                 return refused;
@@ -131,7 +133,7 @@ public static class Program
             world.Dispose();
             return ExitContentError; // the scene manager has logged why
         }
-        if (chapter is not null) ChapterStarter.Place(world, chapter);
+        if (chapter is not null) StartChapter(world, content, manager, chapter);
 
         if (options.Headless)
         {
@@ -181,19 +183,42 @@ public static class Program
     }
 
     /// <summary>
-    /// The chapter to clone into the scene: the one --chapter names, which must be a chapter, or, for the
-    /// chapter scene started bare, its first chapter (an empty chapter scene has no ground to stand on).
-    /// Returns the exit status when the choice is refused.
+    /// Starts the chosen chapter in the chapter scene just loaded. With the progress manager's template in
+    /// the content, the chapter is played through a manager cloned from it, as if picked in the lobby (so the
+    /// stage-clear screen goes on to the next chapter); without one it is simply cloned in.
+    /// </summary>
+    private static void StartChapter(World world, ContentLibrary content, ProgressManager? template, string chapter)
+    {
+        using var current = world.Enter();
+        var played = template is null ? [] : ChapterCatalog.StageChapters(content, template).Where(c => c.Template == chapter).Take(1).ToList();
+        if (template is null || played.Count == 0)
+        {
+            ChapterStarter.Place(world, chapter);
+            return;
+        }
+        var manager = world.Instantiate(template.GameObject).GetComponent<ProgressManager>()!;
+        manager.StartChapterInPlace(played[0].Character, played[0].Index);
+    }
+
+    /// <summary>
+    /// The chapter to clone into the scene: the one --chapter names, which must be a chapter (one of the
+    /// characters' chapters, when the content has the progress manager), or, for the chapter scene started
+    /// bare, its first chapter (an empty chapter scene has no ground to stand on). Returns the exit status
+    /// when the choice is refused.
     /// </summary>
     /// <exception cref="ContentException">A file read to decide has errors.</exception>
-    private static int? ChooseChapter(HostOptions options, ContentLibrary content, string scene, DebugLog log, out string? chapter)
+    private static int? ChooseChapter(HostOptions options, ContentLibrary content, string scene, ProgressManager? manager, DebugLog log, out string? chapter)
     {
         chapter = options.Chapter;
         if (chapter is not null)
         {
-            if (ChapterCatalog.IsChapter(content, chapter)) return null;
-            var what = content.TemplateNames.Contains(chapter) ? $"template '{chapter}' is not a chapter" : $"no chapter is named '{chapter}'";
-            var chapters = ChapterCatalog.ChapterNames(content);
+            IReadOnlyList<string> chapters = manager is null
+                ? ChapterCatalog.ChapterNames(content)
+                : [.. ChapterCatalog.StageChapters(content, manager).Select(c => c.Template).Distinct()];
+            if (chapters.Contains(chapter) && ChapterCatalog.IsChapter(content, chapter)) return null;
+            var what = content.TemplateNames.Contains(chapter)
+                ? ChapterCatalog.IsChapter(content, chapter) ? $"'{chapter}' is no character's chapter" : $"template '{chapter}' is not a chapter"
+                : $"no chapter is named '{chapter}'";
             return Usage($"--chapter: {what}; the chapters are: {(chapters.Count == 0 ? "(none)" : NameList(chapters))}");
         }
         if (scene != ChapterCatalog.ChapterSceneName) return null;

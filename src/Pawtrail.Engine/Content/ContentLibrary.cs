@@ -457,6 +457,30 @@ public sealed class ContentLibrary
         return Nested(from, at, path, $"template '{name}'", () => LoadTemplateByName(name))?.Root;
     }
 
+    /// <summary>
+    /// As <see cref="TemplateForReference"/>, but a template whose file has errors gives a stand-in (an empty
+    /// object named after it, marked with a <see cref="BrokenTemplate"/>) and a warning, not an error here.
+    /// </summary>
+    internal GameObject? TemplateOrStandIn(string name, FileLoader from, YamlNode at, string path)
+    {
+        if (_templatesLoading.ContainsKey(name) || !_index[FileKind.Template].ContainsKey(name)) return TemplateForReference(name, from, at, path);
+        try
+        {
+            return LoadTemplateByName(name).Root;
+        }
+        catch (ContentException ex)
+        {
+            var first = ex.Errors.Count > 0 ? ex.Errors[0].ToString() : ex.Message;
+            _warning?.Invoke($"{from.File}:{at.Start.Line}:{at.Start.Column}: {path}: template '{name}' has errors and is left out until they are mended: {first}"
+                + (ex.Errors.Count > 1 ? $" (and {ex.Errors.Count - 1} more)" : ""));
+            var standIn = new GameObject(name);
+            var mark = standIn.AddComponent<BrokenTemplate>();
+            mark.templateName = name;
+            mark.problem = first;
+            return standIn;
+        }
+    }
+
     /// <summary>A finished template to copy into the file being built.</summary>
     internal LoadedTemplate? TemplateForPlacement(string name, FileLoader from, YamlNode at, string path)
     {

@@ -12,6 +12,9 @@ internal sealed partial class FileLoader
 
     private static bool IsReferenceType(Type t) => IsObjectLike(t) || typeof(DataAsset).IsAssignableFrom(t);
 
+    // Set while a member marked [StandInForBrokenTemplates] is bound.
+    private bool _standIns;
+
     private bool TryRefEntry(YamlNode node, string path, out string kind, out string name, out YamlNode valueNode)
     {
         kind = name = "";
@@ -82,7 +85,7 @@ internal sealed partial class FileLoader
             }
             case "template":
             {
-                var root = _library.TemplateForReference(name, this, at, path);
+                var root = _standIns ? _library.TemplateOrStandIn(name, this, at, path) : _library.TemplateForReference(name, this, at, path);
                 if (root is null) return s_fail;
                 return ConvertTarget(root, type, $"template '{name}'", at, path);
             }

@@ -62,7 +62,16 @@ internal sealed partial class FileLoader
             object? existing;
             try { existing = SerializedMembers.Get(m, target); }
             catch (TargetInvocationException) { existing = null; }
-            var value = BindValue(e.Value, memberType, p, loc?.Then(Step.Member(m)), existing);
+            _standIns = m.IsDefined(typeof(StandInForBrokenTemplatesAttribute), inherit: true);
+            object? value;
+            try
+            {
+                value = BindValue(e.Value, memberType, p, loc?.Then(Step.Member(m)), existing);
+            }
+            finally
+            {
+                _standIns = false;
+            }
             if (ReferenceEquals(value, s_fail)) continue;
             try
             {

@@ -70,7 +70,8 @@ public sealed class HostOptions
         Options:
           --scene NAME         start in this scene instead of the project's start scene; the chapter
                                scene ChapterPlayScene alone plays the first chapter
-          --chapter NAME       play this chapter (in ChapterPlayScene unless --scene says otherwise)
+          --chapter NAME       play this chapter as if picked in the lobby (in ChapterPlayScene
+                               unless --scene says otherwise)
           --frames N           quit after N frames (0 to 2147483647)
           --fps N              frames per second, 1 to 1000; without it a window keeps to the
                                rate the game asks for (45), and headless and scripted runs step

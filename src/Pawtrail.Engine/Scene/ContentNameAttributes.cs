@@ -15,3 +15,20 @@ public sealed class SoundNameAttribute : Attribute;
 /// <summary>A string member that names a scene: content naming one the content folder has no file for is an error at that value.</summary>
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
 public sealed class SceneNameAttribute : Attribute;
+
+/// <summary>
+/// On a field that holds template references (a list of a character's chapters): a template whose file has
+/// errors does not fail the file holding the field. Its place holds a stand-in instead, an empty object
+/// named after the template with a <see cref="BrokenTemplate"/> that says why, and the library warns, so
+/// that one broken piece leaves the others (and whatever lists them) usable. The template's own file still
+/// reports its errors wherever it is loaded and in a check of the whole folder.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
+public sealed class StandInForBrokenTemplatesAttribute : Attribute;
+
+/// <summary>The stand-in's mark: the template it stands in for, and the first of its errors.</summary>
+public sealed class BrokenTemplate : Component
+{
+    public string templateName = "";
+    public string problem = "";
+}

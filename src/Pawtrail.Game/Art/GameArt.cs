@@ -17,6 +17,7 @@ public static class GameArt
         OrchardArt.Paint(library);
         LakesideArt.Paint(library);
         UiArt.Paint(library);
+        TitleArt.Paint(library);
         MonsterArt.Paint(library);
         EffectArt.Paint(library);
         SirenArt.Paint(library);

@@ -60,4 +60,50 @@ public static class ChapterCatalog
         source = "the first chapter template by name";
         return ChapterNames(content).FirstOrDefault();
     }
+
+    /// <summary>The template that holds the progress manager and its table of characters.</summary>
+    public const string ProgressManagerTemplate = "ProgressManager";
+
+    /// <summary>One chapter of one character, with the name of its template.</summary>
+    public readonly record struct StageChapter(string Character, int Index, string Template);
+
+    /// <summary>
+    /// The progress manager's prototype, when the content has its template (with the component on its
+    /// root); null otherwise.
+    /// </summary>
+    /// <exception cref="ContentException">The template's file has errors.</exception>
+    public static ProgressManager? ManagerTemplate(ContentLibrary content)
+        => content.TemplateNames.Contains(ProgressManagerTemplate) ? content.Template(ProgressManagerTemplate).GetComponent<ProgressManager>() : null;
+
+    /// <summary>Every chapter the characters of the progress manager's table play, character by character in play order.</summary>
+    /// <exception cref="ContentException">A file read on the way has errors.</exception>
+    public static IReadOnlyList<StageChapter> StageChapters(ContentLibrary content, ProgressManager manager)
+    {
+        var chapters = new List<StageChapter>();
+        var templates = content.TemplateNames.Order(StringComparer.Ordinal).ToList();
+        foreach (var (character, stages) in manager.stageNameObjects)
+        {
+            if (stages is null) continue;
+            for (var i = 0; i < stages.chapterObjects.Count; i++)
+            {
+                var root = stages.chapterObjects[i];
+                // The list holds template roots; the program speaks of a chapter by its template's name.
+                var name = templates.FirstOrDefault(n => ReferenceEquals(TryTemplate(content, n), root));
+                if (name is not null) chapters.Add(new StageChapter(character, i, name));
+            }
+        }
+        return chapters;
+    }
+
+    private static GameObject? TryTemplate(ContentLibrary content, string name)
+    {
+        try
+        {
+            return content.Template(name);
+        }
+        catch (ContentException)
+        {
+            return null; // its errors show where it is used
+        }
+    }
 }

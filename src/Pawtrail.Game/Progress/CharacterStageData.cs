@@ -1,4 +1,5 @@
 using Pawtrail.Engine.Content;
+using Pawtrail.Engine.Loop;
 using Pawtrail.Engine.Scene;
 
 namespace Pawtrail.Game.Progress;
@@ -9,7 +10,11 @@ public sealed class CharacterStageData : DataAsset, IContentBound
     /// <summary>The character's name; also the prefix of its preference key.</summary>
     public string characterName = "";
 
-    /// <summary>Chapter roots (tagged "StageData"), cloned into the chapter scene one at a time.</summary>
+    /// <summary>
+    /// Chapter roots (tagged "StageData"), cloned into the chapter scene one at a time. A chapter whose file
+    /// has errors is kept as a stand-in, so that the others and the title still play.
+    /// </summary>
+    [StandInForBrokenTemplates]
     public List<GameObject> chapterObjects = [];
 
     /// <summary>The chapter index read from the preference store.</summary>
@@ -18,6 +23,45 @@ public sealed class CharacterStageData : DataAsset, IContentBound
     public int MaxChapterProgress => chapterObjects.Count;
 
     public string CharacterName => characterName;
+
+    private string ProgressKey => ProgressKeys.ProgressOf(characterName);
+
+    /// <summary>Stores <paramref name="n"/> as the chapter this character starts at, then reads it back.</summary>
+    public void SaveProgress(int n)
+    {
+        World.Current.Prefs.SetInt(ProgressKey, n);
+        LoadProgress();
+    }
+
+    public void LoadProgress() => CurrentChapterProgress = World.Current.Prefs.GetInt(ProgressKey, 0);
+
+    /// <summary>Makes sure the character has a stored chapter (0 on a first start), then reads it.</summary>
+    public void LoadData()
+    {
+        var prefs = World.Current.Prefs;
+        if (!prefs.HasKey(ProgressKey)) prefs.SetInt(ProgressKey, 0);
+        LoadProgress();
+    }
+
+    /// <summary>Why chapter <paramref name="n"/> can't be played (its file has errors), or null when it can.</summary>
+    public string? ChapterProblem(int n)
+        => n >= 0 && n < chapterObjects.Count && chapterObjects[n]?.GetComponent<BrokenTemplate>() is { } broken
+            ? $"chapter {n} of {characterName} ('{broken.templateName}') has errors and can't be played: {broken.problem}"
+            : null;
+
+    /// <summary>Clones chapter <paramref name="n"/> into the active scene at its template's own placement.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The character has no chapter <paramref name="n"/>.</exception>
+    /// <exception cref="InvalidOperationException">The chapter's file has errors.</exception>
+    public GameObject SetupStage(int n)
+    {
+        if (n < 0 || n >= chapterObjects.Count)
+            throw new ArgumentOutOfRangeException(nameof(n), n, $"{characterName} has chapters 0 to {chapterObjects.Count - 1}, not {n}");
+        if (ChapterProblem(n) is { } problem) throw new InvalidOperationException(problem);
+        var world = World.Current;
+        var chapter = world.Instantiate(chapterObjects[n]);
+        world.Log.Info(world.Scenes.ActiveName);
+        return chapter;
+    }
 
     void IContentBound.OnContentBound(ContentIssues issues)
     {

@@ -58,8 +58,7 @@ public sealed class SettingUIScript : Component, IContentBound
             Log.Error($"Scene '{TitleScene}' couldn't be loaded: no scene has that name.");
             return;
         }
-        Time.TimeScale = 1;
-        CameraRemindStatus.Instance.isRemindWorking = false;
+        ChapterExit.Leave(World);
         World.Scenes.Load(TitleScene);
     }
 

@@ -135,6 +135,15 @@ public sealed class TestStats : DataAsset
     public TestStats? next;
 }
 
+/// <summary>A list that keeps going when one of its templates is broken.</summary>
+public sealed class TestRoster : DataAsset
+{
+    [StandInForBrokenTemplates]
+    public List<GameObject> pieces = [];
+
+    public GameObject? strict;
+}
+
 public sealed class StageData : DataAsset
 {
     public int number;

@@ -9,7 +9,7 @@ namespace Pawtrail.Game.Tests.Art;
 
 public sealed class PaintedArtTests
 {
-    private static readonly Type[] s_painters = [typeof(BoyArt), typeof(DogArt), typeof(LevelArt), typeof(UiArt), typeof(EffectArt), typeof(MonsterArt), typeof(OrchardArt)];
+    private static readonly Type[] s_painters = [typeof(BoyArt), typeof(DogArt), typeof(LevelArt), typeof(UiArt), typeof(TitleArt), typeof(EffectArt), typeof(MonsterArt), typeof(OrchardArt)];
 
     private static SpriteLibrary Installed()
     {

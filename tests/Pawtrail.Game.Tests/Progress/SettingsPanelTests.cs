@@ -194,6 +194,9 @@ public sealed class SettingsPanelTests : IDisposable
     [Fact]
     public void Back_to_the_title_without_a_title_scene_says_so_and_keeps_the_game_paused_in_the_chapter()
     {
+        // Content without the title scene.
+        var resolve = _run.World.Scenes.Resolver;
+        _run.World.Scenes.Resolver = name => name == SettingUIScript.TitleScene ? null : resolve?.Invoke(name);
         TapGear();
         Tap(InCard("Back To Title"));
         Assert.Contains(_run.Lines(LogLevel.Error), l => l.Contains("'StartScene'", StringComparison.Ordinal));

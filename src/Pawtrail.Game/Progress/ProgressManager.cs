@@ -1,0 +1,237 @@
+using System.Collections;
+using System.Globalization;
+using Pawtrail.Engine.Content;
+using Pawtrail.Engine.Loop;
+using Pawtrail.Engine.Scene;
+using Pawtrail.Game.Core;
+
+namespace Pawtrail.Game.Progress;
+
+/// <summary>
+/// The one manager of the meta-game: which character is selected, which of its chapters is played, and
+/// the way from the title into the chapter scene and back. It lives in the title scene and survives every
+/// scene load; a second copy met when the title comes again gives way to the first.
+/// </summary>
+public sealed class ProgressManager : Component, IContentBound
+{
+    public const string StartSceneName = "StartScene";
+    public const string ChapterSceneName = ChapterCatalog.ChapterSceneName;
+    public const string LobbyStateName = nameof(StartUIStateController.State.Lobby);
+
+    /// <summary>Character name → that character's chapters; the first entry is the one a first start selects.</summary>
+    public StageNameDictionary stageNameObjects = new();
+
+    private int curStageProgress;
+
+    /// <summary>The surviving manager of the current world, or null.</summary>
+    public static ProgressManager? Instance => Of(World.Current);
+
+    public static ProgressManager? Of(World world) => world.Services.Find<ProgressManager>() is { IsDestroyed: false } m ? m : null;
+
+    /// <summary>The chapter being played, from 0.</summary>
+    public int CurrentStageProgress => curStageProgress;
+
+    public string CurrentSelectCharacterName { get; private set; } = "";
+
+    /// <summary>How many chapters the selected character has.</summary>
+    public int MaxStageProgress => Selected.MaxChapterProgress;
+
+    /// <summary>The selected character's data.</summary>
+    /// <exception cref="KeyNotFoundException">The selected name is not a character of the table.</exception>
+    public CharacterStageData Selected => stageNameObjects[CurrentSelectCharacterName];
+
+    protected override void OnCreated()
+    {
+        var instance = Of(World);
+        if (instance is null) World.Services.Set(this);
+        else if (instance != this) Destroy(GameObject);
+        World.DontDestroyOnLoad(GameObject);
+        foreach (var (_, stages) in stageNameObjects) stages.LoadData();
+        AfterLoad();
+    }
+
+    protected override void OnSceneLoaded() => AfterLoad();
+
+    protected override void OnDestroyed()
+    {
+        if (World.Services.Find<ProgressManager>() == this) World.Services.Remove<ProgressManager>();
+    }
+
+    private void AfterLoad()
+    {
+        if (stageNameObjects.Count == 0) return; // refused at load; a manager made in code may be filled later
+        if (!World.Prefs.HasKey(ProgressKeys.CurrentSelectCharacterName)) SaveCurrentCharacter(stageNameObjects.Keys[0]);
+        LoadCurrentCharacter();
+    }
+
+    // ---- lobby controls ----
+
+    /// <summary>Selects a character of the table and stores the choice.</summary>
+    /// <exception cref="ArgumentException">No character has that name; nothing is stored.</exception>
+    public void SetCurrentCharacter(string name)
+    {
+        if (name is null || !stageNameObjects.ContainsKey(name)) throw new ArgumentException($"There is no such name as {name}");
+        SaveCurrentCharacter(name);
+    }
+
+    /// <summary>Plays the selected character from its stored chapter.</summary>
+    /// <exception cref="KeyNotFoundException">The selected name is not a character of the table; nothing is loaded.</exception>
+    /// <exception cref="InvalidOperationException">The chapter's file has errors; nothing is loaded.</exception>
+    public void PlayCurrentCharacter()
+    {
+        // Looked up first, so that a bad selection (or a broken chapter) loads nothing.
+        var stages = Selected;
+        var chapter = stages.CurrentChapterProgress;
+        if (chapter < 0 || chapter >= stages.MaxChapterProgress)
+        {
+            // A preference file edited by hand: the first chapter is always there to play.
+            Log.Warning($"ProgressManager: the stored chapter {chapter} of {stages.characterName} is not one of its chapters (0 to {stages.MaxChapterProgress - 1}); starting at chapter 0.");
+            chapter = 0;
+        }
+        RefuseBroken(chapter);
+        World.Scenes.Load(ChapterSceneName);
+        curStageProgress = chapter;
+        StartRoutine(LoadStageInCurrentCharacter(curStageProgress));
+    }
+
+    /// <summary>
+    /// Plays chapter <paramref name="s"/> (its number, from 0) of the selected character. The chapter counted
+    /// from stays where it was: the next chapter after it is the one after the chapter last started.
+    /// </summary>
+    /// <exception cref="ArgumentException">The text is not a chapter number of the selected character; nothing is loaded.</exception>
+    public void LoadStageInCurrentCharacter(string s)
+    {
+        var n = ChapterNumber(s);
+        World.Scenes.Load(ChapterSceneName);
+        StartRoutine(LoadStageInCurrentCharacter(n));
+    }
+
+    /// <summary>The lobby's chapter picker: plays chapter <paramref name="s"/>, and the next chapters follow on from it.</summary>
+    /// <exception cref="ArgumentException">The text is not a chapter number of the selected character; nothing is loaded.</exception>
+    public void PickChapter(string s)
+    {
+        var n = ChapterNumber(s);
+        World.Scenes.Load(ChapterSceneName);
+        curStageProgress = n;
+        StartRoutine(LoadStageInCurrentCharacter(n));
+    }
+
+    /// <summary>
+    /// For a run that starts in the chapter scene itself (the program's --chapter): selects the character and
+    /// plays its chapter <paramref name="chapter"/> as the picker would, without loading the scene again. The
+    /// chapter comes in the next frame's routine pass, after the scene's first-frame steps.
+    /// </summary>
+    public void StartChapterInPlace(string character, int chapter)
+    {
+        SetCurrentCharacter(character);
+        ChapterNumber(chapter.ToString(CultureInfo.InvariantCulture));
+        curStageProgress = chapter;
+        StartRoutine(IEStartNextFrame(chapter));
+    }
+
+    // ---- the stage-clear screen ----
+
+    /// <summary>Replaces the chapter being played with the next one, in this frame.</summary>
+    /// <exception cref="InvalidOperationException">Not in the chapter scene, or the chapter is the last; nothing changes.</exception>
+    public void PlayNextChapter()
+    {
+        var scene = World.Scenes.ActiveName;
+        if (scene != ChapterSceneName) throw new InvalidOperationException($"Scene {scene} is not ChapterPlayScene. Check current Scene");
+        if (curStageProgress + 1 >= MaxStageProgress) throw new InvalidOperationException("Cannot go to next chapter because current chapter is last");
+        RefuseBroken(curStageProgress + 1);
+        ChapterExit.Leave(World);
+        DestroyStageData();
+        curStageProgress++;
+        StartRoutine(LoadStageInCurrentCharacter(curStageProgress));
+    }
+
+    /// <summary>Back to the title, which then shows the lobby rather than the logo.</summary>
+    public void GotoTitle()
+    {
+        ChapterExit.Leave(World);
+        World.Scenes.Load(StartSceneName);
+        StartRoutine(IEShowLobby());
+    }
+
+    // ---- the stored choice ----
+
+    public void SaveCurrentCharacter(string name)
+    {
+        World.Prefs.SetString(ProgressKeys.CurrentSelectCharacterName, name);
+        LoadCurrentCharacter();
+    }
+
+    public void LoadCurrentCharacter() => CurrentSelectCharacterName = World.Prefs.GetString(ProgressKeys.CurrentSelectCharacterName, "");
+
+    /// <summary>Destroys the chapter object (the first object tagged "StageData"), at the end of the frame.</summary>
+    public void DestroyStageData()
+    {
+        if (World.FindWithTag(Tags.StageData) is { } chapter) Destroy(chapter);
+    }
+
+    // ---- routines ----
+
+    private IEnumerator LoadStageInCurrentCharacter(int n)
+    {
+        // The chapter scene asked for comes at the end of this frame, also when it replaces the chapter
+        // scene itself (a chapter picked while one is played): a clone made before it would go with the old scene.
+        if (World.Scenes.PendingLoad is not null || World.Scenes.ActiveName != ChapterSceneName) yield return null;
+        if (World.Scenes.ActiveName != ChapterSceneName)
+        {
+            Log.Error($"ProgressManager: the scene '{ChapterSceneName}' did not load, so chapter {n} of {CurrentSelectCharacterName} can't be played.");
+            yield break;
+        }
+        Selected.SetupStage(n);
+    }
+
+    private IEnumerator IEStartNextFrame(int n)
+    {
+        yield return null;
+        Selected.SetupStage(n);
+    }
+
+    private IEnumerator IEShowLobby()
+    {
+        // The title loads at the end of this frame; its controller has its first frame in the next, and
+        // that frame's routine pass comes after it.
+        yield return null;
+        if (World.Scenes.ActiveName != StartSceneName)
+        {
+            Log.Error($"ProgressManager: the title scene '{StartSceneName}' did not load, so the lobby can't be shown.");
+            yield break;
+        }
+        StartUIStateController? title;
+        while ((title = World.FindObjectOfType<StartUIStateController>()) is { HasStarted: false }) yield return null;
+        if (title is null)
+        {
+            Log.Error($"ProgressManager: '{StartSceneName}' has no StartUIStateController to show the lobby with.");
+            yield break;
+        }
+        title.ChangeStateTo(LobbyStateName);
+    }
+
+    private int ChapterNumber(string s)
+    {
+        var max = MaxStageProgress;
+        if (!int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n >= max)
+            throw new ArgumentException($"'{s}' is not a chapter of {CurrentSelectCharacterName}: its chapters are 0 to {max - 1}");
+        RefuseBroken(n);
+        return n;
+    }
+
+    // A chapter whose file has errors is refused before anything changes, so the player stays where he is.
+    private void RefuseBroken(int n)
+    {
+        if (Selected.ChapterProblem(n) is { } problem) throw new InvalidOperationException(problem);
+    }
+
+    void IContentBound.OnContentBound(ContentIssues issues)
+    {
+        if (stageNameObjects.Count == 0) issues.Error(nameof(stageNameObjects), "stageNameObjects needs at least one character: a first start selects the first");
+        foreach (var (name, stages) in stageNameObjects)
+        {
+            if (stages is not null && stages.characterName != name)
+                issues.Error(nameof(stageNameObjects), $"the character '{name}' names stage data of '{stages.characterName}': its progress would be kept under the other's name");
+        }
+    }
+}
