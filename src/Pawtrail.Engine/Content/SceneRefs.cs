@@ -132,7 +132,34 @@ internal sealed record SceneRefEntry(
                 if (r.Transform.Find(rest) is { } t) return t.GameObject;
             }
         }
-        return null;
+        return FindMoved(path[(path.LastIndexOf('/') + 1)..], rootSets);
+    }
+
+    /// <summary>
+    /// An object that has left the place the path names since the scene was written (an actor that rode a
+    /// platform and stepped off it is a root of the scene now): the one live object of that name, if only
+    /// one carries it.
+    /// </summary>
+    private static GameObject? FindMoved(string name, IReadOnlyList<IReadOnlyList<GameObject>> rootSets)
+    {
+        GameObject? found = null;
+        foreach (var roots in rootSets)
+            foreach (var r in roots)
+                if (!r.IsDestroyed && !Visit(r.Transform, name, ref found)) return null;
+        return found;
+    }
+
+    // False once a second object of the name turns up: then the path alone may pick, and it found nothing.
+    private static bool Visit(Transform t, string name, ref GameObject? found)
+    {
+        if (t.GameObject.Name == name && !t.GameObject.IsDestroyed)
+        {
+            if (found is not null) return false;
+            found = t.GameObject;
+        }
+        for (var i = 0; i < t.ChildCount; i++)
+            if (!Visit(t.GetChild(i), name, ref found)) return false;
+        return true;
     }
 }
 

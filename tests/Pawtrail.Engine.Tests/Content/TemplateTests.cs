@@ -126,6 +126,25 @@ public class TemplateTests
     }
 
     [Fact]
+    public void A_scene_path_finds_its_object_after_it_moved_elsewhere_when_its_name_is_the_only_one()
+    {
+        var lib = Lib();
+        using var world = LoadScene(lib);
+        // The button has left its panel (as an actor leaves a platform he rode, and stands at the root).
+        var bark = Find(world, "Canvas/Buttons/Bark");
+        bark.Transform.SetParent(null);
+        var linked = world.Instantiate(lib.Template("Chapter1")).GetComponent<SceneLinked>()!;
+        Assert.Same(bark.GetComponent<Clicker>(), linked.clicker);
+        Assert.DoesNotContain(world.Log.Lines, l => l.Level == LogLevel.Error);
+
+        // With two of that name, the moved one is not guessed at.
+        world.CreateObject("Bark").AddComponent<Clicker>();
+        linked = world.Instantiate(lib.Template("Chapter1")).GetComponent<SceneLinked>()!;
+        Assert.Null(linked.clicker);
+        Assert.Contains(world.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("no scene object at 'Canvas/Buttons/Bark'", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_missing_scene_object_is_logged_with_the_template_file_line_and_field_and_stays_null()
     {
         var lib = Lib(("templates/Lost.yaml", """
