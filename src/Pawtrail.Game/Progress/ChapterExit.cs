@@ -6,13 +6,17 @@ namespace Pawtrail.Game.Progress;
 /// <summary>
 /// What every way out of a chapter does before the next chapter or the title comes: a cutscene or a
 /// tutorial cut short would leave the cutscene flag up, and the settings panel leaves time stopped, and
-/// both outlive the chapter (they belong to the world), so the next boy would never move.
+/// both outlive the chapter (they belong to the world), so the next boy would never move. A panel left
+/// open (opened over the stage-clear screen, say) is closed too: the next chapter is cloned into the same
+/// scene and would otherwise run behind an open panel.
 /// </summary>
 public static class ChapterExit
 {
     public static void Leave(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
+        foreach (var panel in world.FindObjectsOfType<SettingUIScript>())
+            if (panel.isPause) panel.SettingBtnDown();
         world.Services.Get<CameraRemindStatus>().isRemindWorking = false;
         world.Time.TimeScale = 1f;
     }

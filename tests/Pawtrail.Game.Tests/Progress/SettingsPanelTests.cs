@@ -75,6 +75,18 @@ public sealed class SettingsPanelTests : IDisposable
     }
 
     [Fact]
+    public void Leaving_the_chapter_with_the_panel_open_closes_it_so_the_next_chapter_does_not_run_behind_it()
+    {
+        TapGear();
+        Assert.True(_settings.isPause);
+        using (_run.World.Enter()) ChapterExit.Leave(_run.World);
+        Assert.False(_settings.isPause);
+        Assert.False(Panel.ActiveSelf);
+        Assert.True(Joystick.ActiveInHierarchy);
+        Assert.Equal(1, _run.World.Time.TimeScale);
+    }
+
+    [Fact]
     public void A_see_through_joystick_still_steers_the_boy()
     {
         TapGear();
