@@ -196,6 +196,8 @@ public sealed class RA_Sequence : RemindAction
 
     public override bool Execute(float dt)
     {
+        // Called again once done (a cutscene played a second time), it stays done.
+        if (index >= actions.Length) return false;
         if (actions[index].Execute(dt)) return true;
         index++;
         return index != actions.Length;

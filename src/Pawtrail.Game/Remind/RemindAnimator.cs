@@ -59,8 +59,9 @@ public sealed class RemindAnimator : Component
     protected override void OnUpdate()
     {
         if (completeFlag != Running) return;
-        if (!actions[index].Execute(Time.DeltaTime)) index++;
-        if (index != actions.Count) return;
+        // A script with no actions left to run (none at all) ends at once rather than reading past its list.
+        if (index < actions.Count && !actions[index].Execute(Time.DeltaTime)) index++;
+        if (index < actions.Count) return;
         Stop();
         index = 0;
         isPlaying = false;

@@ -156,6 +156,38 @@ public sealed class RemindAnimatorTests : IDisposable
     }
 
     [Fact]
+    public void A_cutscene_played_again_without_a_new_script_runs_its_spent_actions_a_frame_each_and_ends()
+    {
+        var a = _stage.Actor("A");
+        var ani = _stage.Animator();
+        ani.Begin([]).Delay(0.25f).StartSequence().Flip(a, true, false).Delay(0.125f).EndSequence().End();
+        ani.Play();
+        Step(20);
+        Assert.False(ani.isPlaying);
+
+        ani.Play();
+        Step(9);
+        Assert.Equal(RemindAnimator.Running, ani.completeFlag);
+        Step(2);
+        Assert.False(ani.isPlaying);
+        Assert.False(Flag);
+        Assert.Empty(GameContentKit.LinesOf(_stage.World, LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_cutscene_with_no_actions_ends_on_its_first_frame_after_the_fade_in()
+    {
+        var ani = _stage.Animator();
+        ani.Begin([]).End();
+        ani.Play();
+        Step(9);
+        Assert.True(Flag);
+        Step();
+        Assert.False(ani.isPlaying);
+        Assert.False(Flag);
+    }
+
+    [Fact]
     public void Begin_empties_the_lists_and_keeps_a_snapshot_of_the_transforms_it_is_given()
     {
         var a = _stage.Actor("A");
