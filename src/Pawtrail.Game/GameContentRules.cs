@@ -11,8 +11,10 @@ using Pawtrail.Game.DevRigs;
 using Pawtrail.Game.Dog;
 using Pawtrail.Game.Level;
 using Pawtrail.Game.Monsters;
+using Pawtrail.Game.Guidance;
 using Pawtrail.Game.Player;
 using Pawtrail.Game.Progress;
+using Pawtrail.Game.Remind;
 
 namespace Pawtrail.Game;
 
@@ -25,7 +27,7 @@ namespace Pawtrail.Game;
 public static class GameContentRules
 {
     /// <summary>Components that wait for something to walk into their trigger: they need a trigger collider they hear.</summary>
-    internal static readonly Type[] TriggerAreas = [typeof(RespawnZone), typeof(PercentSetter), typeof(DogFeelingCtrl), typeof(MobSharpnie), typeof(TriggerLamp), typeof(SirenCollision), typeof(MobReapie), typeof(ReapieTest), typeof(ButtonPushCtrl), typeof(BridgeCollision), typeof(PlayerSavePoint), typeof(FadeScene), typeof(StageClearAtExit)];
+    internal static readonly Type[] TriggerAreas = [typeof(RespawnZone), typeof(PercentSetter), typeof(DogFeelingCtrl), typeof(MobSharpnie), typeof(TriggerLamp), typeof(SirenCollision), typeof(MobReapie), typeof(ReapieTest), typeof(ButtonPushCtrl), typeof(BridgeCollision), typeof(PlayerSavePoint), typeof(FadeScene), typeof(StageClearAtExit), typeof(SpeechBubbleTrigger)];
 
     /// <summary>Areas that make their own box a trigger when they start: the exits rule asks for the box.</summary>
     internal static readonly Type[] SelfTriggeringAreas = [typeof(ObjectActivator)];
@@ -55,6 +57,8 @@ public static class GameContentRules
         content.AddRule(TitleScreens);
         content.AddRule(ToggleMarkers);
         content.AddRule(Exits);
+        content.AddRule(Cutscenes);
+        content.AddRule(SpeechBubbles);
     }
 
     /// <summary>Every object tagged "Monster" is, or belongs to, a monster with its reactions.</summary>
@@ -84,6 +88,36 @@ public static class GameContentRules
                 if (go.GetComponent<Engine.UI.Toggle>() is null) check.Error(mark, "ToggleBtnCheckmark mirrors a Toggle on its own object, and there is none");
                 if (ToggleBtnCheckmark.MarkerOf(go) is null) check.Error(mark, "ToggleBtnCheckmark shows the Image on the second child of the first child (the toggle's box); give the box a second child with an Image");
             }
+        }
+    }
+
+    /// <summary>A cutscene acts on actors that have what its actions use: a fade needs a sprite, a parameter an animator.</summary>
+    public static void Cutscenes(ContentCheck check)
+    {
+        ArgumentNullException.ThrowIfNull(check);
+        foreach (var go in check.Objects)
+        {
+            foreach (var t in go.GetComponents<TestRemindExecuter>())
+            {
+                if (t.remindAni is null) check.Error(t, nameof(t.remindAni), "TestRemindExecuter needs the RemindAnimator that builds and plays its cutscene");
+                if (t.player is not null && (t.player.spriteRenderer is null || t.player.animator is null))
+                    check.Error(t, nameof(t.player), "the cutscene fades the player's sprite and sets its animator's \"IsMoving\": its RemindActor needs both");
+                if (t.dog is not null && t.dog.spriteRenderer is null)
+                    check.Error(t, nameof(t.dog), "the cutscene fades the dog's sprite: its RemindActor needs one");
+            }
+        }
+    }
+
+    /// <summary>A bubble types into its text, and the boy's notifier hands lines to a bubble.</summary>
+    public static void SpeechBubbles(ContentCheck check)
+    {
+        ArgumentNullException.ThrowIfNull(check);
+        foreach (var go in check.Objects)
+        {
+            foreach (var b in go.GetComponents<SpeechBubbleTextCtrl>())
+                if (b.bubbleText is null) check.Error(b, nameof(b.bubbleText), "SpeechBubbleTextCtrl needs the Text it types into");
+            foreach (var n in go.GetComponents<SpeechBubbleNotifier>())
+                if (n.speechBubble is null) check.Error(n, nameof(n.speechBubble), "SpeechBubbleNotifier needs the bubble the boy speaks in: his lines would go nowhere");
         }
     }
 
@@ -357,6 +391,7 @@ public static class GameContentRules
         MobReapie r => Named(r.GetComponent<Animator>(), ("Apear", Trigger), ("Run", Trigger)),
         Siren s => Named(s.GetComponent<Animator>(), ("On", Trigger), ("Off", Trigger)),
         ParameterFlipper f => [(f.GetComponent<Animator>(), nameof(f.parameter), f.parameter, Bool)],
+        TestRemindExecuter t => Named(t.player?.animator, ("IsMoving", Bool)),
         GalleryPuppet g => [.. g.trueBools.Select(b => (g.GetComponent<Animator>(), (string?)nameof(g.trueBools), b, Bool)),
                             (g.GetComponent<Animator>(), nameof(g.trigger), g.trigger, Trigger)],
         _ => [],

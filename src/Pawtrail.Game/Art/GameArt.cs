@@ -13,6 +13,7 @@ public static class GameArt
         PlaygroundArt.Paint(library);
         BoyArt.Paint(library);
         DogArt.Paint(library);
+        MemoryArt.Paint(library);
         LevelArt.Paint(library);
         OrchardArt.Paint(library);
         LakesideArt.Paint(library);

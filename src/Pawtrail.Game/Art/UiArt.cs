@@ -19,12 +19,22 @@ public static partial class UiArt
     public const string SitButton = "ui/button-sit";
     public const string AttackButton = "ui/button-attack";
 
+    public const string SpeechBubbleTail = "ui/speech-bubble-tail";
+
     public static readonly IReadOnlyList<string> Names =
     [
         JoystickBase, JoystickHead, ThrowButton, ThrowButtonPressed, BarkButton, SitButton, AttackButton,
         SettingsButton, SettingsCard, ToggleBox, ToggleCheck, ToggleCross, SliderTrack, SliderKnob,
-        MusicIcon, EffectsIcon, JoystickIcon, SkillsIcon, FacebookIcon, TwitterIcon, YoutubeIcon, HomeIcon,
+        MusicIcon, EffectsIcon, JoystickIcon, SkillsIcon, FacebookIcon, TwitterIcon, YoutubeIcon, HomeIcon, SpeechBubbleTail,
     ];
+
+    /// <summary>The speech bubble's paper and line: the bubble's body is an Image in these colours.</summary>
+    public static readonly Color BubblePaper = Hex("#fffdf6");
+    public static readonly Color BubbleLine = Ink;
+
+    /// <summary>The tail's canvas: its top <see cref="SpeechBubbleTailOverlap"/> pixels lie over the body's edge.</summary>
+    public static readonly Vector2 SpeechBubbleTailSize = new(70, 80);
+    public const float SpeechBubbleTailOverlap = 14;
 
     public static readonly Vector2 JoystickBaseSize = new(260, 260);
     public static readonly Vector2 JoystickHeadSize = new(120, 120);
@@ -45,6 +55,25 @@ public static partial class UiArt
         library.Paint(SitButton, ButtonSize, d => Button(d, SitColor, SitIcon));
         library.Paint(AttackButton, ButtonSize, d => Button(d, AttackColor, AttackIcon));
         PaintSettings(library);
+        library.Paint(SpeechBubbleTail, SpeechBubbleTailSize, BubbleTail);
+    }
+
+    // A curled wedge from the bubble's bottom edge down to the speaker, its point at the lower left. Only its
+    // two sides are outlined: its top is filled up over the body's outline, so the two read as one shape.
+    private static void BubbleTail(VectorDrawing d)
+    {
+        var top = SpeechBubbleTailSize.Y;
+        var edge = top - SpeechBubbleTailOverlap;
+        var tip = new Vector2(6, 6);
+        var left = new Vector2(22, edge);
+        var right = new Vector2(58, edge);
+        d.Path(new Vector2(left.X, top)).LineTo(left)
+            .QuadTo(new Vector2(24, 30), tip)
+            .QuadTo(new Vector2(44, 26), right)
+            .LineTo(new Vector2(right.X, top)).Close()
+            .Fill(BubblePaper).NoOutline();
+        d.Path(left).QuadTo(new Vector2(24, 30), tip).QuadTo(new Vector2(44, 26), right)
+            .Stroke(BubbleLine, 5).Cap(LineCap.Round).Join(LineJoin.Round);
     }
 
     private static void BaseShape(VectorDrawing d)

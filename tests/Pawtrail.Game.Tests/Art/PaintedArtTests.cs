@@ -9,7 +9,7 @@ namespace Pawtrail.Game.Tests.Art;
 
 public sealed class PaintedArtTests
 {
-    private static readonly Type[] s_painters = [typeof(BoyArt), typeof(DogArt), typeof(LevelArt), typeof(UiArt), typeof(TitleArt), typeof(EffectArt), typeof(MonsterArt), typeof(OrchardArt)];
+    private static readonly Type[] s_painters = [typeof(BoyArt), typeof(DogArt), typeof(LevelArt), typeof(UiArt), typeof(TitleArt), typeof(EffectArt), typeof(MonsterArt), typeof(OrchardArt), typeof(MemoryArt)];
 
     private static SpriteLibrary Installed()
     {
@@ -37,7 +37,7 @@ public sealed class PaintedArtTests
         Assert.True(Installed().Contains(name), $"{painter}: '{name}' is not registered");
         Assert.Contains(name, NamesOf(s_painters.Single(t => t.Name == painter)));
         // One scheme for every name: a folder and a lower-case, dashed picture name.
-        Assert.Matches("^(boy|dog|level|orchard|deco|props|fx|ui|monsters)/[a-z0-9]+(-[a-z0-9]+)*$", name);
+        Assert.Matches("^(boy|dog|memory|level|orchard|deco|props|fx|ui|monsters)/[a-z0-9]+(-[a-z0-9]+)*$", name);
     }
 
     [Fact]

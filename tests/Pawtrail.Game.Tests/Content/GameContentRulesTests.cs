@@ -118,6 +118,12 @@ public sealed class GameContentRulesTests : IDisposable
         { "toggle marker", $"object:\n  components: [{{type: Toggle}}, {{type: ToggleBtnCheckmark}}]\n  children:\n    - name: Box\n      children:\n        - name: Tick\n        - components: [{{type: Image}}]\n", 0, null },
         { "toggle marker, no marker", $"object:\n  components: [{{type: Toggle}}, {{type: ToggleBtnCheckmark}}]\n  children:\n    - name: Box\n      children:\n        - components: [{{type: Image}}]\n", 2, "give the box a second child with an Image" },
         { "toggle marker, no toggle", $"object:\n  components: [{{type: ToggleBtnCheckmark}}]\n  children:\n    - name: Box\n      children:\n        - name: Tick\n        - components: [{{type: Image}}]\n", 2, "mirrors a Toggle on its own object" },
+        // Speech: the area hears the boy walk in, the bubble types into its text, the boy's notifier hands it lines.
+        { "speech area", $"object:\n  components: [{Sensor}, {{type: SpeechBubbleTrigger, speech: Hi}}]\n", 0, null },
+        { "speech area, solid", $"object:\n  components:\n    - {Solid}\n    - {{type: SpeechBubbleTrigger, speech: Hi}}\n", 4, "SpeechBubbleTrigger hears trigger contacts" },
+        { "bubble and its text", "object:\n  components:\n    - {type: Text, id: t}\n    - {type: SpeechBubbleTextCtrl, bubbleText: {ref: t}}\n", 0, null },
+        { "bubble without its text", "object:\n  components:\n    - {type: Text}\n    - {type: SpeechBubbleTextCtrl}\n", 4, "SpeechBubbleTextCtrl needs the Text it types into" },
+        { "boy without his bubble", "object:\n  components:\n    - {type: SpeechBubbleNotifier}\n", 3, "his lines would go nowhere" },
     };
 
     [Theory]
@@ -125,6 +131,30 @@ public sealed class GameContentRulesTests : IDisposable
     public void Objects_the_game_finds_by_tag_or_contact_have_what_it_looks_for(string what, string template, int line, string? message)
     {
         var lib = GameContentKit.Library(null, ("templates/T.yaml", template));
+        GameContentRules.Install(lib, Painted());
+        if (message is null)
+        {
+            _ = lib.Template("T");
+            return;
+        }
+        var error = Assert.Single(Assert.Throws<ContentException>(() => lib.Template("T")).Errors);
+        Assert.True(error.Line == line && error.Message.Contains(message, StringComparison.Ordinal), $"{what}: {error}");
+    }
+
+    public static TheoryData<string, string, int, string?> CutsceneCases => new()
+    {
+        { "sample cutscene", "object:\n  components:\n    - {type: SpriteRenderer, id: s}\n    - {type: Animator, id: a, Controller: {asset: MemoryBoy}}\n    - {type: RemindActor, id: boy, spriteRenderer: {ref: s}, animator: {ref: a}}\n    - {type: RemindAnimator, id: r}\n    - {type: TestRemindExecuter, remindAni: {ref: r}, player: {ref: boy}, dog: {ref: boy}}\n", 0, null },
+        { "sample cutscene, a player without an animator", "object:\n  components:\n    - {type: SpriteRenderer, id: s}\n    - {type: RemindActor, id: boy, spriteRenderer: {ref: s}}\n    - {type: RemindAnimator, id: r}\n    - {type: TestRemindExecuter, remindAni: {ref: r}, player: {ref: boy}, dog: {ref: boy}}\n", 6, "its RemindActor needs both" },
+        { "sample cutscene, an animator without \"IsMoving\"", "object:\n  components:\n    - {type: SpriteRenderer, id: s}\n    - {type: Animator, id: a, Controller: {asset: MemoryDog}}\n    - {type: RemindActor, id: boy, spriteRenderer: {ref: s}, animator: {ref: a}}\n    - {type: RemindAnimator, id: r}\n    - {type: TestRemindExecuter, remindAni: {ref: r}, player: {ref: boy}, dog: {ref: boy}}\n", 7, "has no Bool parameter 'IsMoving'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(CutsceneCases))]
+    public void A_cutscene_s_actors_have_what_its_actions_use(string what, string template, int line, string? message)
+    {
+        var lib = GameContentKit.Library(null, ("templates/T.yaml", template),
+            ("data/animators/MemoryBoy.yaml", GameContentKit.ContentFile("data/animators/MemoryBoy.yaml")),
+            ("data/animators/MemoryDog.yaml", GameContentKit.ContentFile("data/animators/MemoryDog.yaml")));
         GameContentRules.Install(lib, Painted());
         if (message is null)
         {
