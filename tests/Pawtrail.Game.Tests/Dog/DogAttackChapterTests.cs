@@ -19,7 +19,7 @@ public sealed class DogAttackChapterTests
     [InlineData("Orchard", "Throw: hold T or gamepad A     Bark: B or gamepad X     Sit: S or gamepad Y")]
     public void Chapters_that_name_three_skills_keep_the_attack_button_hidden_and_off_the_controls_card(string chapter, string skillsLine)
     {
-        using var run = new ChapterFixture(chapter);
+        using var run = new ChapterFixture(chapter, story: false);
         run.Step(2);
 
         Assert.Equal("AttackButton", AttackButton.Name);
