@@ -98,16 +98,16 @@ public sealed class DogAttackChapterTests
     }
 
     [Theory]
-    [InlineData("fetch.txt", 12)]
-    [InlineData("siren.txt", 26)]
-    [InlineData("doors.txt", 50)]
-    public void Orchard_s_demos_never_bump_the_dog_into_a_monster(string demo, int seconds)
+    [InlineData("fetch.txt", 12, 0)]
+    [InlineData("siren.txt", 26, 0)]
+    [InlineData("doors.txt", 64, 1)] // the little dog of the memory on the open ground barks once
+    public void Orchard_s_demos_never_bump_the_dog_into_a_monster(string demo, int seconds, int memoryBarks)
     {
         using var run = new ChapterFixture("Orchard");
         run.PlayDemo(demo);
         run.Step(45 * seconds);
 
-        Assert.Equal(0, run.Sounds.Count("Bark"));
+        Assert.Equal(memoryBarks, run.Sounds.Count("Bark"));
         Assert.Equal(1.3f, run.Dog.GetComponent<DogFollowCtrl>()!.acceptableDistance);
     }
 }
