@@ -44,7 +44,9 @@ public sealed class DogWaitsAt : Component
     // The dog belongs to the scene and outlives the chapter: the next one must find it following.
     protected override void OnDestroyed()
     {
-        if (isWaiting && _follow.Exists()) _follow!.Enabled = true;
+        if (!isWaiting || !_follow.Exists()) return;
+        _follow!.Enabled = true;
+        _follow.StartFollowing(SceneSetting.Instance?.Player?.Transform, false);
     }
 
     public IEnumerator IEWait()

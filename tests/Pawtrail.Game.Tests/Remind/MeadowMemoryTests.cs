@@ -162,4 +162,18 @@ public sealed class MeadowMemoryTests
         Assert.False(Trigger(run).isExecuted);
         Assert.False(CameraRemindStatus.Instance.isRemindWorking);
     }
+
+    [Fact]
+    public void A_chapter_left_before_the_dog_joined_hands_the_next_one_a_dog_that_follows()
+    {
+        using var run = new ChapterFixture();
+        run.Step(3);
+        var follow = run.Dog.GetComponent<DogFollowCtrl>()!;
+        Assert.False(follow.Enabled);
+        run.World.Destroy(run.Chapter);
+        run.Step(2);
+        Assert.True(follow.Enabled);
+        Assert.True(follow.shouldFollow);
+        Assert.Same(run.Boy.Transform, follow.GetCurrentTarget());
+    }
 }
