@@ -59,4 +59,21 @@ public sealed class StoryRunTests : IDisposable
         var x = BoyX(Play(chapter, demo, fps, seconds, $"{chapter}-{fps}.json"));
         Assert.True(x > endX, $"at {fps} frames a second the boy got to {x}, short of {endX}");
     }
+
+    // Lakeside's own demo stops past the bridge: the whole game walks each chapter to its exit.
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    public void The_whole_game_clears_every_chapter_through_its_memory_and_comes_back_to_the_lobby(int fps)
+    {
+        var dump = Path.Combine(_dir, $"game-{fps}.json");
+        var prefs = Path.Combine(_dir, $"prefs-game-{fps}");
+        var r = ProgramRun.Run("--headless", "--input", Path.Combine(ProgramRun.RepoRoot, "demo", "game.txt"),
+            "--fps", fps.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--frames", (fps * 195).ToString(System.Globalization.CultureInfo.InvariantCulture), "--dump-state", dump, "--prefs", prefs);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        Assert.Equal("StartScene", doc.RootElement.GetProperty("scene").GetString());
+        Assert.Contains("\"1_Save\": 9", File.ReadAllText(Path.Combine(prefs, "prefs.json"))); // Lakeside's last save point
+    }
 }
