@@ -198,3 +198,53 @@ public sealed class ThrowHelperContentTests
         Assert.EndsWith("(TestHelper_BallThrow).newTarget", e.Path, StringComparison.Ordinal);
     }
 }
+
+/// <summary>The lessons as the chapters place them, played by the chapters' demos.</summary>
+public sealed class ChapterLessonTests
+{
+    private static bool Held => CameraRemindStatus.Instance.isRemindWorking;
+
+    [Fact]
+    public void Meadow_s_bark_lesson_holds_the_boy_at_the_fence_shows_a_hidden_bark_button_and_lets_him_go_once_the_Sharpnie_is_gone()
+    {
+        using var run = new ChapterFixture();
+        run.PlayDemo("walk.txt");
+        run.Step(2);
+        var bark = SceneSetting.Instance!.Skills[TutorialSkills.Bark];
+        bark.SetActive(false); // as a chapter that starts without it
+        run.Step(45 * 9 + 20 - run.Frame); // 9.4 s: at the fence, the bark still to come
+        Assert.True(Held);
+        Assert.True(bark.ActiveSelf);
+        Assert.InRange(run.Boy.Transform.Position.X, 43, 44.6f);
+        Assert.True(run.Named("Sharpnie Gate").ActiveSelf);
+
+        run.Step(45 * 4); // the bark at 9.6 s, the Sharpnie off by about 11.8 s
+        Assert.False(Held);
+        Assert.False(run.Named("Sharpnie Gate").ActiveSelf);
+        Assert.DoesNotContain(run.World.AllObjects(), o => o.GetComponent<BarkTutorialCtrl>() is not null);
+    }
+
+    [Fact]
+    public void Orchard_s_throw_lesson_holds_the_boy_until_the_dog_has_knocked_its_crate_over_fetching_and_the_sit_lesson_lets_him_go()
+    {
+        using var run = new ChapterFixture("Orchard");
+        run.PlayDemo("fetch.txt");
+        run.Step(2);
+        var skills = SceneSetting.Instance!.Skills;
+        run.Step(45 * 2);
+        Assert.True(Held);
+        Assert.True(skills[TutorialSkills.Throw].ActiveSelf);
+        var crate = run.Named("Tutorial Crate");
+        Assert.True(run.Boy.Transform.Position.X < crate.Transform.Position.X - 1);
+
+        run.Step(45 * 7); // 9 s: the ball thrown over the crate, fetched and brought back
+        Assert.False(crate.Exists());
+        Assert.True(Held, "the throw lesson leaves the hold up for the sit lesson");
+        Assert.True(run.Named("Sit Tutorial").ActiveSelf);
+        Assert.DoesNotContain(run.World.AllObjects(), o => o.GetComponent<ThrowTutorialCtrl>() is not null);
+
+        run.Step(45 * 3); // 12 s: sat at 9 s and stood up at 11.3 s
+        Assert.False(Held);
+        Assert.DoesNotContain(run.World.AllObjects(), o => o.GetComponent<SitTutorialCtrl>() is not null);
+    }
+}
