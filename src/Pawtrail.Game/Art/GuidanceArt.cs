@@ -21,7 +21,7 @@ public static class GuidanceArt
     public static readonly Vector2 ArrowSize = new(150, 110);
     public static readonly Vector2 HintButtonSize = new(110, 110);
     public static readonly Vector2 CrateSize = new(1.2f, 1.2f);
-    public static readonly Vector2 ThrowHintSize = new(8f, 3.4f);
+    public static readonly Vector2 ThrowHintSize = new(8f, 4.6f);
 
     private static readonly Color Sunny = Hex("#ffd45c");
     private static readonly Color HintColor = Hex("#b89be6");
@@ -90,7 +90,7 @@ public static class GuidanceArt
     // dots along the arc, a ball at its top and a ring on the ground where it comes down.
     private static void ThrowHintShape(VectorDrawing d)
     {
-        var from = new Vector2(0.3f, 0.9f);
+        var from = new Vector2(0.3f, 1.5f);
         var to = new Vector2(ThrowHintSize.X - 0.5f, 0.15f);
         var top = ThrowHintSize.Y - 0.25f;
         for (var i = 0; i <= 16; i++)
