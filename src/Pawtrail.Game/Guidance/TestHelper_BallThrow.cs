@@ -51,6 +51,9 @@ public sealed class TestHelper_BallThrow : Component, IContentBound
     public void ExecuteAnimation()
     {
         if (!CanCallAnim) return;
+        // A second call while the hint shows would save the hint's own point as the camera's target to go
+        // back to, and the camera would stay on it for good: the hint already showing is enough.
+        if (IsInvoking(nameof(ResetAll))) return;
         MusicPool.Instance?.PlayMusic("Helper", false);
         if (target.Exists()) target!.SetActive(true);
         if (camFollow.Exists())

@@ -152,7 +152,7 @@ public sealed class TutorialTests
     }
 
     [Fact]
-    public void The_hint_points_the_camera_at_its_look_point_for_eight_seconds_then_back_at_the_boy_from_higher_up()
+    public void The_hint_points_the_camera_at_its_look_point_for_eight_seconds_then_back_at_the_boy_from_higher_up_and_a_second_call_meanwhile_changes_nothing()
     {
         using var run = new ChapterFixture();
         var helper = run.Add("- {template: ThrowHelper, position: [2, -2]}")[0].GetComponent<TestHelper_BallThrow>()!;
@@ -167,7 +167,10 @@ public sealed class TutorialTests
         run.Step(45 * 3);
         Assert.InRange(run.Camera.Transform.Position.X, helper.newTarget!.Position.X - 0.5f, helper.newTarget.Position.X + 0.5f);
 
-        run.Step(45 * 5 - 5);
+        run.Press(Key.H); // again while it shows: no second chime, and the way back is kept
+        Assert.Equal(1, run.Sounds.Count("Helper"));
+        Assert.Same(run.Boy.Transform, follow.prevTarget);
+        run.Step(45 * 5 - 7);
         Assert.Same(helper.newTarget, follow.target);
         run.Step(5);
         Assert.False(helper.target.ActiveSelf);
