@@ -129,6 +129,19 @@ public sealed class TutorialTests
     }
 
     [Fact]
+    public void A_throw_lesson_with_no_next_lesson_says_so_when_it_ends()
+    {
+        using var run = new ChapterFixture();
+        var lesson = run.Add("- {template: ThrowTutorial}")[0];
+        run.Step();
+        lesson.SetActive(true);
+        run.Step(2);
+        Assert.False(lesson.Exists()); // no block to wait for, and the dog idle
+        Assert.Contains(run.Lines(Engine.Services.LogLevel.Warning), l => l.Contains("no next lesson", StringComparison.Ordinal));
+        Assert.True(Held);
+    }
+
+    [Fact]
     public void The_hint_button_shows_only_inside_the_helper_s_area_and_the_hint_plays_only_there()
     {
         using var run = new ChapterFixture();
