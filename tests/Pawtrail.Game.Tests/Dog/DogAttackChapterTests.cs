@@ -99,8 +99,8 @@ public sealed class DogAttackChapterTests
 
     [Theory]
     [InlineData("fetch.txt", 12)]
-    [InlineData("siren.txt", 26)]
-    [InlineData("doors.txt", 50)]
+    [InlineData("siren.txt", 40)]
+    [InlineData("doors.txt", 64)]
     public void Orchard_s_demos_never_bump_the_dog_into_a_monster(string demo, int seconds)
     {
         using var run = new ChapterFixture("Orchard");
