@@ -27,7 +27,7 @@ namespace Pawtrail.Game;
 public static class GameContentRules
 {
     /// <summary>Components that wait for something to walk into their trigger: they need a trigger collider they hear.</summary>
-    internal static readonly Type[] TriggerAreas = [typeof(RespawnZone), typeof(PercentSetter), typeof(DogFeelingCtrl), typeof(MobSharpnie), typeof(TriggerLamp), typeof(SirenCollision), typeof(MobReapie), typeof(ReapieTest), typeof(ButtonPushCtrl), typeof(BridgeCollision), typeof(PlayerSavePoint), typeof(FadeScene), typeof(StageClearAtExit), typeof(SpeechBubbleTrigger), typeof(RemindAnimTrigger_P0C1), typeof(RemindAnimTrigger_P0C2), typeof(RemindAnimTrigger_P0C3)];
+    internal static readonly Type[] TriggerAreas = [typeof(RespawnZone), typeof(PercentSetter), typeof(DogFeelingCtrl), typeof(MobSharpnie), typeof(TriggerLamp), typeof(SirenCollision), typeof(MobReapie), typeof(ReapieTest), typeof(ButtonPushCtrl), typeof(BridgeCollision), typeof(PlayerSavePoint), typeof(FadeScene), typeof(StageClearAtExit), typeof(SpeechBubbleTrigger), typeof(RemindAnimTrigger_P0C1), typeof(RemindAnimTrigger_P0C2), typeof(RemindAnimTrigger_P0C3), typeof(BarkTutorialCtrl), typeof(TestHelper_BallThrow)];
 
     /// <summary>Areas that make their own box a trigger when they start: the exits rule asks for the box.</summary>
     internal static readonly Type[] SelfTriggeringAreas = [typeof(ObjectActivator)];

@@ -51,9 +51,9 @@ public sealed class StoryRunTests : IDisposable
     [InlineData("Meadow", "walk.txt", 56, 75, 30)]
     [InlineData("Meadow", "walk.txt", 56, 75, 45)]
     [InlineData("Meadow", "walk.txt", 56, 75, 60)]
-    [InlineData("Orchard", "doors.txt", 66, 122, 30)]
-    [InlineData("Orchard", "doors.txt", 66, 122, 45)]
-    [InlineData("Orchard", "doors.txt", 66, 122, 60)]
+    [InlineData("Orchard", "doors.txt", 78, 122, 30)]
+    [InlineData("Orchard", "doors.txt", 78, 122, 45)]
+    [InlineData("Orchard", "doors.txt", 78, 122, 60)]
     public void Through_the_memory_the_demo_reaches_the_chapter_s_end_at_any_frame_rate(string chapter, string demo, int seconds, float endX, int fps)
     {
         var x = BoyX(Play(chapter, demo, fps, seconds, $"{chapter}-{fps}.json"));
@@ -70,7 +70,7 @@ public sealed class StoryRunTests : IDisposable
         var prefs = Path.Combine(_dir, $"prefs-game-{fps}");
         var r = ProgramRun.Run("--headless", "--input", Path.Combine(ProgramRun.RepoRoot, "demo", "game.txt"),
             "--fps", fps.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--frames", (fps * 195).ToString(System.Globalization.CultureInfo.InvariantCulture), "--dump-state", dump, "--prefs", prefs);
+            "--frames", (fps * 216).ToString(System.Globalization.CultureInfo.InvariantCulture), "--dump-state", dump, "--prefs", prefs);
         Assert.True(r.ExitCode == 0, r.ToString());
         using var doc = JsonDocument.Parse(File.ReadAllText(dump));
         Assert.Equal("StartScene", doc.RootElement.GetProperty("scene").GetString());

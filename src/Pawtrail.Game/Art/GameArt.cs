@@ -27,5 +27,6 @@ public static class GameArt
         FishArt.Paint(library);
         BridgeArt.Paint(library);
         ExitArt.Paint(library);
+        GuidanceArt.Paint(library);
     }
 }

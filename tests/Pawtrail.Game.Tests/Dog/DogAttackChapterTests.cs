@@ -99,8 +99,8 @@ public sealed class DogAttackChapterTests
 
     [Theory]
     [InlineData("fetch.txt", 12, 0)]
-    [InlineData("siren.txt", 26, 0)]
-    [InlineData("doors.txt", 64, 1)] // the little dog of the memory on the open ground barks once
+    [InlineData("siren.txt", 40, 0)]
+    [InlineData("doors.txt", 78, 1)] // the little dog of the memory on the open ground barks once
     public void Orchard_s_demos_never_bump_the_dog_into_a_monster(string demo, int seconds, int memoryBarks)
     {
         using var run = new ChapterFixture("Orchard");

@@ -27,6 +27,9 @@ public sealed class MeadowChapterTests
         Assert.Equal([false, true, true, false], skills.Select(s => s.ActiveSelf));
     }
 
+    // One round trip of the platform over the gap, in frames: what the bark lesson's wait costs the walk.
+    private const int Lap = 304;
+
     [Fact]
     public void The_boy_walks_right_over_the_hill_onto_the_platform_with_the_dog_behind_and_the_camera_following()
     {
@@ -42,27 +45,31 @@ public sealed class MeadowChapterTests
         Assert.InRange(up.X, 13, 17);
         Assert.True(up.Y > -1.0f, $"the boy should have climbed, he is at {up}");
 
-        // At the fence the hidden Sharpnie puts the boy back until the dog barks it away.
+        // At the fence the bark lesson holds the boy, short of the hidden Sharpnie, until the dog barks it away.
         run.HoldUntil(419, Key.Right);
         Assert.InRange(run.Boy.Transform.Position.X, 43, 44.6f);
+        Assert.True(CameraRemindStatus.Instance.isRemindWorking);
         run.IdleUntil(432);
         run.Press(Key.B);
         Assert.Equal(1, run.Sounds.Count("Howling"));
-        // Up to the gap, wait for the platform, step on and ride (the demo script's timing).
-        run.HoldUntil(513, Key.Right);
-        run.IdleUntil(584);
-        run.HoldUntil(608, Key.Right);
-        run.IdleUntil(650);
+        run.HoldUntil(run.Frame + 1, Key.Right);
+        while (CameraRemindStatus.Instance.isRemindWorking) run.Step();
+        // Up to the gap, wait for the platform, step on and ride (the demo script's timing: the platform
+        // comes round every 304 frames).
+        run.HoldUntil(run.Frame + 79, Key.Right);
+        run.IdleUntil(584 + Lap);
+        run.HoldUntil(608 + Lap, Key.Right);
+        run.IdleUntil(650 + Lap);
         Assert.Same(run.The<DirectinalMovingGround>().Transform, run.Boy.Transform.Parent);
         Assert.Equal(EEntityState.AUTO_SIT, run.Dog.GetComponent<DogAnimationParamCtrl>()!.CurrentState);
         var cam = run.Camera.Transform.Position;
         Assert.InRange(cam.X, 5.6f, 70.4f);
         Assert.True(MathF.Abs(cam.X - run.Boy.Transform.Position.X) < 3, "the camera keeps up with the boy");
 
-        run.IdleUntil(738);
-        run.HoldUntil(805, Key.Right); // stuck at the second Sharpnie: stop, let the dog settle, bark
+        run.IdleUntil(738 + Lap);
+        run.HoldUntil(805 + Lap, Key.Right); // stuck at the second Sharpnie: stop, let the dog settle, bark
         Assert.InRange(run.Boy.Transform.Position.X, 64.5f, 66.2f);
-        run.IdleUntil(837);
+        run.IdleUntil(837 + Lap);
         run.Press(Key.B);
         run.HoldUntil(run.Frame + 400, Key.Right);
         Assert.InRange(run.Boy.Transform.Position.X, 70, 80);

@@ -129,7 +129,7 @@ public sealed class OrchardChapterTests
         using var run = new ChapterFixture(Chapter);
         run.PlayDemo("doors.txt");
         var lowest = float.MaxValue;
-        for (var i = 0; i < 45 * 64; i++)
+        for (var i = 0; i < 45 * 78; i++)
         {
             run.Step();
             lowest = MathF.Min(lowest, run.Boy.Transform.Position.Y);
@@ -169,6 +169,9 @@ public sealed class OrchardChapterTests
     {
         using var run = new ChapterFixture(Chapter);
         run.Step(2);
+        // The gate alone, without the lessons before it.
+        run.Named("Throw Lesson Area").SetActive(false);
+        run.World.Destroy(run.Named("Tutorial Crate"));
         var blockie = run.Named("Gate Blockie");
         var box = blockie.GetComponent<BoxCollider2D>()!;
         var (low, high) = (float.MaxValue, float.MinValue);
@@ -189,7 +192,7 @@ public sealed class OrchardChapterTests
     {
         using var run = new ChapterFixture(Chapter);
         run.PlayDemo("siren.txt");
-        run.Step(45 * 26);
+        run.Step(45 * 40);
         var siren = run.Named("Gate Siren").Transform.Position;
         Assert.Contains(run.Lines(LogLevel.Info), l => l == "Siren Start");
         Assert.Contains(run.Lines(LogLevel.Info), l => l == "Dog::Switch-Blockie");
@@ -209,7 +212,7 @@ public sealed class OrchardChapterTests
     {
         using var run = new ChapterFixture(Chapter);
         run.PlayDemo("siren.txt");
-        run.Step(45 * 36 + MemoryFrames);
+        run.Step(45 * 50 + MemoryFrames);
         var gate = run.Named("Plate Gate").Transform;
         var plate = run.Named("Gate Plate");
         Assert.InRange(run.Boy.Transform.Position.X, gate.Position.X - 1f, gate.Position.X - 0.5f); // stopped by it
@@ -237,7 +240,7 @@ public sealed class OrchardChapterTests
         var rider = run.Boy.GetComponent<IMovingGroundRider>()!;
         var (rode, plateDownUnderDog, shutWhileWaiting) = (false, false, true);
         var prev = (Boy: run.Boy.Transform.Position.X, Dog: run.Dog.Transform.Position.X);
-        for (var i = 0; i < 45 * 62; i++)
+        for (var i = 0; i < 45 * 76; i++)
         {
             run.Step();
             var now = (Boy: run.Boy.Transform.Position.X, Dog: run.Dog.Transform.Position.X);
@@ -246,7 +249,7 @@ public sealed class OrchardChapterTests
                     if (was < gate.Position.X && @is >= gate.Position.X)
                         Assert.True(gate.Position.Y > -2f + tall, $"the {who} went through {gate.GameObject.Name} with its foot at {gate.Position.Y}");
             // Waiting short of the plate gate with the dog behind him, before the throw.
-            if (run.Frame == 45 * 30 + MemoryFrames) shutWhileWaiting = plateGate.Position.Y == -2f && !plate.isPressed;
+            if (run.Frame == 45 * 44 + MemoryFrames) shutWhileWaiting = plateGate.Position.Y == -2f && !plate.isPressed;
             plateDownUnderDog |= plate.isPressed && MathF.Abs(run.Dog.Transform.Position.X - plate.Transform.Position.X) < 0.7f;
             rode |= rider.movingGround is not null;
             prev = now;
@@ -259,7 +262,7 @@ public sealed class OrchardChapterTests
         Assert.False(plate.isPressed);
         Assert.True(run.Dog.Transform.Position.X > plateGate.Position.X + 10, "the dog came along over the gap");
         Assert.InRange(run.Boy.Transform.Position.X, 121.5f, 122.8f);
-        Assert.Equal(2, run.Sounds.Count("Throw Ball")); // over the Blockie, and over the plate gate
+        Assert.Equal(3, run.Sounds.Count("Throw Ball")); // over the lesson's crate, the Blockie and the plate gate
         ChapterExitAssert.Cleared(run);
         Assert.DoesNotContain(run.World.Log.Lines, l => l.Level >= LogLevel.Warning);
     }

@@ -16,7 +16,8 @@ public sealed class TitleSceneTests
 {
     private const float Dt = 1f / 45;
 
-    private static World Title(PreferenceStore? prefs = null)
+    /// <summary>The shipped title scene loaded as the program loads it, on <paramref name="prefs"/> (in memory when null).</summary>
+    internal static World Title(PreferenceStore? prefs = null)
     {
         var content = GameContentKit.RealContent();
         var world = new World();

@@ -17,18 +17,13 @@ public sealed class WholeGameTests
     public void The_whole_game_demo_clears_every_chapter_in_order_and_ends_in_the_lobby_with_the_keys_the_game_writes()
     {
         var prefs = PreferenceStore.InMemory();
-        var content = GameContentKit.RealContent();
-        using var world = new World { Prefs = prefs };
-        content.Install(world);
-        GameSetup.Install(world, content);
-        world.MakeCurrent();
-        Assert.True(world.Scenes.LoadNow("StartScene"), string.Join("\n", world.Log.Lines.Select(l => l.Text)));
+        using var world = TitleSceneTests.Title(prefs);
         var script = new InputScriptPlayer(InputScript.Parse(GameContentKit.DemoScript("game.txt"), "game.txt"), world.Log);
 
         // Each chapter met, in the order met, and each chapter whose stage-clear screen came up.
         var played = new List<string>();
         var cleared = new List<string>();
-        for (var frame = 0; frame < 45 * 195; frame++)
+        for (var frame = 0; frame < 45 * 216; frame++)
         {
             world.Input.BeginFrame();
             script.ApplyDue(world.Input, world.Time.UnscaledTimeAsDouble);

@@ -1,0 +1,25 @@
+using Pawtrail.Engine.Scene;
+using Pawtrail.Game.Core;
+
+namespace Pawtrail.Game.Guidance;
+
+/// <summary>What the tutorials share: the registry's skill buttons and the hold on the game.</summary>
+public static class TutorialSkills
+{
+    public const int Throw = 0;
+    public const int Bark = 1;
+    public const int Sit = 2;
+
+    /// <summary>Shows skill button <paramref name="index"/> of the registry; a scene without it shows nothing.</summary>
+    public static void Show(int index)
+    {
+        var skills = SceneSetting.Instance?.Skills;
+        if (skills is null || index >= skills.Length || !skills[index].Exists()) return;
+        if (!skills[index].ActiveSelf) skills[index].SetActive(true);
+    }
+
+    public static bool Holding
+    {
+        set => CameraRemindStatus.Instance.isRemindWorking = value;
+    }
+}
