@@ -27,7 +27,7 @@ namespace Pawtrail.Game;
 public static class GameContentRules
 {
     /// <summary>Components that wait for something to walk into their trigger: they need a trigger collider they hear.</summary>
-    internal static readonly Type[] TriggerAreas = [typeof(RespawnZone), typeof(PercentSetter), typeof(DogFeelingCtrl), typeof(MobSharpnie), typeof(TriggerLamp), typeof(SirenCollision), typeof(MobReapie), typeof(ReapieTest), typeof(ButtonPushCtrl), typeof(BridgeCollision), typeof(PlayerSavePoint), typeof(FadeScene), typeof(StageClearAtExit), typeof(SpeechBubbleTrigger), typeof(BarkTutorialCtrl), typeof(TestHelper_BallThrow)];
+    internal static readonly Type[] TriggerAreas = [typeof(RespawnZone), typeof(PercentSetter), typeof(DogFeelingCtrl), typeof(MobSharpnie), typeof(TriggerLamp), typeof(SirenCollision), typeof(MobReapie), typeof(ReapieTest), typeof(ButtonPushCtrl), typeof(BridgeCollision), typeof(PlayerSavePoint), typeof(FadeScene), typeof(StageClearAtExit), typeof(SpeechBubbleTrigger), typeof(RemindAnimTrigger_P0C1), typeof(RemindAnimTrigger_P0C2), typeof(RemindAnimTrigger_P0C3), typeof(BarkTutorialCtrl), typeof(TestHelper_BallThrow)];
 
     /// <summary>Areas that make their own box a trigger when they start: the exits rule asks for the box.</summary>
     internal static readonly Type[] SelfTriggeringAreas = [typeof(ObjectActivator)];
@@ -104,6 +104,26 @@ public static class GameContentRules
                     check.Error(t, nameof(t.player), "the cutscene fades the player's sprite and sets its animator's \"IsMoving\": its RemindActor needs both");
                 if (t.dog is not null && t.dog.spriteRenderer is null)
                     check.Error(t, nameof(t.dog), "the cutscene fades the dog's sprite: its RemindActor needs one");
+            }
+            foreach (var t in go.GetComponents<RemindAnimTrigger_P0C1>())
+            {
+                if (t.remindAni is null) check.Error(t, nameof(t.remindAni), "RemindAnimTrigger_P0C1 needs the RemindAnimator that builds and plays its cutscene");
+                if (t.dog is null || t.dog.spriteRenderer is null || t.dog.animator is null || t.dog.audio is null)
+                    check.Error(t, nameof(t.dog), "the cutscene fades the remembered dog, sets its \"ShowUp\" and plays its bark: its RemindActor needs a sprite, an animator and an audio player");
+            }
+            foreach (var t in go.GetComponents<RemindAnimTrigger_P0C2>())
+            {
+                if (t.remindAni is null) check.Error(t, nameof(t.remindAni), "RemindAnimTrigger_P0C2 needs the RemindAnimator that builds and plays its cutscene");
+                if (t.boy is null || t.boy.spriteRenderer is null) check.Error(t, nameof(t.boy), "the cutscene fades the remembered boy: his RemindActor needs a sprite");
+                if (t.littleDog is null || t.littleDog.spriteRenderer is null || t.littleDog.animator is null || t.littleDog.audio is null)
+                    check.Error(t, nameof(t.littleDog), "the cutscene fades the little dog, sets its \"Bark\" and plays its bark: its RemindActor needs a sprite, an animator and an audio player");
+                if (t.bigDog is null || t.bigDog.spriteRenderer is null || t.bigDog.animator is null)
+                    check.Error(t, nameof(t.bigDog), "the cutscene fades, flips and runs the big dog: its RemindActor needs a sprite and an animator");
+            }
+            foreach (var t in go.GetComponents<RemindAnimTrigger_P0C3>())
+            {
+                if (t.remindAni is null) check.Error(t, nameof(t.remindAni), "RemindAnimTrigger_P0C3 needs the RemindAnimator that builds and plays its cutscene");
+                if (t.dogSound is null || t.dogSound.audio is null) check.Error(t, nameof(t.dogSound), "the cutscene plays the dog's bark from dogSound: its RemindActor needs an audio player");
             }
         }
     }
@@ -392,6 +412,8 @@ public static class GameContentRules
         Siren s => Named(s.GetComponent<Animator>(), ("On", Trigger), ("Off", Trigger)),
         ParameterFlipper f => [(f.GetComponent<Animator>(), nameof(f.parameter), f.parameter, Bool)],
         TestRemindExecuter t => Named(t.player?.animator, ("IsMoving", Bool)),
+        RemindAnimTrigger_P0C1 t => [.. Named(t.dog?.animator, ("ShowUp", Trigger)), .. Named(t.realDog?.animator, ("IsRunning", Bool))],
+        RemindAnimTrigger_P0C2 t => [.. Named(t.littleDog?.animator, ("Bark", Trigger)), .. Named(t.bigDog?.animator, ("IsRunning", Bool))],
         GalleryPuppet g => [.. g.trueBools.Select(b => (g.GetComponent<Animator>(), (string?)nameof(g.trueBools), b, Bool)),
                             (g.GetComponent<Animator>(), nameof(g.trigger), g.trigger, Trigger)],
         _ => [],

@@ -3,7 +3,9 @@ using Pawtrail.Engine.Input;
 using Pawtrail.Engine.Loop;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Engine.Services;
+using Pawtrail.Game.Dog;
 using Pawtrail.Game.Progress;
+using Pawtrail.Game.Remind;
 
 namespace Pawtrail.Game.Tests;
 
@@ -30,9 +32,16 @@ internal sealed class ChapterFixture : IDisposable
     private readonly HashSet<Key> _held = [];
     private InputScriptPlayer? _script;
     private int _snippets;
+    private readonly bool _story;
 
-    public ChapterFixture(string chapter = "Meadow")
+    /// <param name="story">
+    /// False skips the chapters' story for tests of something else: from frame 1 on no cutscene plays,
+    /// and in the first chapter the dog follows the boy from the chapter's start with the bark and sit
+    /// buttons out, as after the memory in the hollow.
+    /// </param>
+    public ChapterFixture(string chapter = "Meadow", bool story = true)
     {
+        _story = story;
         Content = GameContentKit.RealContent();
         World = new World();
         Content.Install(World);
@@ -71,6 +80,9 @@ internal sealed class ChapterFixture : IDisposable
             _script?.ApplyDue(World.Input, World.Time.UnscaledTimeAsDouble);
             World.Step(Dt);
             Frame++;
+            if (Frame == 1 && !_story) SkipStory();
+            // The chapter's set-up may only find the registry in the second frame, and hides the buttons then.
+            if (Frame == 2 && !_story) ShowSkillsOnJoin();
         }
     }
 
@@ -125,6 +137,32 @@ internal sealed class ChapterFixture : IDisposable
         var roots = lib.FindScene(name)!.CreateRoots(World);
         foreach (var root in roots) World.Scenes.Active.Add(root);
         return roots;
+    }
+
+    private void SkipStory()
+    {
+        foreach (var trigger in World.FindObjectsOfType<RemindAnimTrigger_P0C1>(includeInactive: true)) World.Destroy(trigger.GameObject);
+        foreach (var trigger in World.FindObjectsOfType<RemindAnimTrigger_P0C2>(includeInactive: true)) World.Destroy(trigger.GameObject);
+        foreach (var trigger in World.FindObjectsOfType<RemindAnimTrigger_P0C3>(includeInactive: true)) World.Destroy(trigger.GameObject);
+        foreach (var waits in World.FindObjectsOfType<DogWaitsAt>(includeInactive: true))
+        {
+            waits.Enabled = false;
+            var at = Chapter.GetComponent<ChapterSetting>()!.dogPosition;
+            Dog.Transform.Position = new System.Numerics.Vector3(at.X, at.Y, 0);
+            var follow = Dog.GetComponent<DogFollowCtrl>()!;
+            follow.Enabled = true;
+            follow.StartFollowing(Boy.Transform, false);
+            waits.isWaiting = false;
+        }
+        ShowSkillsOnJoin();
+    }
+
+    private void ShowSkillsOnJoin()
+    {
+        var skills = Camera.GetComponent<Pawtrail.Game.Core.SceneSetting>()!.Skills;
+        foreach (var waits in World.FindObjectsOfType<DogWaitsAt>(includeInactive: true))
+            for (var i = 0; i < skills.Length && i < waits.skillsOnJoin.Length; i++)
+                if (waits.skillsOnJoin[i]) skills[i].SetActive(true);
     }
 
     public GameObject Named(string name) => World.AllObjects().Single(o => o.Name == name);

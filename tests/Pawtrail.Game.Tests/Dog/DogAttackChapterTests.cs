@@ -19,7 +19,7 @@ public sealed class DogAttackChapterTests
     [InlineData("Orchard", "Throw: hold T or gamepad A     Bark: B or gamepad X     Sit: S or gamepad Y")]
     public void Chapters_that_name_three_skills_keep_the_attack_button_hidden_and_off_the_controls_card(string chapter, string skillsLine)
     {
-        using var run = new ChapterFixture(chapter);
+        using var run = new ChapterFixture(chapter, story: false);
         run.Step(2);
 
         Assert.Equal("AttackButton", AttackButton.Name);
@@ -98,16 +98,16 @@ public sealed class DogAttackChapterTests
     }
 
     [Theory]
-    [InlineData("fetch.txt", 12)]
-    [InlineData("siren.txt", 40)]
-    [InlineData("doors.txt", 64)]
-    public void Orchard_s_demos_never_bump_the_dog_into_a_monster(string demo, int seconds)
+    [InlineData("fetch.txt", 12, 0)]
+    [InlineData("siren.txt", 40, 0)]
+    [InlineData("doors.txt", 78, 1)] // the little dog of the memory on the open ground barks once
+    public void Orchard_s_demos_never_bump_the_dog_into_a_monster(string demo, int seconds, int memoryBarks)
     {
         using var run = new ChapterFixture("Orchard");
         run.PlayDemo(demo);
         run.Step(45 * seconds);
 
-        Assert.Equal(0, run.Sounds.Count("Bark"));
+        Assert.Equal(memoryBarks, run.Sounds.Count("Bark"));
         Assert.Equal(1.3f, run.Dog.GetComponent<DogFollowCtrl>()!.acceptableDistance);
     }
 }

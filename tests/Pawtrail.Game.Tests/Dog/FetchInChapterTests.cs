@@ -12,7 +12,7 @@ public sealed class FetchInChapterTests
     [Fact]
     public void A_ball_dropped_on_the_boy_falls_through_him_and_the_dog_runs_through_a_siren_to_fetch_it()
     {
-        using var run = new ChapterFixture();
+        using var run = new ChapterFixture(story: false);
         var ball = run.Add("""
             - name: Ball
               id: ball

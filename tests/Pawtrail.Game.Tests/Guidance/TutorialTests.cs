@@ -225,16 +225,17 @@ public sealed class ChapterLessonTests
     {
         using var run = new ChapterFixture();
         run.PlayDemo("walk.txt");
-        run.Step(2);
+        run.Step(45 * 27); // through the memory in the hollow: the dog has joined, the lesson still ahead
+        Assert.InRange(run.Boy.Transform.Position.X, 32, 42);
         var bark = SceneSetting.Instance!.Skills[TutorialSkills.Bark];
-        bark.SetActive(false); // as a chapter that starts without it
-        run.Step(45 * 9 + 20 - run.Frame); // 9.4 s: at the fence, the bark still to come
+        bark.SetActive(false); // as a chapter that reaches the lesson without it
+        run.Step(45 * 29 + 18 - run.Frame); // 29.4 s: at the fence, the bark still to come
         Assert.True(Held);
         Assert.True(bark.ActiveSelf);
         Assert.InRange(run.Boy.Transform.Position.X, 43, 44.6f);
         Assert.True(run.Named("Sharpnie Gate").ActiveSelf);
 
-        run.Step(45 * 4); // the bark at 9.6 s, the Sharpnie off by about 11.8 s
+        run.Step(45 * 4); // the bark at 30 s, the Sharpnie off by about 32.2 s
         Assert.False(Held);
         Assert.False(run.Named("Sharpnie Gate").ActiveSelf);
         Assert.DoesNotContain(run.World.AllObjects(), o => o.GetComponent<BarkTutorialCtrl>() is not null);
@@ -259,7 +260,7 @@ public sealed class ChapterLessonTests
         Assert.True(run.Named("Sit Tutorial").ActiveSelf);
         Assert.DoesNotContain(run.World.AllObjects(), o => o.GetComponent<ThrowTutorialCtrl>() is not null);
 
-        run.Step(45 * 3); // 12 s: sat at 9 s and stood up at 11.3 s
+        run.Step(45 * 3 + 23); // 12.5 s: sat at 9.5 s and stood up at 11.8 s
         Assert.False(Held);
         Assert.DoesNotContain(run.World.AllObjects(), o => o.GetComponent<SitTutorialCtrl>() is not null);
     }

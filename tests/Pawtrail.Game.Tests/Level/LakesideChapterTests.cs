@@ -15,6 +15,9 @@ using Camera = Pawtrail.Engine.Rendering.Camera;
 /// <summary>The real chapter scene with Lakeside cloned in: its set-up, its ground, the Reapie on the shore and the bridge over the inlet.</summary>
 public sealed class LakesideChapterTests
 {
+    // How long the memory on the open ground by the lake holds the boy on his way, at 45 frames a second.
+    internal const int MemoryFrames = 766;
+
     private const string Chapter = "Lakeside";
 
     // A body's half width on screen, in units (the boy's and the dog's drawn shapes, not their padded sprites).
@@ -101,7 +104,7 @@ public sealed class LakesideChapterTests
         using var run = new ChapterFixture(Chapter);
         run.PlayDemo("bridge.txt");
         var lowest = float.MaxValue;
-        for (var i = 0; i < 45 * 25; i++)
+        for (var i = 0; i < 45 * 25 + MemoryFrames; i++)
         {
             run.Step();
             lowest = MathF.Min(lowest, run.Boy.Transform.Position.Y);
@@ -125,7 +128,7 @@ public sealed class LakesideChapterTests
     {
         using var run = new ChapterFixture(Chapter);
         run.PlayDemo("bridge.txt");
-        run.Step(45 * 22);
+        run.Step(45 * 22 + MemoryFrames);
         for (var i = 0; i < 45 * 30; i++)
         {
             var bark = i % 135;

@@ -10,10 +10,13 @@ namespace Pawtrail.Game.Tests.Level;
 /// <summary>The real chapter scene with Meadow cloned in, walked through headless as the demo script does.</summary>
 public sealed class MeadowChapterTests
 {
+    // How long the memory in the hollow holds the boy on his way, at 45 frames a second.
+    internal const int HollowMemoryFrames = 890;
+
     [Fact]
     public void The_chapter_places_its_actors_and_shows_its_skill_buttons()
     {
-        using var run = new ChapterFixture();
+        using var run = new ChapterFixture(story: false);
         run.Step(2);
         var cam = run.Camera.Transform.Position;
         Assert.Equal(5.6f, cam.X, 3);
@@ -30,16 +33,16 @@ public sealed class MeadowChapterTests
     [Fact]
     public void The_boy_walks_right_over_the_hill_onto_the_platform_with_the_dog_behind_and_the_camera_following()
     {
-        using var run = new ChapterFixture();
+        using var run = new ChapterFixture(story: false);
         run.HoldUntil(100, Key.Right);
         Assert.InRange(run.Boy.Transform.Position.X, 11, 14);
         Assert.True(run.Dog.Transform.Position.X < run.Boy.Transform.Position.X, "the dog trails the boy");
-        Assert.InRange(run.Boy.Transform.Position.X - run.Dog.Transform.Position.X, 0.5f, 3.1f);
+        Assert.InRange(run.Boy.Transform.Position.X - run.Dog.Transform.Position.X, 0f, 3.1f);
         Assert.Equal(EDirection.RIGHT, run.Dog.GetComponent<DogFollowCtrl>()!.GetFacingDirection());
 
-        run.HoldUntil(220, Key.Right); // on the way up the 25° slope
+        run.HoldUntil(135, Key.Right); // on the way up the knoll
         var up = run.Boy.Transform.Position;
-        Assert.InRange(up.X, 19, 26);
+        Assert.InRange(up.X, 13, 17);
         Assert.True(up.Y > -1.0f, $"the boy should have climbed, he is at {up}");
 
         // At the fence the bark lesson holds the boy, short of the hidden Sharpnie, until the dog barks it away.
@@ -81,13 +84,13 @@ public sealed class MeadowChapterTests
     {
         using var run = new ChapterFixture();
         run.PlayDemo("sharpnie.txt");
-        run.Step(418); // 9.3 s: walked into the hidden Sharpnie, put back each time
+        run.Step(418 + HollowMemoryFrames); // 9.3 s and the memory: walked into the hidden Sharpnie, put back each time
         var gate = run.Named("Sharpnie Gate");
         Assert.InRange(run.Boy.Transform.Position.X, 43, 44.6f);
         Assert.True(run.Named("Alert").ActiveSelf, "the dog senses it");
         Assert.DoesNotContain(run.World.Log.Lines, l => l.Text == "Dog::Howling-Sharpnie");
 
-        run.Step(16); // stopped, and the bark at 9.6 s
+        run.Step(43); // stopped, and the bark once the dog has caught up
         Assert.Contains(run.World.Log.Lines, l => l.Text == "Dog::Howling-Sharpnie");
         Assert.True(gate.ActiveSelf);
         run.Step(180); // 4 s on
@@ -105,7 +108,7 @@ public sealed class MeadowChapterTests
         Assert.All(flowers, f => Assert.Equal(0f, run.Named(f).GetComponent<Engine.Rendering.SpriteRenderer>()!.Color.A));
 
         run.PlayDemo("bark.txt");
-        run.Step(45 * 6);
+        run.Step(45 * 32);
 
         Assert.Equal(1, run.Sounds.Count("Howling"));
         Assert.All(flowers, f => Assert.True(run.Named(f).GetComponent<Engine.Rendering.SpriteRenderer>()!.Color.A > 0.9f, $"{f} did not fade in"));

@@ -22,8 +22,8 @@ public sealed class MeadowEndsTests
     [Fact]
     public void The_dog_starts_beside_the_boy_in_view_and_stays_there_through_a_long_first_frame()
     {
-        using var run = new ChapterFixture();
-        run.World.Step(Dt);
+        using var run = new ChapterFixture(story: false);
+        run.Step();
         run.World.Step(1f / 3); // a window's first frame can be this long
         run.World.StepFrames(20, Dt);
         var boy = run.Boy;
@@ -40,7 +40,7 @@ public sealed class MeadowEndsTests
     {
         using var run = new ChapterFixture();
         run.PlayDemo("walk.txt");
-        run.Step(45 * 32);
+        run.Step(45 * 34 + MeadowChapterTests.HollowMemoryFrames);
         var camera = CameraOf(run);
         var boundary = camera.GetComponent<Pawtrail.Game.Camera.CameraFollowCtrl>()!.xPosBoundary;
         Assert.Equal(boundary.Y, camera.Transform.Position.X, 3); // the view is held at its last x

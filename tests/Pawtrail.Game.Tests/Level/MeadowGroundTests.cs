@@ -18,10 +18,13 @@ public sealed class MeadowGroundTests
             .ToList();
         (float X, float Y, float W, float H, float Rot)[] expected =
         [
-            (6, -3, 24, 2, 0),
-            (21.758f, -0.799f, 9.827f, 1, 25),
-            (29, 0.73f, 6, 2, 0),
-            (36.242f, -0.799f, 9.827f, 1, -25),
+            (3, -3, 18, 2, 0),
+            // the knoll and the hollow below the start, and the bank back up out of it
+            (13.701f, -1.913f, 5.257f, 1, 20),
+            (18.183f, -2.382f, 5.619f, 1, -30),
+            (26, -3.853f, 12, 2, 0),
+            (33.817f, -2.381f, 5.619f, 1, 30),
+            (38.299f, -1.913f, 5.257f, 1, -20),
             (46, -3, 12, 2, 0),
             (72, -3, 24, 2, 0),
         ];

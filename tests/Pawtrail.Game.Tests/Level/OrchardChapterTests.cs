@@ -15,6 +15,9 @@ using Camera = Pawtrail.Engine.Rendering.Camera;
 /// <summary>The real chapter scene with Orchard cloned in: its set-up, its light, its ground and its gate.</summary>
 public sealed class OrchardChapterTests
 {
+    // How long the memory on the open ground holds the boy on his way, at 45 frames a second.
+    internal const int MemoryFrames = 336;
+
     private const string Chapter = "Orchard";
 
     // A body's half width on screen, in units (the boy's and the dog's drawn shapes, not their padded sprites).
@@ -126,7 +129,7 @@ public sealed class OrchardChapterTests
         using var run = new ChapterFixture(Chapter);
         run.PlayDemo("doors.txt");
         var lowest = float.MaxValue;
-        for (var i = 0; i < 45 * 64; i++)
+        for (var i = 0; i < 45 * 78; i++)
         {
             run.Step();
             lowest = MathF.Min(lowest, run.Boy.Transform.Position.Y);
@@ -209,7 +212,7 @@ public sealed class OrchardChapterTests
     {
         using var run = new ChapterFixture(Chapter);
         run.PlayDemo("siren.txt");
-        run.Step(45 * 50);
+        run.Step(45 * 50 + MemoryFrames);
         var gate = run.Named("Plate Gate").Transform;
         var plate = run.Named("Gate Plate");
         Assert.InRange(run.Boy.Transform.Position.X, gate.Position.X - 1f, gate.Position.X - 0.5f); // stopped by it
@@ -237,7 +240,7 @@ public sealed class OrchardChapterTests
         var rider = run.Boy.GetComponent<IMovingGroundRider>()!;
         var (rode, plateDownUnderDog, shutWhileWaiting) = (false, false, true);
         var prev = (Boy: run.Boy.Transform.Position.X, Dog: run.Dog.Transform.Position.X);
-        for (var i = 0; i < 45 * 62; i++)
+        for (var i = 0; i < 45 * 76; i++)
         {
             run.Step();
             var now = (Boy: run.Boy.Transform.Position.X, Dog: run.Dog.Transform.Position.X);
@@ -246,7 +249,7 @@ public sealed class OrchardChapterTests
                     if (was < gate.Position.X && @is >= gate.Position.X)
                         Assert.True(gate.Position.Y > -2f + tall, $"the {who} went through {gate.GameObject.Name} with its foot at {gate.Position.Y}");
             // Waiting short of the plate gate with the dog behind him, before the throw.
-            if (run.Frame == 45 * 44) shutWhileWaiting = plateGate.Position.Y == -2f && !plate.isPressed;
+            if (run.Frame == 45 * 44 + MemoryFrames) shutWhileWaiting = plateGate.Position.Y == -2f && !plate.isPressed;
             plateDownUnderDog |= plate.isPressed && MathF.Abs(run.Dog.Transform.Position.X - plate.Transform.Position.X) < 0.7f;
             rode |= rider.movingGround is not null;
             prev = now;

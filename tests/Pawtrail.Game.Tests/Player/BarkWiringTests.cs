@@ -12,7 +12,7 @@ namespace Pawtrail.Game.Tests.Player;
 /// <summary>The bark as the chapter scene wires it, pressed from the keyboard and by a finger.</summary>
 public sealed class BarkWiringTests : IDisposable
 {
-    private readonly ChapterFixture _run = new();
+    private readonly ChapterFixture _run = new("Orchard", story: false);
 
     public BarkWiringTests()
     {

@@ -49,7 +49,7 @@ public sealed class NextChapterTests
     [InlineData(true, 100)]
     public void The_next_chapter_rearranges_the_same_camera_boy_and_dog_and_leaves_no_second_of_anything(bool riding, int fps)
     {
-        using var run = new ChapterFixture();
+        using var run = new ChapterFixture(story: false);
         var world = run.World;
         run.Step(30);
 

@@ -12,7 +12,7 @@ namespace Pawtrail.Game.Tests.Progress;
 /// <summary>The settings panel of the real chapter scene, worked by mouse and keys as a player would.</summary>
 public sealed class SettingsPanelTests : IDisposable
 {
-    private readonly ChapterFixture _run = new();
+    private readonly ChapterFixture _run = new(story: false);
     private readonly SettingUIScript _settings;
 
     public SettingsPanelTests()

@@ -23,7 +23,7 @@ public sealed class WholeGameTests
         // Each chapter met, in the order met, and each chapter whose stage-clear screen came up.
         var played = new List<string>();
         var cleared = new List<string>();
-        for (var frame = 0; frame < 45 * 165; frame++)
+        for (var frame = 0; frame < 45 * 216; frame++)
         {
             world.Input.BeginFrame();
             script.ApplyDue(world.Input, world.Time.UnscaledTimeAsDouble);
