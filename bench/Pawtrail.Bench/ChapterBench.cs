@@ -7,6 +7,7 @@ using Pawtrail.Game;
 using Pawtrail.Game.Core;
 using Pawtrail.Game.Dog;
 using Pawtrail.Game.Monsters;
+using Pawtrail.Game.Player;
 using Pawtrail.Game.Progress;
 
 namespace Pawtrail.Bench;
@@ -61,7 +62,8 @@ internal static class ChapterBench
 
     /// <summary>
     /// Bytes a bark allocates in the chapter, beyond the standing frames around it: the dog stands by the hidden
-    /// flowers, so each bark sends its rings, fades the flowers and shakes the camera.
+    /// flowers (met in the hollow and walked back with, as bark.txt does), so each bark sends its rings, fades the
+    /// flowers and shakes the camera.
     /// </summary>
     public static void RunBark(int runs)
     {
@@ -70,22 +72,28 @@ internal static class ChapterBench
         {
             using var world = MakeWorld();
             var dog = world.FindObjectOfType<DogAnimationParamCtrl>()!;
+            var button = world.FindObjectOfType<BarkButtonCtrl>()!;
             void Frames(int n, bool barkFirst)
             {
                 for (var i = 0; i < n; i++)
                 {
+                    // The dog's state is no proof afterwards (its follow may set it back to idle in the same frame):
+                    // a standing dog and a press the button took are.
+                    var standing = dog.CurrentState == EEntityState.IDLE;
                     world.Input.BeginFrame();
                     world.Input.SetKey(Key.Right, false);
                     world.Input.SetKey(Key.B, barkFirst && i == 0);
                     world.Step(Dt);
-                    if (barkFirst && i == 0 && dog.CurrentState != EEntityState.BARK)
-                        throw new InvalidOperationException("the bench's bark was refused: the dog was not standing");
+                    if (barkFirst && i == 0 && !(standing && button.currentDelay > 0))
+                        throw new InvalidOperationException($"the bench's bark was refused: the dog was {dog.CurrentState}, the button's cool-down {button.currentDelay}");
                 }
             }
-            for (var i = 0; i < 180; i++)
+            // As bark.txt plays it: out to the hollow to meet the dog, and back with it to the flowers.
+            var script = new InputScriptPlayer(InputScript.Parse(DemoText("bark.txt"), "bark.txt"), world.Log);
+            while (world.Time.UnscaledTimeAsDouble < 30.0)
             {
                 world.Input.BeginFrame();
-                world.Input.SetKey(Key.Right, true); // to the hidden flowers
+                script.ApplyDue(world.Input, world.Time.UnscaledTimeAsDouble);
                 world.Step(Dt);
             }
             Frames(120, false);
@@ -151,16 +159,13 @@ internal static class ChapterBench
     public static void RunLakeside(int runs)
     {
         Measure(runs, "lakeside: the Reapie chasing, 28 frames", "reapie.txt", 340, 28);
-        Measure(runs, "lakeside: the crossing, fish leaping, 130 frames", "bridge.txt", 795, 130);
+        Measure(runs, "lakeside: the crossing, fish leaping, 130 frames", "bridge.txt", 1561, 130);
     }
 
     private static void Measure(int runs, string name, string demo, int from, int frames)
     {
         var results = new List<Result>();
-        var root = ContentLibrary.FindContentRoot(AppContext.BaseDirectory)!;
-        var path = Path.Combine(Path.GetDirectoryName(root)!, "demo", demo);
-        var text = File.Exists(path) ? File.ReadAllText(path)
-            : throw new InvalidOperationException($"no demo script at {path}");
+        var text = DemoText(demo);
         for (var run = -WarmRuns; run < runs; run++)
         {
             using var world = MakeWorld("ChapterPlayScene", "Lakeside");
@@ -201,6 +206,13 @@ internal static class ChapterBench
         Console.WriteLine($"{"  physics steps alone (the floor)",-52} {f,10:0.0000}");
         Console.WriteLine($"{"  frame / floor",-52} {m / f,10:0.00}");
         Console.WriteLine($"{"  frames that allocated (most in a run)",-52} {allocating,10} of {results[0].Frames}");
+    }
+
+    private static string DemoText(string demo)
+    {
+        var root = ContentLibrary.FindContentRoot(AppContext.BaseDirectory)!;
+        var path = Path.Combine(Path.GetDirectoryName(root)!, "demo", demo);
+        return File.Exists(path) ? File.ReadAllText(path) : throw new InvalidOperationException($"no demo script at {path}");
     }
 
     private static World MakeWorld() => MakeWorld("ChapterPlayScene", "Meadow");
