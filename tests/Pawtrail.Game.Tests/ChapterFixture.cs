@@ -99,6 +99,31 @@ internal sealed class ChapterFixture : IDisposable
         Step(frame - Frame);
     }
 
+    /// <summary>
+    /// Holds right until <paramref name="memory"/> starts playing (within <paramref name="reachWithin"/> frames),
+    /// then on through it, checking the cutscene flag is up in every frame of the play and down after; returns
+    /// the frames it played.
+    /// </summary>
+    public int WalkThroughMemory(RemindAnimator memory, int reachWithin, Action? eachFrame = null)
+    {
+        while (!memory.isPlaying)
+        {
+            HoldUntil(Frame + 1, Key.Right);
+            Assert.True(Frame < reachWithin, "the boy never reached the memory");
+        }
+        var frames = 0;
+        while (memory.isPlaying)
+        {
+            Assert.True(Pawtrail.Game.Core.CameraRemindStatus.Instance.isRemindWorking, $"the flag is down in frame {frames} of the play");
+            HoldUntil(Frame + 1, Key.Right);
+            eachFrame?.Invoke();
+            frames++;
+            Assert.True(frames < 45 * 30, "the memory never ends");
+        }
+        Assert.False(Pawtrail.Game.Core.CameraRemindStatus.Instance.isRemindWorking);
+        return frames;
+    }
+
     /// <summary>Steps until frame <paramref name="frame"/> with every key the fixture held let go.</summary>
     public void IdleUntil(int frame)
     {

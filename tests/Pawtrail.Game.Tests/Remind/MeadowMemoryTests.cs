@@ -19,23 +19,7 @@ public sealed class MeadowMemoryTests
     private static int WalkThroughTheMemory(ChapterFixture run, Action? eachFrame = null)
     {
         if (run.Frame == 0) run.Step(); // the chapter comes in the first frame
-        var ani = Trigger(run).remindAni!;
-        while (!ani.isPlaying)
-        {
-            run.HoldUntil(run.Frame + 1, Key.Right);
-            Assert.True(run.Frame < 45 * 10, "the boy never reached the hollow");
-        }
-        var frames = 0;
-        while (ani.isPlaying)
-        {
-            Assert.True(CameraRemindStatus.Instance.isRemindWorking, $"the flag is down in frame {frames} of the play");
-            run.HoldUntil(run.Frame + 1, Key.Right);
-            eachFrame?.Invoke();
-            frames++;
-            Assert.True(frames < 45 * 30, "the memory never ends");
-        }
-        Assert.False(CameraRemindStatus.Instance.isRemindWorking);
-        return frames;
+        return run.WalkThroughMemory(Trigger(run).remindAni!, 45 * 10, eachFrame);
     }
 
     [Fact]

@@ -12,26 +12,6 @@ namespace Pawtrail.Game.Tests.Remind;
 public sealed class OrchardAndLakeMemoryTests
 {
     // Holds right until the memory starts, then through it, checking the flag in every frame; returns the frames played.
-    private static int WalkThrough(ChapterFixture run, RemindAnimator ani, Action? eachFrame = null)
-    {
-        while (!ani.isPlaying)
-        {
-            run.HoldUntil(run.Frame + 1, Key.Right);
-            Assert.True(run.Frame < 45 * 40, "the boy never reached the memory");
-        }
-        var frames = 0;
-        while (ani.isPlaying)
-        {
-            Assert.True(CameraRemindStatus.Instance.isRemindWorking, $"the flag is down in frame {frames} of the play");
-            run.HoldUntil(run.Frame + 1, Key.Right);
-            eachFrame?.Invoke();
-            frames++;
-            Assert.True(frames < 45 * 30, "the memory never ends");
-        }
-        Assert.False(CameraRemindStatus.Instance.isRemindWorking);
-        return frames;
-    }
-
     [Fact]
     public void In_Orchard_the_three_figures_fade_in_the_big_dog_runs_off_right_and_all_of_it_is_gone_after_the_play()
     {
@@ -46,7 +26,7 @@ public sealed class OrchardAndLakeMemoryTests
         var startX = bigDog.Position.X;
         var brightest = 0f;
         var lastAlphas = new float[3];
-        var frames = WalkThrough(run, trigger.remindAni!, () =>
+        var frames = run.WalkThroughMemory(trigger.remindAni!, 45 * 40, () =>
         {
             for (var i = 0; i < 3; i++)
             {
@@ -78,7 +58,7 @@ public sealed class OrchardAndLakeMemoryTests
         var trigger = run.The<RemindAnimTrigger_P0C3>();
         var bubbles = trigger.speechBubbles.Select(b => b.Transform).ToList();
         var arrived = new List<int>();
-        var frames = WalkThrough(run, trigger.remindAni!, () =>
+        var frames = run.WalkThroughMemory(trigger.remindAni!, 45 * 40, () =>
         {
             for (var i = arrived.Count; i < bubbles.Count && MathF.Abs(bubbles[i].Position.Y - -2.39f) < 1e-3f; i = arrived.Count) arrived.Add(i);
         });
