@@ -8,6 +8,7 @@ using Pawtrail.Engine.Loop;
 using Pawtrail.Engine.RaylibBackend;
 using Pawtrail.Engine.Services;
 using Pawtrail.Game;
+using Pawtrail.Game.DevRigs;
 using Pawtrail.Game.Progress;
 
 namespace Pawtrail;
@@ -18,6 +19,7 @@ public static class Program
     private const int ExitOk = 0;
     private const int ExitContentError = 1; // also: the window could not open, an output could not be written
     private const int ExitUsage = 2;
+    private const int ExitSoakFailed = 1; // an exception, an error line or a stuck spell
 
     public static int Main(string[] args)
     {
@@ -163,7 +165,9 @@ public static class Program
         // Sound only with a window: a headless run keeps the silent clock, which times sounds the same way.
         using var audio = options.Headless ? null : RaylibAudioDevice.TryOpen(world.Log);
         if (audio is not null) AudioMixer.Of(world).UseDevice(audio);
-        using var host = new GameHost(world, backend, options, script);
+        // The soak's own observer judges the game's stuck states; the driver itself only presses keys.
+        var soak = options.SoakSeed is { } seed ? new SoakDriver(seed, [new SoakObserver()]) : null;
+        using var host = new GameHost(world, backend, options, script, soak);
         // The first Ctrl+C, or the SIGTERM that timeout and service managers send, ends the run cleanly
         // (screenshot and dump still written); a second one kills it.
         using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => StopCleanly(host, c));
@@ -172,6 +176,11 @@ public static class Program
             world.Log.Info("Running headless until interrupted (Ctrl+C); --frames N stops by itself.");
         var finished = host.Run();
         if (host.ScriptFailed) return ExitUsage; // the player has logged which line and why
+        if (soak is not null)
+        {
+            foreach (var line in soak.Report(host.FramesRun)) Console.Out.WriteLine(line);
+            if (soak.Failed) return ExitSoakFailed;
+        }
         return finished ? ExitOk : ExitContentError;
     }
 

@@ -16,7 +16,7 @@ public sealed class GameHost : IDisposable
     private bool _finished;
     private bool _disposed;
 
-    public GameHost(World world, IBackend backend, HostOptions options, InputScript? script = null)
+    public GameHost(World world, IBackend backend, HostOptions options, InputScript? script = null, SoakDriver? soak = null)
     {
         World = world ?? throw new ArgumentNullException(nameof(world));
         Backend = backend ?? throw new ArgumentNullException(nameof(backend));
@@ -31,6 +31,12 @@ public sealed class GameHost : IDisposable
             // A replay must not depend on where the real mouse happens to be.
             world.Input.LiveDevicesIgnored = true;
         }
+        if (soak is not null)
+        {
+            Soak = soak;
+            soak.Attach(world);
+            world.Input.LiveDevicesIgnored = true;
+        }
         if (options.ScreenshotFile is not null && backend.IsHeadless)
             world.Log.Warning($"--screenshot {options.ScreenshotFile} is ignored: a headless run draws nothing.");
     }
@@ -41,6 +47,9 @@ public sealed class GameHost : IDisposable
 
     /// <summary>The script being replayed, or null. Its clicks find their objects through the world's UI.</summary>
     public InputScriptPlayer? Script { get; }
+
+    /// <summary>The random input of a soak run, or null.</summary>
+    public SoakDriver? Soak { get; }
 
     public int FramesRun { get; private set; }
 
@@ -63,7 +72,9 @@ public sealed class GameHost : IDisposable
         Script?.ApplyDue(World.Input, World.Time.UnscaledTimeAsDouble);
         // The dump then shows the world as it stood when the failing click came due.
         if (ScriptFailed) return;
+        Soak?.ApplyInput(World.Input);
         World.Step(deltaSeconds);
+        Soak?.Observe(World);
         Backend.Present(World);
         FramesRun++;
     }
@@ -114,6 +125,7 @@ public sealed class GameHost : IDisposable
     {
         if (_finished) return true;
         _finished = true;
+        Soak?.Detach();
         var ok = true;
         if (Options.ScreenshotFile is { } shot && !Backend.IsHeadless)
         {

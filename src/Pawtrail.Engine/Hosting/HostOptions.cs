@@ -51,6 +51,9 @@ public sealed class HostOptions
     public string? ContentDirectory { get; set; }
     public bool ShowHelp { get; set; }
 
+    /// <summary>The seed of a soak run's random input; null: no soak.</summary>
+    public int? SoakSeed { get; set; }
+
     /// <summary>Check every content file and exit, running nothing.</summary>
     public bool Check { get; set; }
 
@@ -89,13 +92,17 @@ public sealed class HostOptions
           --check              check every scene, template and data asset of the content (with
                                --content DIR, that folder's), print each error and exit: 0 when
                                clean, 1 on any error
+          --soak SEED          play random input from the seed (0 to 2147483647) through every
+                               scene the run reaches and print a report at exit; needs
+                               --headless and --frames. Exit status 0 when the soak saw no
+                               exception, no error line and no stuck spell, 1 otherwise
           -h, --help           show this text
 
         Headless runs and runs with --input step by exactly 1/fps seconds a frame, so a replay
         is the same every time. --input, --screenshot, --dump-state and --log each need a file of
         their own. The first Ctrl+C or SIGTERM ends a run cleanly (screenshot and dump written).
-        Exit status: 0 done, 1 a content error or an output that could not be written, 2 a bad
-        option, an unknown scene or chapter, a malformed input script or a click with nothing to press.
+        Exit status: 0 done, 1 a content error, an output that could not be written or a soak
+        that saw an exception, an error line or a stuck spell, 2 a bad option, an unknown scene or chapter, a malformed input script or a click with nothing to press.
         """;
 
     /// <summary>Reads the command line; anything it cannot use throws <see cref="HostOptionsException"/>.</summary>
@@ -170,11 +177,21 @@ public sealed class HostOptions
                 case "--content":
                     o.ContentDirectory = Value(args, ref i, name, inlineValue, "a folder");
                     break;
+                case "--soak":
+                    o.SoakSeed = Number(Value(args, ref i, name, inlineValue, "a seed"), name, 0, int.MaxValue);
+                    break;
                 default:
                     throw new HostOptionsException(name, $"unknown option {name} (see --help)");
             }
         }
         RefuseSharedFiles(o);
+        // A soak's report needs an end, and a window would let the real mouse play along.
+        if (o.SoakSeed is not null && !o.Check)
+        {
+            if (!o.Headless) throw new HostOptionsException("--soak", "--soak needs --headless (a soak plays its own input, with no window)");
+            if (o.Frames is null) throw new HostOptionsException("--soak", "--soak needs --frames N (the report is printed when the run ends)");
+            if (o.InputFile is not null) throw new HostOptionsException("--soak", "--soak can't go with --input (a soak plays its own input)");
+        }
         // A check runs nothing, so an option about the run would be silently ignored.
         if (o.Check && seen.FirstOrDefault(n => n is not ("--check" or "--content" or "--help" or "-h")) is { } other)
             throw new HostOptionsException(other, $"{other} can't go with --check (it takes only --content)");

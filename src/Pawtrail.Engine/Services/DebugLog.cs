@@ -17,6 +17,9 @@ public sealed class DebugLog : IDisposable
 
     public IReadOnlyList<LogLine> Lines => _lines;
     public bool EchoToConsole { get; set; }
+
+    /// <summary>Every line as it is written; the kept lines are trimmed, so a watcher of a long run listens here.</summary>
+    public event Action<LogLine>? Written;
     public int WarningCount { get; private set; }
     public int ErrorCount { get; private set; }
 
@@ -40,7 +43,9 @@ public sealed class DebugLog : IDisposable
         if (level == LogLevel.Warning) WarningCount++;
         if (level == LogLevel.Error) ErrorCount++;
         if (_lines.Count >= MaxKept) _lines.RemoveRange(0, MaxKept / 10);
-        _lines.Add(new LogLine(level, text, _frame?.Invoke() ?? 0));
+        var logged = new LogLine(level, text, _frame?.Invoke() ?? 0);
+        _lines.Add(logged);
+        Written?.Invoke(logged);
         if (!EchoToConsole && _file is null) return;
         var line = level switch
         {

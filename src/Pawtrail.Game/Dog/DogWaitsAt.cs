@@ -45,6 +45,8 @@ public sealed class DogWaitsAt : Component
     protected override void OnDestroyed()
     {
         if (!isWaiting || !_follow.Exists()) return;
+        // The whole scene unloading (back to the title) takes the camera with it: no next chapter to hand the dog to.
+        if (World.FindWithTag(Tags.MainCamera) is null) return;
         _follow!.Enabled = true;
         _follow.StartFollowing(SceneSetting.Instance?.Player?.Transform, false);
     }

@@ -1,3 +1,4 @@
+using Pawtrail.Engine.Loop;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Game.Core;
 
@@ -20,6 +21,12 @@ public static class TutorialSkills
 
     public static bool Holding
     {
-        set => CameraRemindStatus.Instance.isRemindWorking = value;
+        set
+        {
+            // A way out of the chapter lowers the flag and asks for the next scene; a lesson still running
+            // in that frame must not raise it again, or the next boy would never move.
+            if (value && World.Current.Scenes.PendingLoad is not null) return;
+            CameraRemindStatus.Instance.isRemindWorking = value;
+        }
     }
 }

@@ -1,0 +1,90 @@
+using Pawtrail.Engine.Hosting;
+using Pawtrail.Engine.Input;
+using Pawtrail.Engine.Loop;
+using Pawtrail.Engine.Services;
+
+namespace Pawtrail.Engine.Tests.Hosting;
+
+public class SoakDriverTests
+{
+    private sealed class HeadlessNothing : IBackend
+    {
+        public bool IsHeadless => true;
+        public bool ShouldClose => false;
+        public void PollInput(World world) { }
+        public void Present(World world) { }
+        public bool SaveScreenshot(string path) => false;
+        public void Dispose() { }
+    }
+
+    private sealed class FailingObserver(int atFrame) : ISoakObserver
+    {
+        public bool Failed { get; private set; }
+        public void Observe(World world) => Failed |= world.Time.FrameCount >= atFrame;
+        public IEnumerable<(string Key, string Value)> Report() { yield return ("failing", Failed ? "yes" : "no"); }
+    }
+
+    /// <summary>What the driver held down each frame, as one line a frame.</summary>
+    private static List<string> Played(int seed, int frames)
+    {
+        var input = new InputState();
+        var driver = new SoakDriver(seed);
+        var played = new List<string>();
+        for (var f = 0; f < frames; f++)
+        {
+            input.BeginFrame();
+            driver.ApplyInput(input);
+            var keys = Enum.GetValues<Key>().Where(k => k != Key.None && input.IsKeyHeld(k));
+            played.Add($"{string.Join(',', keys)} mouse {input.IsMouseHeld} {input.MousePosition} touches {input.TouchCount}");
+        }
+        return played;
+    }
+
+    [Fact]
+    public void A_seed_plays_the_same_input_every_time_and_another_seed_plays_other_input()
+    {
+        var first = Played(7, 4000);
+        Assert.Equal(first, Played(7, 4000));
+        Assert.NotEqual(first, Played(8, 4000));
+        // Over a few thousand frames it reaches the movement keys, the aim key, a click and a touch.
+        foreach (var key in new[] { "Left", "Right", "T" })
+            Assert.Contains(first, l => l.Split(' ')[0].Split(',').Contains(key));
+        Assert.Contains(first, l => l.Contains("mouse True", StringComparison.Ordinal));
+        Assert.Contains(first, l => !l.EndsWith("touches 0", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(LogLevel.Error, "Player: Boy: NullReferenceException: Object reference not set", 1, 1, true)]
+    [InlineData(LogLevel.Error, "Routine of Dog failed: InvalidOperationException: gone", 1, 1, true)]
+    [InlineData(LogLevel.Error, "The screenshot could not be saved to x.png.", 0, 1, true)]
+    [InlineData(LogLevel.Warning, "Door: InvalidOperationException: only a warning", 0, 0, false)]
+    [InlineData(LogLevel.Info, "all well", 0, 0, false)]
+    public void Error_lines_and_the_exceptions_among_them_fail_the_soak(LogLevel level, string text, int exceptions, int errors, bool failed)
+    {
+        using var world = new World();
+        using var host = new GameHost(world, new HeadlessNothing(), new HostOptions { Headless = true, Frames = 3 }, soak: new SoakDriver(1));
+        host.RunFrame(1f / 45);
+        world.Log.Write(level, text);
+        host.Run();
+        var soak = host.Soak!;
+        Assert.Equal((exceptions, errors, failed), (soak.Exceptions, soak.ErrorLines, soak.Failed));
+        // Counted once, however long the run goes on after it, and the first one found again by its frame.
+        Assert.Contains($"exceptions: {exceptions}", soak.Report(host.FramesRun));
+        Assert.Contains(errors == 0 ? "first error: (none)" : $"first error: frame 1: {text}", soak.Report(host.FramesRun));
+    }
+
+    [Fact]
+    public void An_observer_adds_its_lines_and_can_fail_the_soak()
+    {
+        using var world = new World();
+        using var host = new GameHost(world, new HeadlessNothing(), new HostOptions { Headless = true, Frames = 10 },
+            soak: new SoakDriver(3, [new FailingObserver(atFrame: 5)]));
+        host.Run();
+        var report = host.Soak!.Report(host.FramesRun);
+        Assert.True(host.Soak.Failed);
+        Assert.Equal(["soak seed", "frames run", "scenes visited", "failing", "exceptions", "error lines",
+            "first error", "managed memory at start", "managed memory at end", "result"], report.Select(l => l[..l.IndexOf(':', StringComparison.Ordinal)]));
+        Assert.Contains("failing: yes", report);
+        Assert.Contains("frames run: 10", report);
+    }
+}
