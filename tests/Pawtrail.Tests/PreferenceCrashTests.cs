@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Xunit.Abstractions;
 
 namespace Pawtrail.Tests;
 
@@ -13,7 +14,7 @@ namespace Pawtrail.Tests;
 /// here as JSON, as any reader would; the next run of the game opens it without a word and sweeps away
 /// the temporary files the killed runs left.
 /// </summary>
-public sealed partial class PreferenceCrashTests : IDisposable
+public sealed partial class PreferenceCrashTests(ITestOutputHelper output) : IDisposable
 {
     // PAWTRAIL_CRASH_KILLS=1000 dotnet test tests/Pawtrail.Tests --filter PreferenceCrashTests  runs the long series.
     private static readonly int s_kills = int.TryParse(Environment.GetEnvironmentVariable("PAWTRAIL_CRASH_KILLS"),
@@ -25,6 +26,7 @@ public sealed partial class PreferenceCrashTests : IDisposable
     private const string File = "prefs.json";
 
     private readonly string _root = Directory.CreateTempSubdirectory("pawtrail-crash-").FullName;
+    private int _caughtWriting; // kills that fell after a write reached the disk and before the run said so
 
     public void Dispose() => Directory.Delete(_root, recursive: true);
 
@@ -42,6 +44,9 @@ public sealed partial class PreferenceCrashTests : IDisposable
     {
         var lanes = Enumerable.Range(0, s_lanes).Select(lane => Task.Run(() => KillOverAndOver(lane, (s_kills + s_lanes - 1 - lane) / s_lanes)));
         var reached = await Task.WhenAll(lanes);
+        output.WriteLine($"{s_kills} kills in {s_lanes} lanes survived: the file was the last one saved after " +
+            $"{s_kills - _caughtWriting} of them and the one being written after {_caughtWriting}; the lanes reached " +
+            string.Join(", ", reached.Select(r => r.Save)));
         // Every lane got well past its start: the kills fell while it was writing, not only while it started.
         Assert.All(reached, r => Assert.True(r.Save > 100, $"a lane only reached {r}: the rig hardly ran"));
 
@@ -120,6 +125,7 @@ public sealed partial class PreferenceCrashTests : IDisposable
                 $"{where}: the file holds {read?.ToString() ?? "nothing"}; the run last saved {saved} and " +
                 (writing is { } w ? $"was writing {w}" : "was writing nothing"));
             left = read!.Value;
+            if (left != saved) Interlocked.Increment(ref _caughtWriting);
         }
         return left;
     }

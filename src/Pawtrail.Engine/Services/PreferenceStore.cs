@@ -252,7 +252,7 @@ public sealed class PreferenceStore
         }
     }
 
-    /// <summary>What went wrong, without the path the message repeats (the warning names the file already).</summary>
+    /// <summary>What went wrong with a file, without the path the message repeats (the warning names the file already).</summary>
     internal static string Reason(Exception ex)
     {
         if (ex is UnauthorizedAccessException) return "permission denied";
