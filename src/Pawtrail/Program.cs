@@ -87,7 +87,7 @@ public static class Program
                 return Usage($"--log: cannot write '{logFile}': {ex.Message}");
             }
         }
-        world.Prefs = PreferenceStore.Open(options.PrefsDirectory, warn: world.Log.Warning);
+        world.Prefs = PreferenceStore.Open(options.PrefsDirectory, warn: world.Log.Warning, note: world.Log.Info);
 
         ContentLibrary content;
         string scene;
