@@ -97,6 +97,8 @@ public static class Program
                     $"  {mode,-9} median {Median(times),7:0} ms   min {times[0],7:0}   max {times[^1],7:0}   (all: {string.Join(", ", times.Select(t => t.ToString("0", CultureInfo.InvariantCulture)))})"));
             }
         }
+        // The figures hang on the machine's load as much as on the game: say what it was at the end too.
+        Console.WriteLine($"load average at the end: {LoadAverage()}");
         return failed ? 1 : 0;
     }
 
