@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Pawtrail.Engine.Input;
+using Pawtrail.Engine.Scene;
 using Pawtrail.Game.Core;
 using Pawtrail.Game.Dog;
 using Pawtrail.Game.Monsters;
@@ -8,26 +9,34 @@ using Pawtrail.Game.Player;
 namespace Pawtrail.Bench;
 
 /// <summary>
-/// The first chapter with the boy walking to and fro over the flat start and the hill (the gap needs waiting
-/// for the platform, which is no walk). It is warmed up for 2,400 frames first: the chapter is cloned and every
-/// contact pair of the walk has been met once.
+/// The first chapter with the boy walking to and fro over the flat start, the knoll and the hollow, turning
+/// where he is rather than after a count of frames: the memory in the hollow holds him for a while the first
+/// time, and past the bank the bark lesson at the gate would hold him for good. It is warmed up for 2,400
+/// frames first: the chapter is cloned, the memory has played and every contact pair of the walk has been met.
 /// </summary>
 [Scenario("chapter: Meadow, the boy walking")]
 public class MeadowWalk : ChapterScenario
 {
     private const int Stretch = 16 * Window;
-    private const int Leg = 300; // frames walking one way before turning round: x from about 2 to 35
+    private const float West = 3, East = 35; // short of the speech by the bank top and the lesson at the gate
 
     protected override int Lead => 2400;
     protected override int Windows => Stretch / Window;
     protected override bool Steady => true;
 
-    protected override Run Make() => new(MakeWorld("ChapterPlayScene", "Meadow"), static r =>
+    protected override Run Make()
     {
-        var right = r.Frame / Leg % 2 == 0;
-        r.World.Input.SetKey(right ? Key.Right : Key.Left, true);
-        r.World.Input.SetKey(right ? Key.Left : Key.Right, false);
-    });
+        var right = true;
+        Transform? boy = null;
+        return new Run(MakeWorld("ChapterPlayScene", "Meadow"), r =>
+        {
+            // The chapter is cloned in the first frame, so the boy is there from the second.
+            boy ??= r.World.FindObjectOfType<PlayerMoveCtrl>()?.Transform;
+            if (boy is not null && (right ? boy.Position.X >= East : boy.Position.X <= West)) right = !right;
+            r.World.Input.SetKey(right ? Key.Right : Key.Left, true);
+            r.World.Input.SetKey(right ? Key.Left : Key.Right, false);
+        });
+    }
 
     [Benchmark(Baseline = true, OperationsPerInvoke = Stretch)]
     public void Physics() => SimulateStretch();

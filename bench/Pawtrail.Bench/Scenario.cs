@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Threading;
 using BenchmarkDotNet.Attributes;
 using Pawtrail.Engine.Content;
 using Pawtrail.Engine.Input;
@@ -108,9 +110,31 @@ public abstract class ChapterScenario
         foreach (var w in _windows) w.Simulate(StepsPerWindow);
     }
 
+    /// <summary>
+    /// Plays the scenario through, again and again, for a couple of seconds before anything is measured, then
+    /// pauses. The runtime starts counting calls only once jitting has been quiet for a moment and optimises hot
+    /// methods on a background thread, so a bench whose iterations last a few milliseconds would otherwise be
+    /// measured largely in unoptimised code (and on a busy machine the optimising takes longer still).
+    /// </summary>
+    private void Warm()
+    {
+        var clock = Stopwatch.StartNew();
+        do
+        {
+            using var run = Make();
+            run.PlayTo(Lead + Windows * Window);
+            run.Simulate(Windows * StepsPerWindow);
+        }
+        while (clock.Elapsed < WarmTime);
+        Thread.Sleep(300);
+    }
+
+    private static readonly TimeSpan WarmTime = TimeSpan.FromSeconds(3);
+
     [GlobalSetup(Targets = ["Frame", "Stand", "Bark"])]
     public void SetUpFrames()
     {
+        Warm();
         if (!Steady) return;
         Frames = Make();
         Frames.PlayTo(Lead);
@@ -119,6 +143,7 @@ public abstract class ChapterScenario
     [GlobalSetup(Target = "Physics")]
     public void SetUpPhysics()
     {
+        Warm();
         if (!Steady) return;
         for (var i = 0; i < Windows; i++)
         {
