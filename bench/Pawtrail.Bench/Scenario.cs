@@ -67,7 +67,8 @@ public sealed class Run(World world, Action<Run> input) : IDisposable
 /// a few dozen frames (a chase, a crossing) is rebuilt and replayed to its start before every iteration, which
 /// means one invocation an iteration (BenchmarkDotNet runs an iteration setup only between iterations). Each
 /// invocation then plays the whole stretch once, so time and bytes are its average per frame, not one lucky
-/// window's.
+/// window's. Its iterations last milliseconds, so BenchmarkDotNet warns that they are under 100 ms: a longer one
+/// would be a different stretch of play, and the many short ones are summed up honestly by its statistics.
 /// </para>
 /// </summary>
 [MemoryDiagnoser(displayGenColumns: false)]
