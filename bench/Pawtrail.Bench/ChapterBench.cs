@@ -1,239 +1,178 @@
-using System.Threading;
-using System.Diagnostics;
-using Pawtrail.Engine.Content;
+using BenchmarkDotNet.Attributes;
 using Pawtrail.Engine.Input;
-using Pawtrail.Engine.Loop;
-using Pawtrail.Game;
+using Pawtrail.Engine.Scene;
 using Pawtrail.Game.Core;
 using Pawtrail.Game.Dog;
 using Pawtrail.Game.Monsters;
 using Pawtrail.Game.Player;
-using Pawtrail.Game.Progress;
 
 namespace Pawtrail.Bench;
 
 /// <summary>
-/// The first chapter, headless, with the boy walking to and fro over the flat start and the hill (the gap
-/// needs waiting for the platform, which is no walk):
-/// milliseconds and bytes per frame, against the time those frames spent in the physics steps (the floor).
+/// The first chapter with the boy walking to and fro over the flat start, the knoll and the hollow, turning
+/// where he is rather than after a count of frames: the memory in the hollow holds him for a while the first
+/// time, and past the bank the bark lesson at the gate would hold him for good. It is warmed up for 2,400
+/// frames first: the chapter is cloned, the memory has played and every contact pair of the walk has been met.
 /// </summary>
-internal static class ChapterBench
+[Scenario("chapter: Meadow, the boy walking")]
+public class MeadowWalk : ChapterScenario
 {
-    private const float Dt = 1f / 45;
+    private const int Stretch = 16 * Window;
+    private const float West = 3, East = 35; // short of the speech by the bank top and the lesson at the gate
 
-    // Untimed runs first, each followed by a pause: the runtime counts calls only once jitting has been quiet
-    // for a moment and optimises hot methods in the background, so without them a short stretch is timed
-    // largely in unoptimised code and the figures would measure the JIT rather than the game.
-    private const int WarmRuns = 2;
+    protected override int Lead => 2400;
+    protected override int Windows => Stretch / Window;
+    protected override bool Steady => true;
 
-    private static void SettleJit() => Thread.Sleep(300);
-    private const int Frames = 5000;
-    private const int Leg = 300; // frames walking one way before turning round: x from about 2 to 35
-
-    public static void Run(int runs)
+    protected override Run Make()
     {
-        var results = new List<Result>();
-        for (var run = -WarmRuns; run < runs; run++)
+        var right = true;
+        Transform? boy = null;
+        return new Run(MakeWorld("ChapterPlayScene", "Meadow"), r =>
         {
-            using var world = MakeWorld();
-            var frame = 0;
-            void Walk()
-            {
-                world.Input.BeginFrame();
-                var right = frame / Leg % 2 == 0;
-                world.Input.SetKey(right ? Key.Right : Key.Left, true);
-                world.Input.SetKey(right ? Key.Left : Key.Right, false);
-                world.Step(Dt);
-                frame++;
-            }
-            Action walk = Walk;
-            for (var i = 0; i < 2400; i++) walk(); // warm up: the chapter is cloned and every contact pair of the walk has been met once
-            var meter = new FrameMeter(world);
-            meter.Start();
-            for (var i = 0; i < Frames; i++) meter.Frame(walk);
-            if (run >= 0) results.Add(Result.Of(meter));
-            else SettleJit();
-        }
-        Report($"chapter: Meadow, the boy walking, {Frames} frames", results);
+            // The chapter is cloned in the first frame, so the boy is there from the second.
+            boy ??= r.World.FindObjectOfType<PlayerMoveCtrl>()?.Transform;
+            if (boy is not null && (right ? boy.Position.X >= East : boy.Position.X <= West)) right = !right;
+            r.World.Input.SetKey(right ? Key.Right : Key.Left, true);
+            r.World.Input.SetKey(right ? Key.Left : Key.Right, false);
+        });
     }
 
-    private const int Barks = 20;
-    private const int BarkGap = 135; // frames from one bark to the next: past the button's 2 s cool-down
+    [Benchmark(Baseline = true, OperationsPerInvoke = Stretch)]
+    public void Physics() => SimulateStretch();
 
-    /// <summary>
-    /// Bytes a bark allocates in the chapter, beyond the standing frames around it: the dog stands by the hidden
-    /// flowers (met in the hollow and walked back with, as bark.txt does), so each bark sends its rings, fades the
-    /// flowers and shakes the camera.
-    /// </summary>
-    public static void RunBark(int runs)
+    [Benchmark(OperationsPerInvoke = Stretch)]
+    public void Frame() => PlayStretch();
+}
+
+/// <summary>
+/// The dog by the hidden flowers (met in the hollow and walked back with, as bark.txt plays it): frames of
+/// standing there against the same frames with a bark at their start, which sends its rings, fades the flowers
+/// and shakes the camera. The barks come 135 frames apart, past the button's 2 s cool-down; three are barked
+/// before any is measured, so every kind of bark step has been met.
+/// </summary>
+[Scenario("chapter: Meadow, barking by the hidden flowers")]
+public class MeadowBark : ChapterScenario
+{
+    public const int Gap = 15 * Window;
+    private const int Walked = 30 * 45; // bark.txt's first 30 s
+    private const int FirstBark = Walked + 120;
+    private int _barkAt = -1;
+
+    protected override int Lead => FirstBark + 3 * Gap;
+    protected override int Windows => Gap / Window;
+    protected override bool Steady => true;
+
+    protected override Run Make()
     {
-        var perBark = new List<double>();
-        for (var run = -WarmRuns; run < runs; run++)
+        var run = Scripted("Meadow", "bark.txt");
+        var script = run.Script!;
+        var dog = run.World.FindObjectOfType<DogAnimationParamCtrl>()!;
+        var button = run.World.FindObjectOfType<BarkButtonCtrl>()!;
+        run.Script = null;
+        return new Run(run.World, r =>
         {
-            using var world = MakeWorld();
-            var dog = world.FindObjectOfType<DogAnimationParamCtrl>()!;
-            var button = world.FindObjectOfType<BarkButtonCtrl>()!;
-            void Frames(int n, bool barkFirst)
+            if (r.Frame < Walked)
             {
-                for (var i = 0; i < n; i++)
-                {
-                    // The dog's state is no proof afterwards (its follow may set it back to idle in the same frame):
-                    // a standing dog and a press the button took are.
-                    var standing = dog.CurrentState == EEntityState.IDLE;
-                    world.Input.BeginFrame();
-                    world.Input.SetKey(Key.Right, false);
-                    world.Input.SetKey(Key.B, barkFirst && i == 0);
-                    world.Step(Dt);
-                    if (barkFirst && i == 0 && !(standing && button.currentDelay > 0))
-                        throw new InvalidOperationException($"the bench's bark was refused: the dog was {dog.CurrentState}, the button's cool-down {button.currentDelay}");
-                }
+                script.ApplyDue(r.World.Input, r.World.Time.UnscaledTimeAsDouble);
+                return;
             }
-            // As bark.txt plays it: out to the hollow to meet the dog, and back with it to the flowers.
-            var script = new InputScriptPlayer(InputScript.Parse(DemoText("bark.txt"), "bark.txt"), world.Log);
-            while (world.Time.UnscaledTimeAsDouble < 30.0)
-            {
-                world.Input.BeginFrame();
-                script.ApplyDue(world.Input, world.Time.UnscaledTimeAsDouble);
-                world.Step(Dt);
-            }
-            Frames(120, false);
-            for (var i = 0; i < 3; i++) Frames(BarkGap, true); // every kind of bark step met once
-
-            GC.Collect();
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < Barks; i++) Frames(BarkGap, false);
-            var standing = GC.GetAllocatedBytesForCurrentThread() - before;
-
-            GC.Collect();
-            before = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < Barks; i++) Frames(BarkGap, true);
-            var barking = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (run >= 0) perBark.Add((barking - standing) / (double)Barks);
-            else SettleJit();
-        }
-        Console.WriteLine($"{"chapter: one bark by the hidden flowers (bytes)",-52} {"",10} {Median(perBark),12:0}");
+            r.World.Input.SetKey(Key.Right, false);
+            var bark = r.Frame == _barkAt || (r.Frame >= FirstBark && r.Frame < Lead && (r.Frame - FirstBark) % Gap == 0);
+            r.World.Input.SetKey(Key.B, bark);
+            // The dog's state afterwards is no proof (its follow may set it back to idle in the same frame):
+            // a standing dog before the press is, with the cool-down the press started checked next frame.
+            if (bark && dog.CurrentState != EEntityState.IDLE)
+                throw new InvalidOperationException($"the bench's bark would be refused: the dog is {dog.CurrentState}");
+            if (r.Frame - 1 == _barkAt && !(button.currentDelay > 0))
+                throw new InvalidOperationException("the bench's bark was refused: the button did not cool down");
+        });
     }
 
-    private const int SirenFrames = 150;
+    [Benchmark(Baseline = true, OperationsPerInvoke = Gap)]
+    public void Physics() => SimulateStretch();
 
-    /// <summary>
-    /// The fetch in the throw rig: the boy throws over the siren, and from the frame the dog's bump sets it
-    /// sounding, 150 frames are measured while its bells ring and its wave grows, the Blockie is startled
-    /// and flies, and the dog picks the ball up and brings it back.
-    /// </summary>
-    public static void RunFetch(int runs)
+    [Benchmark(OperationsPerInvoke = Gap)]
+    public void Stand()
     {
-        var results = new List<Result>();
-        for (var run = -WarmRuns; run < runs; run++)
+        _barkAt = -1;
+        PlayStretch();
+    }
+
+    [Benchmark(OperationsPerInvoke = Gap)]
+    public void Bark()
+    {
+        _barkAt = Frames!.Frame;
+        PlayStretch();
+    }
+}
+
+/// <summary>
+/// The fetch in the throw rig: the boy throws over the siren, and from the frame the dog's bump sets it
+/// sounding the frames are measured while its bells ring and its wave grows, the Blockie is startled
+/// and flies, and the dog picks the ball up and brings it back.
+/// </summary>
+[Scenario("rig: the fetch with the siren sounding")]
+public class FetchRig : ChapterScenario
+{
+    private const int Stretch = 16 * Window;
+    private static int s_sirenFrame = -1;
+
+    protected override int Lead => s_sirenFrame >= 0 ? s_sirenFrame : s_sirenFrame = FindSiren();
+    protected override int Windows => Stretch / Window;
+
+    protected override Run Make() => new(MakeWorld("ThrowRig", null),
+        static r => r.World.Input.SetKey(Key.T, r.Frame is >= 45 and < 90)); // a second's aim: over the siren
+
+    private int FindSiren()
+    {
+        using var run = Make();
+        var siren = run.World.FindObjectOfType<Siren>()!;
+        while (!siren.isSiren)
         {
-            using var world = MakeWorld("ThrowRig", null);
-            var siren = world.FindObjectOfType<Siren>()!;
-            var frame = 0;
-            void Frame()
-            {
-                world.Input.BeginFrame();
-                world.Input.SetKey(Key.T, frame is >= 45 and < 90); // a second's aim: over the siren
-                world.Step(Dt);
-                frame++;
-            }
-            while (!siren.isSiren)
-            {
-                if (frame > 45 * 20) throw new InvalidOperationException("the bench's fetch never set the siren off");
-                Frame();
-            }
-            Action frameOnce = Frame;
-            var meter = new FrameMeter(world);
-            meter.Start();
-            for (var i = 0; i < SirenFrames; i++) meter.Frame(frameOnce);
-            if (run >= 0) results.Add(Result.Of(meter));
-            else SettleJit();
+            if (run.Frame > 45 * 20) throw new InvalidOperationException("the bench's fetch never set the siren off");
+            run.Play();
         }
-        Report($"rig: the fetch with the siren sounding, {SirenFrames} frames", results);
+        return run.Frame;
     }
 
-    /// <summary>
-    /// Lakeside played by its demo scripts, measured over a stretch of frames: the Reapie chasing and
-    /// hitting the boy (reapie.txt, after the bark's rings are gone, up to the attack), and the crossing over the
-    /// inlet with the fish leaping at the boy and the planks giving way behind him (bridge.txt).
-    /// </summary>
-    public static void RunLakeside(int runs)
-    {
-        Measure(runs, "lakeside: the Reapie chasing, 28 frames", "reapie.txt", 340, 28);
-        Measure(runs, "lakeside: the crossing, fish leaping, 130 frames", "bridge.txt", 1561, 130);
-    }
+    [Benchmark(Baseline = true, OperationsPerInvoke = Stretch)]
+    public void Physics() => SimulateStretch();
 
-    private static void Measure(int runs, string name, string demo, int from, int frames)
-    {
-        var results = new List<Result>();
-        var text = DemoText(demo);
-        for (var run = -WarmRuns; run < runs; run++)
-        {
-            using var world = MakeWorld("ChapterPlayScene", "Lakeside");
-            var script = new InputScriptPlayer(InputScript.Parse(text, demo), world.Log);
-            void Frame()
-            {
-                world.Input.BeginFrame();
-                script.ApplyDue(world.Input, world.Time.UnscaledTimeAsDouble);
-                world.Step(Dt);
-            }
-            Action frameOnce = Frame;
-            for (var i = 0; i < from; i++) frameOnce();
-            var meter = new FrameMeter(world);
-            meter.Start();
-            for (var i = 0; i < frames; i++) meter.Frame(frameOnce);
-            if (run >= 0) results.Add(Result.Of(meter));
-            else SettleJit();
-        }
-        Report(name, results);
-    }
+    [Benchmark(OperationsPerInvoke = Stretch)]
+    public void Frame() => PlayStretch();
+}
 
-    private readonly record struct Result(double Ms, double Bytes, double Floor, int AllocatingFrames, int Frames)
-    {
-        public static Result Of(FrameMeter meter)
-        {
-            var (ms, bytes, floor) = meter.Stop();
-            return new Result(ms, bytes, floor, meter.AllocatingFrames, meter.Frames);
-        }
-    }
+/// <summary>Lakeside as reapie.txt plays it: after the bark's rings are gone, the Reapie chasing the boy up to its attack.</summary>
+[Scenario("lakeside: the Reapie chasing")]
+public class LakesideChase : ChapterScenario
+{
+    private const int Stretch = 3 * Window;
 
-    /// <summary>Medians over the runs: time and bytes a frame, the physics floor and the frames that allocated.</summary>
-    private static void Report(string name, List<Result> results)
-    {
-        var m = Median(results.Select(r => r.Ms).ToList());
-        var f = Median(results.Select(r => r.Floor).ToList());
-        var allocating = results.Max(r => r.AllocatingFrames);
-        Console.WriteLine($"{name,-52} {m,10:0.0000} {Median(results.Select(r => r.Bytes).ToList()),12:0.0}");
-        Console.WriteLine($"{"  physics steps alone (the floor)",-52} {f,10:0.0000}");
-        Console.WriteLine($"{"  frame / floor",-52} {m / f,10:0.00}");
-        Console.WriteLine($"{"  frames that allocated (most in a run)",-52} {allocating,10} of {results[0].Frames}");
-    }
+    protected override int Lead => 340;
+    protected override int Windows => Stretch / Window;
+    protected override Run Make() => Scripted("Lakeside", "reapie.txt");
 
-    private static string DemoText(string demo)
-    {
-        var root = ContentLibrary.FindContentRoot(AppContext.BaseDirectory)!;
-        var path = Path.Combine(Path.GetDirectoryName(root)!, "demo", demo);
-        return File.Exists(path) ? File.ReadAllText(path) : throw new InvalidOperationException($"no demo script at {path}");
-    }
+    [Benchmark(Baseline = true, OperationsPerInvoke = Stretch)]
+    public void Physics() => SimulateStretch();
 
-    private static World MakeWorld() => MakeWorld("ChapterPlayScene", "Meadow");
+    [Benchmark(OperationsPerInvoke = Stretch)]
+    public void Frame() => PlayStretch();
+}
 
-    private static World MakeWorld(string scene, string? chapter)
-    {
-        var root = ContentLibrary.FindContentRoot(AppContext.BaseDirectory)
-            ?? throw new InvalidOperationException("no content/ folder next to the bench");
-        var content = new ContentLibrary(root, new ComponentTypes(typeof(GameSetup).Assembly));
-        var world = new World();
-        content.Install(world);
-        GameSetup.Install(world, content);
-        if (!world.Scenes.LoadNow(scene))
-            throw new InvalidOperationException(string.Join("\n", world.Log.Lines.Select(l => l.Text)));
-        if (chapter is not null) ChapterStarter.Place(world, chapter);
-        return world;
-    }
+/// <summary>Lakeside as bridge.txt plays it: the crossing over the inlet, the fish leaping at the boy and the planks giving way behind him.</summary>
+[Scenario("lakeside: the crossing, fish leaping")]
+public class LakesideCrossing : ChapterScenario
+{
+    private const int Stretch = 14 * Window;
 
-    private static double Median(List<double> xs)
-    {
-        xs.Sort();
-        return xs[xs.Count / 2];
-    }
+    protected override int Lead => 1561;
+    protected override int Windows => Stretch / Window;
+    protected override Run Make() => Scripted("Lakeside", "bridge.txt");
+
+    [Benchmark(Baseline = true, OperationsPerInvoke = Stretch)]
+    public void Physics() => SimulateStretch();
+
+    [Benchmark(OperationsPerInvoke = Stretch)]
+    public void Frame() => PlayStretch();
 }

@@ -143,7 +143,6 @@ public sealed partial class Physics2D : IFixedStepSystem
     {
         if (!(dt > 0)) return;
         _stepCount++;
-        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         ScanColliders();
         ApplyStructuralChanges();
         PushTransforms();
@@ -154,14 +153,8 @@ public sealed partial class Physics2D : IFixedStepSystem
         _aether.Step(dt, ref _iterations);
         WriteBack();
         OverlapPass();
-        _simulationTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
         Deliver();
     }
-
-    private long _simulationTicks;
-
-    /// <summary>Time spent simulating so far (everything of a step but delivering its contacts): the benchmark's floor.</summary>
-    public TimeSpan SimulationTime => System.Diagnostics.Stopwatch.GetElapsedTime(0, _simulationTicks);
 
     /// <summary>
     /// Brings the simulation up to date with the scene now (queued changes, moved transforms): queries do

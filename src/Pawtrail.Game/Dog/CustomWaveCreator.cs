@@ -36,14 +36,31 @@ public sealed class CustomWaveCreator : Component, IContentBound
         lineRender.Loop = totalAngle > 359;
         currentRad = radius;
         lineRender.PositionCount = vertexCount;
+        var (cos, sin) = UnitRing(totalAngle);
+        for (var i = 0; i < vertexCount; i++)
+            lineRender.SetPosition(i, new Vector3(cos[i] * radius, sin[i] * radius, PointDepth));
+        Transform.LocalEulerAngles = new Vector3(0, 0, rotationZ);
+    }
+
+    // The ring's shape only scales as it grows: its unit points are worked out once, not every frame.
+    private float[] _cos = [], _sin = [];
+    private float _unitAngle = float.NaN;
+
+    private (float[] Cos, float[] Sin) UnitRing(float totalAngle)
+    {
+        if (_cos.Length == vertexCount && _unitAngle.Equals(totalAngle)) return (_cos, _sin);
+        _cos = new float[vertexCount];
+        _sin = new float[vertexCount];
+        _unitAngle = totalAngle;
         var step = totalAngle / vertexCount;
         var a = 0f;
         for (var i = 0; i < vertexCount; i++)
         {
-            lineRender.SetPosition(i, new Vector3(MathF.Cos(a * Deg2Rad) * radius, MathF.Sin(a * Deg2Rad) * radius, PointDepth));
+            _cos[i] = MathF.Cos(a * Deg2Rad);
+            _sin[i] = MathF.Sin(a * Deg2Rad);
             a += step;
         }
-        Transform.LocalEulerAngles = new Vector3(0, 0, rotationZ);
+        return (_cos, _sin);
     }
 
     public void WaveOut(float time, float startRad, float endRad, float startAngle, float endAngle, int direction)

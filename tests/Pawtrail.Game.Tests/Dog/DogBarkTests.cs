@@ -241,6 +241,31 @@ public sealed class DogBarkTests : IDisposable
     }
 
     [Fact]
+    public void CreateWave_again_with_another_arc_count_or_radius_lays_the_new_shape()
+    {
+        _world.Frames(2);
+        var ring = _rig.Rings[0];
+        ring.vertexCount = 4;
+        ring.CreateWave(1, 360, 0);
+
+        foreach (var (count, arc, radius) in new[] { (4, 360f, 3f), (4, 180f, 3f), (6, 180f, 0.5f), (4, 360f, 2f) })
+        {
+            ring.vertexCount = count;
+            ring.CreateWave(radius, arc, 0);
+
+            var line = ring.lineRender!;
+            Assert.Equal(count, line.PositionCount);
+            var step = arc / count * MathF.PI / 180;
+            for (var i = 0; i < count; i++)
+            {
+                var p = line.GetPosition(i);
+                Assert.Equal(MathF.Cos(i * step) * radius, p.X, 4);
+                Assert.Equal(MathF.Sin(i * step) * radius, p.Y, 4);
+            }
+        }
+    }
+
+    [Fact]
     public void An_empty_pool_still_barks_provokes_and_sounds()
     {
         using var world = new World();
