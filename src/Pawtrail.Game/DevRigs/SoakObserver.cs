@@ -23,6 +23,15 @@ public sealed class SoakObserver : ISoakObserver
     private readonly Spell _timeStopped = new("time has stood still with the settings panel closed");
     private bool _stageClearShown;
 
+    /// <summary>
+    /// The buttons a soak aims at less often than the rest: the settings panel's way back to the title
+    /// would otherwise cut every chapter short, and its links do nothing but log.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<string, int> ButtonWeights = new Dictionary<string, int>(StringComparer.Ordinal)
+    {
+        ["Back To Title"] = 1, ["Facebook"] = 1, ["Twitter"] = 1, ["Youtube"] = 1,
+    };
+
     public int ChaptersFinished { get; private set; }
     public int StuckSpells => _flagUp.Count + _timeStopped.Count;
     public bool Failed => StuckSpells > 0;
