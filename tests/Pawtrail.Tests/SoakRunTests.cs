@@ -6,7 +6,7 @@ public sealed class SoakRunTests
     {
         var report = new Dictionary<string, string>(StringComparer.Ordinal);
         var keys = new[] { "soak seed", "frames run", "scenes visited", "chapters finished", "stuck spells", "exceptions",
-            "error lines", "first error", "managed memory at start", "managed memory at end", "result" };
+            "error lines", "first error", "managed memory at start", "managed memory at end", "managed memory at end after collection", "result" };
         foreach (var line in r.StdOut.Split('\n').Select(l => l.TrimEnd('\r')))
         {
             var colon = line.IndexOf(": ", StringComparison.Ordinal);
@@ -35,9 +35,10 @@ public sealed class SoakRunTests
         Assert.Equal("3000", report["frames run"]);
         Assert.StartsWith(firstScene, report["scenes visited"], StringComparison.Ordinal);
         Assert.True(long.Parse(report["managed memory at end"], System.Globalization.CultureInfo.InvariantCulture) > 0, run.ToString());
+        Assert.True(long.Parse(report["managed memory at end after collection"], System.Globalization.CultureInfo.InvariantCulture) > 0, run.ToString());
 
         var again = Report(Soak(seed, start));
-        string[] memory = ["managed memory at start", "managed memory at end"];
+        string[] memory = ["managed memory at start", "managed memory at end", "managed memory at end after collection"];
         Assert.Equal(report.Where(kv => !memory.Contains(kv.Key)).OrderBy(kv => kv.Key, StringComparer.Ordinal),
             again.Where(kv => !memory.Contains(kv.Key)).OrderBy(kv => kv.Key, StringComparer.Ordinal));
     }

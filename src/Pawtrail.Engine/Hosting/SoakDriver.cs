@@ -34,11 +34,13 @@ public interface ISoakObserver
 /// </summary>
 public sealed partial class SoakDriver
 {
-    // Keys a player of this game reaches for, each with how often it comes up. Right and D walk on: held
-    // most of the time and longest, with Left and A now and then, so the walk goes on rather than to and fro.
-    private static readonly (Key Key, int Weight)[] Movement = [(Key.Right, 12), (Key.D, 4), (Key.Left, 2), (Key.A, 1)];
+    // Keys a player of this game reaches for, each with how often it comes up. The walk on (Right, D) is
+    // held for long spells most of the time, with pauses; the walk back (Left, A) now and then for a step or
+    // two, so a soak goes on through the scenes instead of pacing to and fro.
+    private static readonly (Key Key, int Weight)[] WalkOn = [(Key.Right, 3), (Key.D, 1)];
+    private static readonly (Key Key, int Weight)[] WalkBack = [(Key.Left, 2), (Key.A, 1)];
     private static readonly (Key Key, int Weight)[] Taps =
-        [(Key.B, 3), (Key.S, 2), (Key.F, 3), (Key.Escape, 1), (Key.Enter, 3), (Key.Space, 2), (Key.D1, 1), (Key.D2, 1), (Key.D3, 1), (Key.H, 1)];
+        [(Key.B, 4), (Key.S, 3), (Key.F, 4), (Key.Escape, 1), (Key.Enter, 3), (Key.Space, 3), (Key.D1, 1), (Key.D2, 1), (Key.D3, 1), (Key.H, 1)];
 
     // Keys that open a panel over the game and close it again: mostly pressed a second time soon after,
     // or the panel would stand open half of every soak.
@@ -48,6 +50,8 @@ public sealed partial class SoakDriver
     private readonly List<ISoakObserver> _observers;
     private readonly Dictionary<Key, int> _releaseAt = [];
     private readonly Dictionary<Key, int> _pressAgainAt = [];
+    private readonly HashSet<Key> _toggledOn = [];
+    private readonly Dictionary<Key, int> _releasedAt = [];
     private readonly IReadOnlyDictionary<string, int> _buttonWeights;
     private readonly List<string> _scenes = [];
     private (int Until, int FramesBetween)? _burst;
@@ -119,18 +123,14 @@ public sealed partial class SoakDriver
             if (_frame % burst.FramesBetween == 0) Tap(input, Pick(Taps), _random.Next(1, 3));
             return;
         }
-        if (roll < 0.04)
-        {
-            var key = Pick(Movement);
-            // The walk on is held for long spells; a step back stays short.
-            Hold(input, key, key is Key.Right or Key.D ? LongOrShort(30, 400, 1500) : LongOrShort(5, 90, 600));
-        }
-        else if (roll < 0.05) Hold(input, Key.T, _random.Next(5, 150)); // aimed and let go
-        else if (roll < 0.07) Tap(input, Pick(Taps), _random.Next(1, 4));
-        else if (roll < 0.08) Click(input, AnyPoint(), LongOrShort(1, 4, 120));
-        else if (roll < 0.085) ClickAButton(input);
-        else if (roll < 0.095) TouchAnywhere(input, LongOrShort(1, 10, 300));
-        else if (roll < 0.097) _burst = (_frame + _random.Next(20, 120), _random.Next(1, 5));
+        if (roll < 0.008) Hold(input, Pick(WalkOn), LongOrShort(30, 300, 1200));
+        else if (roll < 0.012) Hold(input, Pick(WalkBack), LongOrShort(5, 40, 200));
+        else if (roll < 0.022) Hold(input, Key.T, _random.Next(5, 150)); // aimed and let go
+        else if (roll < 0.042) Tap(input, Pick(Taps), _random.Next(1, 4));
+        else if (roll < 0.052) Click(input, AnyPoint(), LongOrShort(1, 4, 120));
+        else if (roll < 0.057) ClickAButton(input);
+        else if (roll < 0.067) TouchAnywhere(input, LongOrShort(1, 10, 300));
+        else if (roll < 0.069) _burst = (_frame + _random.Next(20, 120), _random.Next(1, 5));
         if (_touchUpAt > _frame && _random.NextDouble() < 0.2) DragTouch(input);
     }
 
@@ -146,20 +146,37 @@ public sealed partial class SoakDriver
 
     private void Tap(InputState input, Key key, int frames)
     {
-        if (input.IsKeyHeld(key)) return; // already down: a tap would not press it again
+        if (IsDown(input, key)) return; // already down: a tap would not press it again
         Hold(input, key, frames);
-        if (Toggles.Contains(key) && !_pressAgainAt.ContainsKey(key) && _random.NextDouble() < 0.9)
-            _pressAgainAt[key] = _frame + frames + LongOrShort(10, 200, 1200);
+        if (!Toggles.Contains(key)) return;
+        // A press with the panel (as far as the driver knows) open closes it, whether or not a second
+        // press was waiting; one that opens it mostly closes it again a while later.
+        if (_toggledOn.Remove(key))
+        {
+            _pressAgainAt.Remove(key);
+            return;
+        }
+        _toggledOn.Add(key);
+        if (_random.NextDouble() < 0.9) _pressAgainAt[key] = _frame + frames + LongOrShort(10, 120, 600);
     }
 
     private void PressAgainDue(InputState input)
     {
         foreach (var key in _pressAgainAt.Where(k => k.Value <= _frame).Select(k => k.Key).Order().ToList())
         {
+            if (IsDown(input, key))
+            {
+                _pressAgainAt[key] = _frame + 1; // still down: pressed again once it is up
+                continue;
+            }
             _pressAgainAt.Remove(key);
-            if (!input.IsKeyHeld(key)) Hold(input, key, _random.Next(1, 4));
+            _toggledOn.Remove(key);
+            Hold(input, key, _random.Next(1, 4));
         }
     }
+
+    // A key let go of this very frame and set down again would not be seen as pressed.
+    private bool IsDown(InputState input, Key key) => input.IsKeyHeld(key) || _releasedAt.GetValueOrDefault(key) == _frame;
 
     private Key Pick((Key Key, int Weight)[] keys)
     {
@@ -233,6 +250,7 @@ public sealed partial class SoakDriver
         {
             input.SetKey(key, false);
             _releaseAt.Remove(key);
+            _releasedAt[key] = _frame;
         }
         if (_mouseUpAt == _frame) input.SetMouse(input.MousePosition, false);
         if (_touchUpAt == _frame) input.SetTouch(TouchId, TouchPhase.Ended, _touchAt);
