@@ -16,8 +16,23 @@ public sealed class SoakRunTests
         return report;
     }
 
-    private static ProgramResult Soak(string seed, string start)
-        => ProgramRun.Run([.. start.Split(' ', StringSplitOptions.RemoveEmptyEntries), "--headless", "--soak", seed, "--frames", "3000"]);
+    private static ProgramResult Soak(string seed, string start, int frames = 3000)
+        => ProgramRun.Run([.. start.Split(' ', StringSplitOptions.RemoveEmptyEntries), "--headless", "--soak", seed,
+            "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+
+    // The random walk leans on, so a soak gets through a chapter to its stage-clear screen and on into
+    // the next one (these seeds do within a few minutes of play).
+    [Theory]
+    [InlineData("28", "--chapter Meadow", 6000)]
+    [InlineData("31", "--chapter Lakeside", 16000)]
+    public void A_soak_walks_on_through_a_chapter_to_its_stage_clear_screen(string seed, string start, int frames)
+    {
+        var run = Soak(seed, start, frames);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var report = Report(run);
+        Assert.Equal(("0", "0", "0", "clean"), (report["exceptions"], report["error lines"], report["stuck spells"], report["result"]));
+        Assert.True(int.Parse(report["chapters finished"], System.Globalization.CultureInfo.InvariantCulture) >= 1, run.ToString());
+    }
 
     // Random keys, clicks and touches for a few thousand frames, from the title and in each chapter: nothing
     // throws, nothing logs an error, nothing freezes the boy for good, and the seed replays the same soak.
