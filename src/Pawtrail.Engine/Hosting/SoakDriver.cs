@@ -42,15 +42,14 @@ public sealed partial class SoakDriver
     private static readonly (Key Key, int Weight)[] Taps =
         [(Key.B, 4), (Key.S, 3), (Key.F, 4), (Key.Escape, 1), (Key.Enter, 3), (Key.Space, 3), (Key.D1, 1), (Key.D2, 1), (Key.D3, 1), (Key.H, 1)];
 
-    // Keys that open a panel over the game and close it again: mostly pressed a second time soon after,
-    // or the panel would stand open half of every soak.
+    // Keys that open a panel over the game, stopping time, and close it again: mostly pressed a second
+    // time a while after opening it, or the panel would stand open half of every soak.
     private static readonly Key[] Toggles = [Key.Escape];
 
     private readonly Random _random;
     private readonly List<ISoakObserver> _observers;
     private readonly Dictionary<Key, int> _releaseAt = [];
     private readonly Dictionary<Key, int> _pressAgainAt = [];
-    private readonly HashSet<Key> _toggledOn = [];
     private readonly Dictionary<Key, int> _releasedAt = [];
     private readonly IReadOnlyDictionary<string, int> _buttonWeights;
     private readonly List<string> _scenes = [];
@@ -61,8 +60,8 @@ public sealed partial class SoakDriver
     private int _frame;
     private World? _world;
 
-    /// <param name="buttonWeights">How often a shown button is aimed at, by its object's name, against
-    /// <see cref="ButtonWeight"/> for any other: a game keeps its way out of play rare, say.</param>
+    /// <param name="buttonWeights">How often a shown button is clicked when aimed at, by its object's name,
+    /// out of <see cref="ButtonWeight"/> (any other always is): a game keeps its way out of play rare, say.</param>
     public SoakDriver(int seed, IEnumerable<ISoakObserver>? observers = null, IReadOnlyDictionary<string, int>? buttonWeights = null)
     {
         _buttonWeights = buttonWeights ?? new Dictionary<string, int>();
@@ -149,16 +148,17 @@ public sealed partial class SoakDriver
         if (IsDown(input, key)) return; // already down: a tap would not press it again
         Hold(input, key, frames);
         if (!Toggles.Contains(key)) return;
-        // A press with the panel (as far as the driver knows) open closes it, whether or not a second
-        // press was waiting; one that opens it mostly closes it again a while later.
-        if (_toggledOn.Remove(key))
+        // With time stopped this press closes the panel; else it opens one, and is mostly followed a
+        // while later by the press that closes it.
+        if (Paused)
         {
             _pressAgainAt.Remove(key);
             return;
         }
-        _toggledOn.Add(key);
-        if (_random.NextDouble() < 0.9) _pressAgainAt[key] = _frame + frames + LongOrShort(10, 120, 600);
+        if (_random.NextDouble() < 0.95) _pressAgainAt[key] = _frame + frames + LongOrShort(10, 90, 400);
     }
+
+    private bool Paused => _world is { } w && w.Time.TimeScale == 0;
 
     private void PressAgainDue(InputState input)
     {
@@ -170,8 +170,8 @@ public sealed partial class SoakDriver
                 continue;
             }
             _pressAgainAt.Remove(key);
-            _toggledOn.Remove(key);
-            Hold(input, key, _random.Next(1, 4));
+            // Closed meanwhile (a click on its button), or the press opened nothing: nothing to close.
+            if (Paused) Hold(input, key, _random.Next(1, 4));
         }
     }
 
@@ -211,16 +211,10 @@ public sealed partial class SoakDriver
             if (weight > 0 && button.Interactable && UiLayout.TryGetScreenRect(button.GameObject, out var r)) shown.Add((r.Center, weight));
         }
         if (shown.Count == 0) return;
-        var n = _random.Next(shown.Sum(b => b.Weight));
-        foreach (var (at, weight) in shown)
-        {
-            if (n < weight)
-            {
-                Click(input, at, _random.Next(1, 4));
-                return;
-            }
-            n -= weight;
-        }
+        // The weight counts against the usual one, not against the others shown: a rare button stays
+        // rare on a screen where little else is shown (an open panel).
+        var (at, w) = shown[_random.Next(shown.Count)];
+        if (_random.Next(ButtonWeight) < w) Click(input, at, _random.Next(1, 4));
     }
 
     /// <summary>How often a button not named in the weights is aimed at.</summary>

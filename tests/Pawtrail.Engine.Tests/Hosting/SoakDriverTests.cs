@@ -1,6 +1,7 @@
 using Pawtrail.Engine.Hosting;
 using Pawtrail.Engine.Input;
 using Pawtrail.Engine.Loop;
+using Pawtrail.Engine.Scene;
 using Pawtrail.Engine.Services;
 using Pawtrail.Engine.Tests.UI;
 using Pawtrail.Engine.UI;
@@ -55,27 +56,40 @@ public class SoakDriverTests
         Assert.Contains(first, l => !l.EndsWith("touches 0", StringComparison.Ordinal));
     }
 
-    // The walk on outweighs the walk back so that a long soak leaves its first scene, and a panel key is
-    // mostly pressed again soon after, or the panel would stand open half the soak.
+    /// <summary>A panel over the game: Escape opens it, stopping time, and closes it again.</summary>
+    private sealed class PausePanel : Component
+    {
+        protected internal override void OnUpdate()
+        {
+            if (World.Input.WasKeyPressed(Key.Escape)) Time.TimeScale = Time.TimeScale == 0 ? 1 : 0;
+        }
+    }
+
+    private sealed class PausedFrames : ISoakObserver
+    {
+        public int Count { get; private set; }
+        public bool Failed => false;
+        public void Observe(World world) => Count += world.Time.TimeScale == 0 ? 1 : 0;
+        public IEnumerable<(string Key, string Value)> Report() => [];
+    }
+
+    // The walk on outweighs the walk back so that a long soak leaves its first scene, and the key that
+    // opens a panel is mostly pressed again a while later, or the panel would stand open half the soak.
     [Fact]
-    public void The_walk_on_is_held_far_more_than_the_walk_back_and_a_panel_key_is_mostly_pressed_again()
+    public void The_walk_on_is_held_far_more_than_the_walk_back_and_a_panel_opened_is_mostly_closed_again()
     {
         var played = Played(5, 40000).Select(l => l.Split(' ')[0].Split(',')).ToList();
         var on = played.Count(k => k.Contains("Right") || k.Contains("D"));
         var back = played.Count(k => k.Contains("Left") || k.Contains("A"));
         Assert.True(on > 0.6 * played.Count && on > 5 * back, $"walk on {on} frames, back {back}, of {played.Count}");
 
-        var (open, presses, wasDown) = (false, 0, false);
-        var openFrames = 0;
-        foreach (var keys in played)
-        {
-            var down = keys.Contains("Escape");
-            if (down && !wasDown) (open, presses) = (!open, presses + 1);
-            wasDown = down;
-            if (open) openFrames++;
-        }
-        Assert.True(presses > 20, $"Escape pressed {presses} times");
-        Assert.True(openFrames < 0.3 * played.Count, $"a panel Escape opens would stand open {openFrames} of {played.Count} frames");
+        using var ui = new UiRig();
+        ui.World.CreateObject("Panel").AddComponent<PausePanel>();
+        var paused = new PausedFrames();
+        using var host = new GameHost(ui.World, new HeadlessNothing(), new HostOptions { Headless = true, Frames = 40000 },
+            soak: new SoakDriver(5, [paused]));
+        host.Run();
+        Assert.InRange(paused.Count, 400, 0.2 * 40000);
     }
 
     [Fact]
