@@ -23,8 +23,8 @@ public sealed class SoakRunTests
     // The random walk leans on, so a soak gets through a chapter to its stage-clear screen and on into
     // the next one (these seeds do within a few minutes of play).
     [Theory]
-    [InlineData("28", "--chapter Meadow", 6000)]
-    [InlineData("31", "--chapter Lakeside", 16000)]
+    [InlineData("22", "--chapter Meadow", 18000)]
+    [InlineData("27", "--chapter Lakeside", 6000)]
     public void A_soak_walks_on_through_a_chapter_to_its_stage_clear_screen(string seed, string start, int frames)
     {
         var run = Soak(seed, start, frames);
@@ -41,6 +41,7 @@ public sealed class SoakRunTests
     [InlineData("12", "--chapter Meadow", "ChapterPlayScene")]
     [InlineData("13", "--chapter Orchard", "ChapterPlayScene")]
     [InlineData("14", "--chapter Lakeside", "ChapterPlayScene")]
+    [InlineData("4", "--chapter Lakeside", "ChapterPlayScene")] // the dog dashed through the start wall, the boy drifted under the shore
     public void A_soak_runs_clean_and_a_seed_replays_it(string seed, string start, string firstScene)
     {
         var run = Soak(seed, start);
