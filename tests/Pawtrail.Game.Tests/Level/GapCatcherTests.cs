@@ -49,4 +49,26 @@ public sealed class GapCatcherTests
         Assert.True(run.Dog.Transform.Position.Y > -2.5f && MathF.Abs(run.Dog.Transform.Position.X - run.Boy.Transform.Position.X) < 3,
             $"the dog is at {run.Dog.Transform.Position}, the boy at {run.Boy.Transform.Position}");
     }
+
+    // Sent off with nothing to charge as it drops into the gap, the dog dashes sideways under a ledge,
+    // past the gap's width (found by soak seeds 410 and 430 of Orchard): the catcher reaches there too.
+    [Theory]
+    [InlineData("Meadow", 58f, 49f, 1)]
+    [InlineData("Meadow", 54f, 49f, 2)]
+    [InlineData("Orchard", 108f, 99f, 1)]
+    [InlineData("Orchard", 104f, 99f, 2)]
+    [InlineData("Lakeside", 56f, 45f, 1)]
+    [InlineData("Lakeside", 50f, 45f, 2)]
+    public void A_dog_dashing_as_it_falls_into_a_gap_is_put_back_by_the_boy(string chapter, float dropX, float boyX, int seed)
+    {
+        using var run = new ChapterFixture(chapter, story: false);
+        run.Step(2);
+        run.Boy.Transform.Position = new Vector3(boyX, -1.2f, 0);
+        run.Dog.Transform.Position = new Vector3(dropX, -5f, 0); // below the ledges' ground, above the catcher
+        run.World.Random.Reseed(seed);
+        run.Dog.GetComponent<Pawtrail.Game.Dog.DogAttackCtrl>()!.Attack();
+        run.Step(45 * 4);
+        Assert.True(run.Dog.Transform.Position.Y > -2.5f && MathF.Abs(run.Dog.Transform.Position.X - run.Boy.Transform.Position.X) < 3,
+            $"the dog is at {run.Dog.Transform.Position}, the boy at {run.Boy.Transform.Position}");
+    }
 }
