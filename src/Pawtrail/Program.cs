@@ -177,7 +177,7 @@ public static class Program
         using var audio = options.Headless ? null : RaylibAudioDevice.TryOpen(world.Log);
         if (audio is not null) AudioMixer.Of(world).UseDevice(audio);
         // The soak's own observer judges the game's stuck states; the driver itself only presses keys.
-        var soak = options.SoakSeed is { } seed ? new SoakDriver(seed, [new SoakObserver()]) : null;
+        var soak = options.SoakSeed is { } seed ? new SoakDriver(seed, [new SoakObserver()], SoakObserver.ButtonWeights) : null;
         using var host = new GameHost(world, backend, options, script, soak);
         // The first Ctrl+C, or the SIGTERM that timeout and service managers send, ends the run cleanly
         // (screenshot and dump still written); a second one kills it.

@@ -1,8 +1,10 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Text.RegularExpressions;
 using Pawtrail.Engine.Input;
 using Pawtrail.Engine.Loop;
 using Pawtrail.Engine.Services;
+using Pawtrail.Engine.UI;
 
 namespace Pawtrail.Engine.Hosting;
 
@@ -24,19 +26,32 @@ public interface ISoakObserver
 
 /// <summary>
 /// Plays random input into a world from its own seeded generator: the game's keys held for random
-/// spells, taps, bursts of taps, clicks and touches anywhere on the screen. It counts what the log
+/// spells, taps, bursts of taps, clicks on the buttons shown and clicks and touches anywhere on the
+/// screen. The walk on is held far more than the walk back, so that a long soak goes on through the
+/// scenes a game leads to instead of pacing its first one. It counts what the log
 /// says went wrong and which scenes were visited, and writes a report at the end. The same seed plays
 /// the same input, so a failing soak can be run again.
 /// </summary>
 public sealed partial class SoakDriver
 {
-    // Keys a player of this game reaches for; the random input picks among them.
-    private static readonly Key[] Movement = [Key.Left, Key.Right, Key.A, Key.D];
-    private static readonly Key[] Taps = [Key.B, Key.S, Key.F, Key.Escape, Key.Enter, Key.Space, Key.D1, Key.D2, Key.D3, Key.H];
+    // Keys a player of this game reaches for, each with how often it comes up. The walk on (Right, D) is
+    // held for long spells most of the time, with pauses; the walk back (Left, A) now and then for a step or
+    // two, so a soak goes on through the scenes instead of pacing to and fro.
+    private static readonly (Key Key, int Weight)[] WalkOn = [(Key.Right, 3), (Key.D, 1)];
+    private static readonly (Key Key, int Weight)[] WalkBack = [(Key.Left, 2), (Key.A, 1)];
+    private static readonly (Key Key, int Weight)[] Taps =
+        [(Key.B, 4), (Key.S, 3), (Key.F, 4), (Key.Escape, 1), (Key.Enter, 3), (Key.Space, 3), (Key.D1, 1), (Key.D2, 1), (Key.D3, 1), (Key.H, 1)];
+
+    // Keys that open a panel over the game, stopping time, and close it again: mostly pressed a second
+    // time a while after opening it, or the panel would stand open half of every soak.
+    private static readonly Key[] Toggles = [Key.Escape];
 
     private readonly Random _random;
     private readonly List<ISoakObserver> _observers;
     private readonly Dictionary<Key, int> _releaseAt = [];
+    private readonly Dictionary<Key, int> _pressAgainAt = [];
+    private readonly Dictionary<Key, int> _releasedAt = [];
+    private readonly IReadOnlyDictionary<string, int> _buttonWeights;
     private readonly List<string> _scenes = [];
     private (int Until, int FramesBetween)? _burst;
     private int _mouseUpAt = -1;
@@ -45,8 +60,11 @@ public sealed partial class SoakDriver
     private int _frame;
     private World? _world;
 
-    public SoakDriver(int seed, IEnumerable<ISoakObserver>? observers = null)
+    /// <param name="buttonWeights">How often a shown button is clicked when aimed at, by its object's name,
+    /// out of <see cref="ButtonWeight"/> (any other always is): a game keeps its way out of play rare, say.</param>
+    public SoakDriver(int seed, IEnumerable<ISoakObserver>? observers = null, IReadOnlyDictionary<string, int>? buttonWeights = null)
     {
+        _buttonWeights = buttonWeights ?? new Dictionary<string, int>();
         ArgumentOutOfRangeException.ThrowIfNegative(seed);
         Seed = seed;
         _random = new Random(seed);
@@ -56,6 +74,7 @@ public sealed partial class SoakDriver
     public int Seed { get; }
     public long MemoryAtStart { get; private set; }
     public long MemoryAtEnd { get; private set; }
+    public long MemoryAtEndCollected { get; private set; }
     public int Exceptions { get; private set; }
     public int ErrorLines { get; private set; }
     public IReadOnlyList<string> ScenesVisited => _scenes;
@@ -95,19 +114,22 @@ public sealed partial class SoakDriver
         _frame++;
         ReleaseDue(input);
         if (_burst is { } b && _frame > b.Until) _burst = null;
+        PressAgainDue(input);
         var roll = _random.NextDouble();
         if (_burst is { } burst)
         {
             // A burst: a tap every few frames, as a child mashing the keys.
-            if (_frame % burst.FramesBetween == 0) Tap(input, Taps[_random.Next(Taps.Length)], _random.Next(1, 3));
+            if (_frame % burst.FramesBetween == 0) Tap(input, Pick(Taps), _random.Next(1, 3));
             return;
         }
-        if (roll < 0.04) Hold(input, Movement[_random.Next(Movement.Length)], LongOrShort(5, 90, 600));
-        else if (roll < 0.05) Hold(input, Key.T, _random.Next(5, 150)); // aimed and let go
-        else if (roll < 0.07) Tap(input, Taps[_random.Next(Taps.Length)], _random.Next(1, 4));
-        else if (roll < 0.085) Click(input, LongOrShort(1, 4, 120));
-        else if (roll < 0.095) TouchAnywhere(input, LongOrShort(1, 10, 300));
-        else if (roll < 0.097) _burst = (_frame + _random.Next(20, 120), _random.Next(1, 5));
+        if (roll < 0.008) Hold(input, Pick(WalkOn), LongOrShort(30, 300, 1200));
+        else if (roll < 0.012) Hold(input, Pick(WalkBack), LongOrShort(5, 40, 200));
+        else if (roll < 0.022) Hold(input, Key.T, _random.Next(5, 150)); // aimed and let go
+        else if (roll < 0.042) Tap(input, Pick(Taps), _random.Next(1, 4));
+        else if (roll < 0.052) Click(input, AnyPoint(), LongOrShort(1, 4, 120));
+        else if (roll < 0.057) ClickAButton(input);
+        else if (roll < 0.067) TouchAnywhere(input, LongOrShort(1, 10, 300));
+        else if (roll < 0.069) _burst = (_frame + _random.Next(20, 120), _random.Next(1, 5));
         if (_touchUpAt > _frame && _random.NextDouble() < 0.2) DragTouch(input);
     }
 
@@ -123,19 +145,80 @@ public sealed partial class SoakDriver
 
     private void Tap(InputState input, Key key, int frames)
     {
-        if (input.IsKeyHeld(key)) return; // already down: a tap would not press it again
+        if (IsDown(input, key)) return; // already down: a tap would not press it again
         Hold(input, key, frames);
+        if (!Toggles.Contains(key)) return;
+        // With time stopped this press closes the panel; else it opens one, and is mostly followed a
+        // while later by the press that closes it.
+        if (Paused)
+        {
+            _pressAgainAt.Remove(key);
+            return;
+        }
+        if (_random.NextDouble() < 0.95) _pressAgainAt[key] = _frame + frames + LongOrShort(10, 90, 400);
+    }
+
+    private bool Paused => _world is { } w && w.Time.TimeScale == 0;
+
+    private void PressAgainDue(InputState input)
+    {
+        foreach (var key in _pressAgainAt.Where(k => k.Value <= _frame).Select(k => k.Key).Order().ToList())
+        {
+            if (IsDown(input, key))
+            {
+                _pressAgainAt[key] = _frame + 1; // still down: pressed again once it is up
+                continue;
+            }
+            _pressAgainAt.Remove(key);
+            // Closed meanwhile (a click on its button), or the press opened nothing: nothing to close.
+            if (Paused) Hold(input, key, _random.Next(1, 4));
+        }
+    }
+
+    // A key let go of this very frame and set down again would not be seen as pressed.
+    private bool IsDown(InputState input, Key key) => input.IsKeyHeld(key) || _releasedAt.GetValueOrDefault(key) == _frame;
+
+    private Key Pick((Key Key, int Weight)[] keys)
+    {
+        var n = _random.Next(keys.Sum(k => k.Weight));
+        foreach (var (key, weight) in keys)
+        {
+            if (n < weight) return key;
+            n -= weight;
+        }
+        throw new UnreachableException();
     }
 
     private Vector2 AnyPoint()
         => new(_random.Next(0, ScreenService.LogicalWidth), _random.Next(0, ScreenService.LogicalHeight));
 
-    private void Click(InputState input, int frames)
+    private void Click(InputState input, Vector2 at, int frames)
     {
         if (_mouseUpAt >= _frame) return;
-        input.SetMouse(AnyPoint(), true);
+        input.SetMouse(at, true);
         _mouseUpAt = _frame + frames;
     }
+
+    // A click anywhere seldom finds a button; this one aims at one of those shown (a menu's, a screen's
+    // go-on button, the settings gear), as a player does.
+    private void ClickAButton(InputState input)
+    {
+        if (_world is null || _mouseUpAt >= _frame) return;
+        var shown = new List<(Vector2 At, int Weight)>();
+        foreach (var button in _world.FindObjectsOfType<Button>())
+        {
+            var weight = _buttonWeights.GetValueOrDefault(button.GameObject.Name, ButtonWeight);
+            if (weight > 0 && button.Interactable && UiLayout.TryGetScreenRect(button.GameObject, out var r)) shown.Add((r.Center, weight));
+        }
+        if (shown.Count == 0) return;
+        // The weight counts against the usual one, not against the others shown: a rare button stays
+        // rare on a screen where little else is shown (an open panel).
+        var (at, w) = shown[_random.Next(shown.Count)];
+        if (_random.Next(ButtonWeight) < w) Click(input, at, _random.Next(1, 4));
+    }
+
+    /// <summary>How often a button not named in the weights is aimed at.</summary>
+    public const int ButtonWeight = 10;
 
     private const int TouchId = 1;
 
@@ -161,6 +244,7 @@ public sealed partial class SoakDriver
         {
             input.SetKey(key, false);
             _releaseAt.Remove(key);
+            _releasedAt[key] = _frame;
         }
         if (_mouseUpAt == _frame) input.SetMouse(input.MousePosition, false);
         if (_touchUpAt == _frame) input.SetTouch(TouchId, TouchPhase.Ended, _touchAt);
@@ -186,6 +270,8 @@ public sealed partial class SoakDriver
         _world.Log.Written -= Count;
         _world = null;
         MemoryAtEnd = GC.GetTotalMemory(false);
+        // What is left once everything unreachable is collected: the figure that grows with a leak.
+        MemoryAtEndCollected = GC.GetTotalMemory(true);
     }
 
     /// <summary>The report, one "key: value" a line, in a fixed order.</summary>
@@ -203,6 +289,7 @@ public sealed partial class SoakDriver
         lines.Add($"first error: {FirstError ?? "(none)"}");
         lines.Add($"managed memory at start: {MemoryAtStart}");
         lines.Add($"managed memory at end: {MemoryAtEnd}");
+        lines.Add($"managed memory at end after collection: {MemoryAtEndCollected}");
         lines.Add($"result: {(Failed ? "FAILED" : "clean")}");
         return lines;
     }

@@ -1,6 +1,7 @@
 using Pawtrail.Engine.Hosting;
 using Pawtrail.Engine.Loop;
 using Pawtrail.Game.Core;
+using Pawtrail.Game.Dog;
 using Pawtrail.Game.Guidance;
 using Pawtrail.Game.Progress;
 using Pawtrail.Game.Remind;
@@ -10,21 +11,40 @@ namespace Pawtrail.Game.DevRigs;
 /// <summary>
 /// The game's watch over a soak run: counts the stage-clear screens seen, and the spells where the game
 /// is stuck with nothing to show for it: the cutscene flag up with no cutscene, lesson or stage-clear
-/// screen holding it, or time stopped with the settings panel closed. Either, past a minute of play,
-/// leaves the boy frozen for good, so it fails the soak; the first frame of each is logged as a warning
-/// so that the seed can be replayed to it.
+/// screen holding it past a minute of play, or time stopped with the settings panel closed past two
+/// seconds (only the open panel stops time, and the soak's next Escape would hide the fault by opening
+/// and closing the panel). Either leaves the boy frozen for good, so it fails the soak; the first frame
+/// of each is logged as a warning so that the seed can be replayed to it. The boy or the dog falling
+/// under the world for more than three seconds is a stuck spell too: nothing brings either back.
 /// </summary>
 public sealed class SoakObserver : ISoakObserver
 {
-    /// <summary>How long a spell may last before it counts as stuck, in seconds of play.</summary>
-    public const double StuckAfterSeconds = 60;
+    /// <summary>How long the cutscene flag may stand up unheld before it counts as stuck, in seconds of play.</summary>
+    public const double FlagStuckAfterSeconds = 60;
 
-    private readonly Spell _flagUp = new("the cutscene flag has been up with no cutscene, lesson or stage-clear screen holding it");
-    private readonly Spell _timeStopped = new("time has stood still with the settings panel closed");
+    /// <summary>How long time may stand still with the panel closed before it counts as stuck, in seconds.</summary>
+    public const double TimeStuckAfterSeconds = 2;
+
+    /// <summary>Far under every chapter's ground and the catchers below its gaps: the boy or the dog there has fallen out of the world.</summary>
+    public const float FallenBelowY = -30;
+
+    private readonly Spell _fallen = new("the boy or the dog has been falling under the world", 3);
+    private readonly Spell _flagUp = new("the cutscene flag has been up with no cutscene, lesson or stage-clear screen holding it", FlagStuckAfterSeconds);
+    private readonly Spell _timeStopped = new("time has stood still with the settings panel closed", TimeStuckAfterSeconds);
     private bool _stageClearShown;
 
+    /// <summary>
+    /// The buttons a soak aims at less often than the rest: the settings panel's way back to the title
+    /// would otherwise cut every chapter short, and its links do nothing but log.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<string, int> ButtonWeights = new Dictionary<string, int>(StringComparer.Ordinal)
+    {
+        ["Back To Title"] = 1, ["Facebook"] = 1, ["Twitter"] = 1, ["Youtube"] = 1,
+        ["SettingsButton"] = 2, // opens the panel, which then waits for Escape or its own click to close
+    };
+
     public int ChaptersFinished { get; private set; }
-    public int StuckSpells => _flagUp.Count + _timeStopped.Count;
+    public int StuckSpells => _flagUp.Count + _timeStopped.Count + _fallen.Count;
     public bool Failed => StuckSpells > 0;
 
     public void Observe(World world)
@@ -44,6 +64,10 @@ public sealed class SoakObserver : ISoakObserver
 
         var settingsOpen = world.FindObjectsOfType<SettingUIScript>().Any(s => s.isPause);
         _timeStopped.Track(world, world.Time.TimeScale == 0 && !settingsOpen, dt);
+
+        var fallen = world.FindWithTag(Tags.Player) is { } boy && boy.Transform.Position.Y < FallenBelowY
+            || world.FindObjectsOfType<DogFollowCtrl>().Any(d => d.Transform.Position.Y < FallenBelowY);
+        _fallen.Track(world, fallen, dt);
     }
 
     public IEnumerable<(string Key, string Value)> Report()
@@ -52,7 +76,7 @@ public sealed class SoakObserver : ISoakObserver
         yield return ("stuck spells", StuckSpells.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
-    private sealed class Spell(string what)
+    private sealed class Spell(string what, double stuckAfter)
     {
         private double _seconds;
         private bool _counted;
@@ -68,10 +92,10 @@ public sealed class SoakObserver : ISoakObserver
                 return;
             }
             _seconds += dt;
-            if (_counted || _seconds <= StuckAfterSeconds) return;
+            if (_counted || _seconds <= stuckAfter) return;
             _counted = true;
             Count++;
-            world.Log.Warning($"Soak: stuck at frame {world.Time.FrameCount}: {what} for {StuckAfterSeconds:0} s.");
+            world.Log.Warning($"Soak: stuck at frame {world.Time.FrameCount}: {what} for {stuckAfter:0} s.");
         }
     }
 }

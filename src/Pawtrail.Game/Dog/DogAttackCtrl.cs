@@ -114,13 +114,34 @@ public sealed class DogAttackCtrl : Component
         camShake?.Shake(CameraShakeCtrl.EShakeShape.HORIZONTAL, 1);
     }
 
+    // The dash slides the dog's position rather than pushing its body, so nothing would stop it: it ends
+    // short of the first wall or ground in its way (a static collider, not a trigger, not a body), or
+    // it would slide through a chapter's end wall and drop off the world.
+    private float ClearRun(Vector3 from, int towards)
+    {
+        const float Reach = 0.22f + 0.05f; // the dog's radius and a hair
+        var origin = new Vector2(from.X, from.Y + 0.22f);
+        var direction = new Vector2(towards, 0);
+        var travelled = 0f;
+        for (var tries = 0; tries < 16 && travelled < SearchRunLength + Reach; tries++)
+        {
+            var hit = World.Physics.Raycast(origin + direction * travelled, direction, SearchRunLength + Reach - travelled);
+            if (!hit) break;
+            var at = travelled + hit.Distance;
+            if (hit.Collider is { IsTrigger: false, AttachedRigidbody: null })
+                return Math.Clamp(at - Reach, 0, SearchRunLength);
+            travelled = at + 0.01f; // a trigger or a body (a stone, a monster): look on past it
+        }
+        return SearchRunLength;
+    }
+
     public IEnumerator IESearchRun()
     {
         _searching = true;
         var side = World.Random.Range(0, 2);
         var s = 2 * side - 1;
         var start = Transform.Position;
-        var end = start + new Vector3(-1, 0, 0) * s * SearchRunLength;
+        var end = start + new Vector3(-1, 0, 0) * s * ClearRun(start, -s);
 
         followCtrl?.StopFollowing(true);
         followCtrl?.ChangeFacingDir((EDirection)s);

@@ -2,12 +2,14 @@ using System.Numerics;
 using Pawtrail.Engine.Physics;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Game.Core;
+using Pawtrail.Game.Dog;
 
 namespace Pawtrail.Game.Level;
 
 /// <summary>
 /// A trigger under a gap: the boy falling into it is put back at the respawn point, so a missed
-/// platform costs a walk, never the chapter. The dog catches up on its own (a lagging dog is put on him).
+/// platform costs a walk, never the chapter. The dog catches up on its own (a lagging dog is put on him);
+/// a dog that falls in is put on him at once.
 /// </summary>
 public sealed class RespawnZone : Component
 {
@@ -18,9 +20,14 @@ public sealed class RespawnZone : Component
     {
         if (!respawnPoint.Exists()) return;
         var who = other.AttachedRigidbody?.GameObject ?? other.GameObject;
-        if (!who.CompareTag(Tags.Player)) return;
+        Vector3 to;
+        if (who.CompareTag(Tags.Player)) to = respawnPoint!.Position;
+        // A dog that drops in (the platform gone from under it) would fall for good, a falling dog not
+        // being a walking one that the lag check puts on the boy: it is put on him here.
+        else if (who.GetComponent<DogFollowCtrl>() is { defaultTarget: { } boy } && boy.GameObject.Exists()) to = boy.Position;
+        else return;
         who.Transform.SetParent(null);
-        who.Transform.Position = respawnPoint!.Position;
+        who.Transform.Position = to;
         if (who.GetComponent<Rigidbody2D>() is { } body) body.Velocity = Vector2.Zero;
     }
 }

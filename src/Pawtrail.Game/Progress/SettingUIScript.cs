@@ -42,6 +42,13 @@ public sealed class SettingUIScript : Component, IContentBound
         if (pause ? !isPause : isPause) SettingBtnDown();
     }
 
+    protected override void OnDestroyed()
+    {
+        // The stopped time is this panel's: a panel that goes with its scene while open (opened in the
+        // very frame "back to the title" left the chapter, say) must not leave the next scene frozen.
+        if (isPause) World.Time.TimeScale = 1;
+    }
+
     /// <summary>Opens the panel when it is closed, closes it when it is open.</summary>
     public void SettingBtnDown()
     {

@@ -1,7 +1,10 @@
 using Pawtrail.Engine.Hosting;
 using Pawtrail.Engine.Input;
 using Pawtrail.Engine.Loop;
+using Pawtrail.Engine.Scene;
 using Pawtrail.Engine.Services;
+using Pawtrail.Engine.Tests.UI;
+using Pawtrail.Engine.UI;
 
 namespace Pawtrail.Engine.Tests.Hosting;
 
@@ -53,6 +56,61 @@ public class SoakDriverTests
         Assert.Contains(first, l => !l.EndsWith("touches 0", StringComparison.Ordinal));
     }
 
+    /// <summary>A panel over the game: Escape opens it, stopping time, and closes it again.</summary>
+    private sealed class PausePanel : Component
+    {
+        protected internal override void OnUpdate()
+        {
+            if (World.Input.WasKeyPressed(Key.Escape)) Time.TimeScale = Time.TimeScale == 0 ? 1 : 0;
+        }
+    }
+
+    private sealed class PausedFrames : ISoakObserver
+    {
+        public int Count { get; private set; }
+        public bool Failed => false;
+        public void Observe(World world) => Count += world.Time.TimeScale == 0 ? 1 : 0;
+        public IEnumerable<(string Key, string Value)> Report() => [];
+    }
+
+    // The walk on outweighs the walk back so that a long soak leaves its first scene, and the key that
+    // opens a panel is mostly pressed again a while later, or the panel would stand open half the soak.
+    [Fact]
+    public void The_walk_on_is_held_far_more_than_the_walk_back_and_a_panel_opened_is_mostly_closed_again()
+    {
+        var played = Played(5, 40000).Select(l => l.Split(' ')[0].Split(',')).ToList();
+        var on = played.Count(k => k.Contains("Right") || k.Contains("D"));
+        var back = played.Count(k => k.Contains("Left") || k.Contains("A"));
+        Assert.True(on > 0.6 * played.Count && on > 5 * back, $"walk on {on} frames, back {back}, of {played.Count}");
+
+        using var ui = new UiRig();
+        ui.World.CreateObject("Panel").AddComponent<PausePanel>();
+        var paused = new PausedFrames();
+        using var host = new GameHost(ui.World, new HeadlessNothing(), new HostOptions { Headless = true, Frames = 40000 },
+            soak: new SoakDriver(5, [paused]));
+        host.Run();
+        Assert.InRange(paused.Count, 400, 0.2 * 40000);
+    }
+
+    [Fact]
+    public void Now_and_then_it_clicks_a_shown_button_never_one_weighted_out_nor_one_that_takes_no_press()
+    {
+        using var ui = new UiRig();
+        var buttons = new[] { ("Go On", 300f), ("Quit", 0f), ("Locked", -300f) }.ToDictionary(b => b.Item1, b =>
+        {
+            var go = ui.Box(b.Item1, new System.Numerics.Vector2(b.Item2, 0), new System.Numerics.Vector2(20, 20));
+            return go.AddComponent<Button>();
+        });
+        buttons["Locked"].Interactable = false;
+        var clicks = buttons.Keys.ToDictionary(k => k, _ => 0);
+        foreach (var (name, button) in buttons) button.Clicked += _ => clicks[name]++;
+        using var host = new GameHost(ui.World, new HeadlessNothing(), new HostOptions { Headless = true, Frames = 6000 },
+            soak: new SoakDriver(9, buttonWeights: new Dictionary<string, int> { ["Quit"] = 0 }));
+        host.Run();
+        Assert.True(clicks["Go On"] >= 10, $"Go On was clicked {clicks["Go On"]} times");
+        Assert.Equal((0, 0), (clicks["Quit"], clicks["Locked"]));
+    }
+
     [Theory]
     [InlineData(LogLevel.Error, "Player: Boy: NullReferenceException: Object reference not set", 1, 1, true)]
     [InlineData(LogLevel.Error, "Routine of Dog failed: InvalidOperationException: gone", 1, 1, true)]
@@ -83,7 +141,7 @@ public class SoakDriverTests
         var report = host.Soak!.Report(host.FramesRun);
         Assert.True(host.Soak.Failed);
         Assert.Equal(["soak seed", "frames run", "scenes visited", "failing", "exceptions", "error lines",
-            "first error", "managed memory at start", "managed memory at end", "result"], report.Select(l => l[..l.IndexOf(':', StringComparison.Ordinal)]));
+            "first error", "managed memory at start", "managed memory at end", "managed memory at end after collection", "result"], report.Select(l => l[..l.IndexOf(':', StringComparison.Ordinal)]));
         Assert.Contains("failing: yes", report);
         Assert.Contains("frames run: 10", report);
     }

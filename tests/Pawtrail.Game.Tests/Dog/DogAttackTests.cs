@@ -154,6 +154,33 @@ public sealed class DogAttackTests : IDisposable
         Assert.False(_attack.IsSearching);
     }
 
+    // The dash slides the dog, so a wall did not stop it: at a chapter's start it went through the end
+    // wall and fell off the world (found by soak seed 4 of Lakeside). A stone or a monster on the way
+    // still does not stop it (it runs past, or bumps the monster).
+    [Theory]
+    [InlineData(1, EDirection.RIGHT)]
+    [InlineData(2, EDirection.LEFT)]
+    public void With_nothing_to_charge_the_dash_ends_short_of_a_wall_in_its_way(int seed, EDirection side)
+    {
+        _world.Frames(2);
+        var start = _rig.Dog.Transform.Position;
+        var towards = -(int)side; // right is the negative facing
+        var stone = _world.Obj("Stone", start.X + towards * 1f, start.Y);
+        stone.Body(RigidbodyType2D.Kinematic);
+        stone.Box(0.5f, 0.5f);
+        _world.Obj("Wall", start.X + towards * 2.5f, start.Y).Box(1, 4);
+        _world.Frames(1);
+        _world.Random.Reseed(seed);
+
+        _attack.Attack();
+        Assert.Equal(side, _rig.Dog.Follow.facingDir);
+        var frames = 0;
+        while (_rig.Sounds.Count("Howling") == 0 && frames++ < 200) _world.Frame();
+
+        var run = (_rig.Dog.Transform.Position.X - start.X) * towards;
+        Assert.InRange(run, 1.6f, 2f - 0.22f); // past the stone, the dog's round body short of the wall's face
+    }
+
     [Theory]
     [InlineData("Monster", true, true)]
     [InlineData("Monster", true, false)]

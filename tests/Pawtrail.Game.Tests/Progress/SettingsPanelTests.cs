@@ -231,4 +231,36 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.False(psi.UseShellExecute);
         Assert.Equal([url], psi.ArgumentList);
     }
+
+    // Back to the title, and in that same frame the panel opened again (Escape as the button is let go):
+    // the stopped time went with the chapter into the title and on into the next chapter, whose boy
+    // never moved (found by soak seed 205 of Meadow).
+    [Theory]
+    [InlineData("called")]
+    [InlineData("keys")]
+    public void A_panel_opened_in_the_frame_the_chapter_is_left_does_not_stop_time_in_the_next_scene(string how)
+    {
+        TapGear();
+        Assert.True(_settings.isPause);
+        if (how == "called")
+        {
+            _settings.GoToMain();
+            _settings.SettingBtnDown();
+            Assert.True(_settings.isPause);
+            _run.Step(1);
+        }
+        else
+        {
+            var back = CentreOf(_run.Named("Back To Title"));
+            _run.Step(1, i => i.SetMouse(back, true));
+            _run.Step(1, i =>
+            {
+                i.SetMouse(back, false);
+                i.SetKey(Key.Escape, true);
+            });
+        }
+        _run.Step(2);
+        Assert.Equal("StartScene", _run.World.Scenes.ActiveName);
+        Assert.Equal(1f, _run.World.Time.TimeScale);
+    }
 }
