@@ -30,6 +30,7 @@ public sealed class RaylibBackend : IBackend
     private Letterbox _letterbox;
     private int _appliedScreenRequest;
     private bool _presented;
+    private int _preparedLoad = -1;
     private bool _warnedNoCamera;
     private bool _disposed;
 
@@ -79,14 +80,15 @@ public sealed class RaylibBackend : IBackend
     public int SpriteBakes => _sprites.Bakes;
 
     /// <summary>
-    /// Bakes every registered sprite now, at the size it has for the main camera, instead of on first sight:
-    /// for a loading screen, so that no frame of play stalls on baking. Returns how many sprites were baked.
+    /// Bakes every sprite the world's scenes can draw (<see cref="SpriteNeeds"/>), at the size each is
+    /// seen at, so that no frame of play stalls on baking. Runs by itself in the first frame after each
+    /// scene load; returns how many sprites were baked.
     /// </summary>
     public int PrepareSprites(World world)
     {
         var before = _sprites.Bakes;
-        var ppu = Camera.FindMain(world)?.PixelsPerUnit ?? Camera.ScreenHeight / (2 * Camera.DefaultOrthographicSize);
-        _sprites.PrepareAll(world.Services.Get<SpriteLibrary>(), ppu);
+        _sprites.Prepare(SpriteNeeds.Of(world));
+        _preparedLoad = world.Scenes.LoadCount;
         return _sprites.Bakes - before;
     }
 
@@ -110,6 +112,8 @@ public sealed class RaylibBackend : IBackend
         var camera = Camera.FindMain(world);
         RenderCollector.Collect(world, _drawList, _uiList);
         var library = world.Services.Get<SpriteLibrary>();
+        // A scene just loaded: everything it and what it can clone draw is baked now, in its first frame.
+        if (world.Scenes.LoadCount != _preparedLoad) PrepareSprites(world);
         // Sprites are baked before the frame is begun: baking draws into render targets of its own.
         if (camera is not null) _sprites.Prepare(_drawList, library, camera.PixelsPerUnit);
         _sprites.Prepare(_uiList, library, 1f);
@@ -153,12 +157,18 @@ public sealed class RaylibBackend : IBackend
         _letterbox = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var view = _letterbox.Viewport;
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        // Render textures are stored upside down: a negative source height turns the frame upright.
+        // The bars only; the frame covers the rest.
+        if (view.X > 0 || view.Y > 0 || view.Width < Raylib.GetScreenWidth() || view.Height < Raylib.GetScreenHeight())
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+        // The frame is opaque, so it is copied, not blended. Render textures are stored upside down: a
+        // negative source height turns it upright.
+        Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(_frame.Texture,
             new Rectangle(0, 0, LogicalWidth, -LogicalHeight),
             new Rectangle(view.X, view.Y, view.Width, view.Height),
             Vector2.Zero, 0, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         Raylib.EndDrawing();
 
         _texts.EndFrame();

@@ -5,22 +5,20 @@ using RlColor = Raylib_cs.Color;
 namespace Pawtrail.Engine.RaylibBackend;
 
 /// <summary>
-/// Textures of the sprites drawn, made on first use. A vector sprite is rasterised at four times the size it
-/// is seen at and averaged down, which smooths its edges, at a density (texels per sprite unit) rounded up in
-/// steps of √2, so that a zoom does not bake it over and over; a sprite seen larger than before is baked
-/// again, larger. Textures hold premultiplied alpha (so that filtering and mipmaps do not darken soft
-/// edges) and are drawn with the matching blend. Textures not drawn for a while are let go.
+/// Textures of the sprites drawn, baked while a scene loads (what it can draw, <see cref="SpriteNeeds"/>)
+/// and otherwise on first use. A vector sprite is rasterised at four times the size it is seen at and
+/// averaged down on the GPU (the fine picture's mipmap two levels down is that average), which smooths
+/// its edges, at a density rounded up in steps of √2 (<see cref="SpriteNeeds.Bucket"/>); a sprite seen
+/// larger than before is baked again, larger. Textures hold premultiplied alpha (so that filtering and
+/// mipmaps do not darken soft edges) and are drawn with the matching blend; a texture without one
+/// see-through texel is marked opaque, to be drawn without blending. Textures not drawn for a while are
+/// let go.
 /// </summary>
 internal sealed unsafe class SpriteTextures : IDisposable
 {
     public const int Supersample = 4;
 
-    /// <summary>The longest side of a baked texture.</summary>
-    public const int MaxSide = 2048;
-
     private const int MaxBakeSide = 4096;
-    /// <summary>The fewest texels a baked sprite has along its longer side, however small it is seen.</summary>
-    private const float MinSide = 32;
     private const int SweepEvery = 600;
     private const int KeepUnused = 1800;
     private const int TrianglesPerBatch = 1024;
@@ -29,9 +27,9 @@ internal sealed unsafe class SpriteTextures : IDisposable
     {
         public Texture2D Texture;
         public float Density;
+        public bool Opaque;
         public int LastUsed;
     }
-
     private readonly Dictionary<Sprite, Entry> _entries = [];
     private readonly List<Sprite> _stale = [];
     private readonly VectorMesh _mesh = new();
@@ -59,21 +57,24 @@ internal sealed unsafe class SpriteTextures : IDisposable
         }
     }
 
-    /// <summary>Bakes every sprite of the library as seen at its own size, so that the first frames need not.</summary>
-    public void PrepareAll(SpriteLibrary library, float pixelsPerUnit)
+    /// <summary>Bakes every sprite a scene can draw, each at the density it is needed at.</summary>
+    public void Prepare(SpriteNeeds needs)
     {
-        for (var i = 0; i < library.Count; i++) Ensure(library[i], pixelsPerUnit);
+        foreach (var (sprite, density) in needs.Densities) Ensure(sprite, density);
     }
 
-    public bool TryGet(Sprite sprite, out Texture2D texture)
+    /// <summary>The sprite's texture, and whether every texel of it is opaque.</summary>
+    public bool TryGet(Sprite sprite, out Texture2D texture, out bool opaque)
     {
         if (_entries.TryGetValue(sprite, out var e))
         {
             e.LastUsed = _frame;
             texture = e.Texture;
+            opaque = e.Opaque;
             return true;
         }
         texture = default;
+        opaque = false;
         return false;
     }
 
@@ -103,34 +104,22 @@ internal sealed unsafe class SpriteTextures : IDisposable
         if (sprite.Drawing is null)
         {
             if (exists || sprite.Pixels is null) return;
-            _entries[sprite] = new Entry { Texture = UploadPixels(sprite.Pixels), Density = float.PositiveInfinity, LastUsed = _frame };
+            _entries[sprite] = new Entry { Texture = UploadPixels(sprite.Pixels), Density = float.PositiveInfinity, Opaque = IsOpaque(sprite.Pixels), LastUsed = _frame };
             Bakes++;
             return;
         }
-        var density = Bucket(seenDensity, sprite);
+        var density = SpriteNeeds.Bucket(seenDensity, sprite);
         if (exists && e!.Density >= density) return;
         var texture = BakeDrawing(sprite.Drawing, sprite, density);
         if (exists) Raylib.UnloadTexture(e!.Texture);
-        _entries[sprite] = new Entry { Texture = texture, Density = density, LastUsed = _frame };
+        _entries[sprite] = new Entry { Texture = texture, Density = density, Opaque = IsOpaque(texture), LastUsed = _frame };
         Bakes++;
-    }
-
-    private static float Bucket(float density, Sprite sprite)
-    {
-        var longest = MathF.Max(sprite.Size.X, sprite.Size.Y);
-        var cap = MaxSide / longest;
-        // A floor on the texture's size, not on texels per unit: a UI sprite is measured in pixels, and a
-        // per-unit floor would bake a 180-pixel button eight times over.
-        var floor = MinSide / longest;
-        if (!(density > floor)) density = floor;
-        var step = MathF.Pow(2, MathF.Ceiling(MathF.Log2(density) * 2 - 1e-4f) / 2);
-        return MathF.Min(step, cap);
     }
 
     private Texture2D BakeDrawing(VectorDrawing drawing, Sprite sprite, float density)
     {
-        var w = Math.Clamp((int)MathF.Ceiling(sprite.Size.X * density), 1, MaxSide);
-        var h = Math.Clamp((int)MathF.Ceiling(sprite.Size.Y * density), 1, MaxSide);
+        var w = Math.Clamp((int)MathF.Ceiling(sprite.Size.X * density), 1, SpriteNeeds.MaxSide);
+        var h = Math.Clamp((int)MathF.Ceiling(sprite.Size.Y * density), 1, SpriteNeeds.MaxSide);
         var ss = Supersample;
         while (ss > 1 && (w * ss > MaxBakeSide || h * ss > MaxBakeSide)) ss--;
         var bw = w * ss;
@@ -141,8 +130,8 @@ internal sealed unsafe class SpriteTextures : IDisposable
         // A third of a fine pixel: curves are rounder than the averaging can tell.
         drawing.Tessellate(0.3f / MathF.Max(sx, sy), _mesh);
 
-        var target = Raylib.LoadRenderTexture(bw, bh);
-        Raylib.BeginTextureMode(target);
+        var fine = LoadColorTarget(bw, bh);
+        Raylib.BeginTextureMode(fine);
         Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
         Rlgl.DisableBackfaceCulling();
         // Premultiplied all the way: a see-through shape over nothing keeps its colour.
@@ -168,51 +157,71 @@ internal sealed unsafe class SpriteTextures : IDisposable
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
 
-        var image = Raylib.LoadImageFromTexture(target.Texture);
-        Raylib.UnloadRenderTexture(target);
-        var pixels = new byte[w * h * 4];
+        // Averaged down on the GPU: the fine picture's mipmaps are box averages, and drawing it at a
+        // quarter of its size samples the level that holds each texel's ss × ss fine pixels.
+        Raylib.GenTextureMipmaps(ref fine.Texture);
+        Raylib.SetTextureFilter(fine.Texture, TextureFilter.Trilinear);
+        var target = LoadColorTarget(w, h);
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        // A negative height keeps the rows in the order the fine target holds them.
+        Raylib.DrawTexturePro(fine.Texture, new Rectangle(0, 0, bw, -bh), new Rectangle(0, 0, w, h), System.Numerics.Vector2.Zero, 0, RlColor.White);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        Raylib.UnloadRenderTexture(fine);
+        // The framebuffer goes; its texture is the sprite's.
+        Rlgl.UnloadFramebuffer(target.Id);
+        var texture = target.Texture;
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
+    }
+
+    /// <summary>A framebuffer with a colour texture and no depth buffer: sprites are flat.</summary>
+    private static RenderTexture2D LoadColorTarget(int w, int h)
+    {
+        var id = Rlgl.LoadFramebuffer();
+        Rlgl.EnableFramebuffer(id);
+        var tex = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(id, tex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.DisableFramebuffer();
+        return new RenderTexture2D
+        {
+            Id = id,
+            Texture = new Texture2D { Id = tex, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+    }
+
+    /// <summary>
+    /// Whether every texel is opaque, read back once while baking (the texture alone, never the fine
+    /// picture): an opaque sprite is drawn without blending, which a software renderer does far faster.
+    /// </summary>
+    private static bool IsOpaque(Texture2D texture)
+    {
+        var image = Raylib.LoadImageFromTexture(texture);
         try
         {
-            if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            BoxDown((byte*)image.Data, bw, bh, ss, pixels, w, h);
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8 || image.Data is null) return false;
+            var p = (byte*)image.Data;
+            var n = image.Width * image.Height;
+            for (var i = 0; i < n; i++)
+                if (p[i * 4 + 3] != 255) return false;
+            return true;
         }
         finally
         {
             Raylib.UnloadImage(image);
         }
-        return Upload(pixels, w, h);
     }
 
-    /// <summary>Each texel the average of its ss × ss fine pixels: their coverage becomes a smooth edge.</summary>
-    private static void BoxDown(byte* src, int bw, int bh, int ss, byte[] dst, int w, int h)
+    private static bool IsOpaque(RgbaImage image)
     {
-        var n = ss * ss;
-        var half = n / 2;
-        for (var y = 0; y < h; y++)
-        {
-            for (var x = 0; x < w; x++)
-            {
-                int r = 0, g = 0, b = 0, a = 0;
-                for (var j = 0; j < ss; j++)
-                {
-                    var row = src + ((y * ss + j) * bw + x * ss) * 4;
-                    for (var i = 0; i < ss; i++)
-                    {
-                        r += row[0];
-                        g += row[1];
-                        b += row[2];
-                        a += row[3];
-                        row += 4;
-                    }
-                }
-                var o = (y * w + x) * 4;
-                dst[o] = (byte)((r + half) / n);
-                dst[o + 1] = (byte)((g + half) / n);
-                dst[o + 2] = (byte)((b + half) / n);
-                dst[o + 3] = (byte)((a + half) / n);
-            }
-        }
-        _ = bh;
+        var px = image.Pixels;
+        for (var i = 3; i < px.Length; i += 4)
+            if (px[i] != 255) return false;
+        return true;
     }
 
     private static Texture2D UploadPixels(RgbaImage image)

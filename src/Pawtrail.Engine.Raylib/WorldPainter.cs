@@ -34,7 +34,9 @@ internal sealed unsafe class WorldPainter(FontSet fonts, NativeTextCache texts, 
     private Vector2 _camera;
     private Rect _view;
     private SpriteLibrary? _library;
-    private bool _premultiplied;
+    private enum Blend { Straight, Premultiplied, Opaque }
+
+    private Blend _blend;
 
     public int DrawnLastFrame { get; private set; }
 
@@ -74,8 +76,9 @@ internal sealed unsafe class WorldPainter(FontSet fonts, NativeTextCache texts, 
             ref readonly var c = ref list[i];
             if (IsOutOfView(c)) continue;
             drawn++;
-            // Sprite textures hold premultiplied alpha; everything else is drawn with straight alpha.
-            Premultiplied(c.Kind == DrawKind.Sprite);
+            // Sprite textures hold premultiplied alpha (DrawSprite picks between that and no blending at
+            // all); everything else is drawn with straight alpha.
+            if (c.Kind != DrawKind.Sprite) Use(Blend.Straight);
             switch (c.Kind)
             {
                 case DrawKind.Rectangle: DrawRectangle(c); break;
@@ -88,16 +91,23 @@ internal sealed unsafe class WorldPainter(FontSet fonts, NativeTextCache texts, 
                 case DrawKind.Sprite: DrawSprite(c); break;
             }
         }
-        Premultiplied(false);
+        Use(Blend.Straight);
         DrawnLastFrame = drawn;
     }
 
-    private void Premultiplied(bool on)
+    private void Use(Blend blend)
     {
-        if (on == _premultiplied) return;
-        _premultiplied = on;
-        if (on) Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
-        else BeginFrameBlend();
+        if (blend == _blend) return;
+        // Blending is switched outside raylib's batch: what is queued is drawn under the old state first.
+        if (_blend == Blend.Opaque || blend == Blend.Opaque) Rlgl.DrawRenderBatchActive();
+        if (_blend == Blend.Opaque) Rlgl.EnableColorBlend();
+        _blend = blend;
+        switch (blend)
+        {
+            case Blend.Opaque: Rlgl.DisableColorBlend(); break;
+            case Blend.Premultiplied: Rlgl.SetBlendMode(BlendMode.AlphaPremultiply); break;
+            default: BeginFrameBlend(); break;
+        }
     }
 
     public static RlColor ToRaylib(Color c)
@@ -332,7 +342,9 @@ internal sealed unsafe class WorldPainter(FontSet fonts, NativeTextCache texts, 
     private void DrawSprite(in DrawCommand c)
     {
         if (_library is null || (uint)c.SpriteId >= (uint)_library.Count) return;
-        if (!sprites.TryGet(_library[c.SpriteId], out var texture)) return;
+        if (!sprites.TryGet(_library[c.SpriteId], out var texture, out var opaque)) return;
+        // An opaque picture at full strength covers what is under it: a copy, not a blend.
+        Use(opaque && c.Color.A >= 1f ? Blend.Opaque : Blend.Premultiplied);
         var pos = ToPixels(c.Position);
         var size = c.Size * _ppu;
         var flipX = (c.Flip & SpriteFlip.X) != 0;
