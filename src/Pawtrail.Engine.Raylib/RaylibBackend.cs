@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Pawtrail.Engine.Hosting;
 using Pawtrail.Engine.Loop;
@@ -87,9 +88,12 @@ public sealed class RaylibBackend : IBackend
     public int PrepareSprites(World world)
     {
         var before = _sprites.Bakes;
+        var started = Stopwatch.GetTimestamp();
         _sprites.Prepare(SpriteNeeds.Of(world));
         _preparedLoad = world.Scenes.LoadCount;
-        return _sprites.Bakes - before;
+        var baked = _sprites.Bakes - before;
+        world.Log.Info($"Baked {baked} sprites for {world.Scenes.ActiveName} in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms.");
+        return baked;
     }
 
     public void PollInput(World world)
@@ -114,6 +118,7 @@ public sealed class RaylibBackend : IBackend
         var library = world.Services.Get<SpriteLibrary>();
         // A scene just loaded: everything it and what it can clone draw is baked now, in its first frame.
         if (world.Scenes.LoadCount != _preparedLoad) PrepareSprites(world);
+        var bakedBefore = _sprites.Bakes;
         // Sprites are baked before the frame is begun: baking draws into render targets of its own.
         if (camera is not null) _sprites.Prepare(_drawList, library, camera.PixelsPerUnit);
         _sprites.Prepare(_uiList, library, 1f);
@@ -171,6 +176,9 @@ public sealed class RaylibBackend : IBackend
         Rlgl.EnableColorBlend();
         Raylib.EndDrawing();
 
+        // Anything baked here was missed at the scene's load, and cost this frame its time: worth knowing.
+        if (_sprites.Bakes != bakedBefore)
+            world.Log.Info($"Baked {_sprites.Bakes - bakedBefore} sprites during play in {world.Scenes.ActiveName} ({_sprites.Bakes} since the start).");
         _texts.EndFrame();
         _sprites.EndFrame();
         _presented = true;

@@ -6,19 +6,19 @@ namespace Pawtrail.Engine.RaylibBackend;
 
 /// <summary>
 /// Textures of the sprites drawn, baked while a scene loads (what it can draw, <see cref="SpriteNeeds"/>)
-/// and otherwise on first use. A vector sprite is rasterised at four times the size it is seen at and
-/// averaged down on the GPU (the fine picture's mipmap two levels down is that average), which smooths
-/// its edges, at a density rounded up in steps of √2 (<see cref="SpriteNeeds.Bucket"/>); a sprite seen
-/// larger than before is baked again, larger. Textures hold premultiplied alpha (so that filtering and
-/// mipmaps do not darken soft edges) and are drawn with the matching blend; a texture without one
-/// see-through texel is marked opaque, to be drawn without blending. Textures not drawn for a while are
-/// let go.
+/// and otherwise on first use. A vector sprite is rasterised at four times the size it is seen at (twice,
+/// for large ones) and averaged down on the GPU, which smooths its edges, at a density rounded up in
+/// steps of √2 (<see cref="SpriteNeeds.Bucket"/>); a sprite seen larger than before is baked again,
+/// larger. Textures hold premultiplied alpha (so that filtering does not darken soft edges) and are drawn
+/// with the matching blend; each is surveyed once for what of it is empty and what opaque
+/// (<see cref="SpriteCover"/>). Textures not drawn for a while are let go.
 /// </summary>
 internal sealed unsafe class SpriteTextures : IDisposable
 {
     public const int Supersample = 4;
 
     private const int MaxBakeSide = 4096;
+    private const int LargeTexels = 512 * 512;
     private const int SweepEvery = 600;
     private const int KeepUnused = 1800;
     private const int TrianglesPerBatch = 1024;
@@ -27,7 +27,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
     {
         public Texture2D Texture;
         public float Density;
-        public bool Opaque;
+        public SpriteCover Cover;
         public int LastUsed;
     }
     private readonly Dictionary<Sprite, Entry> _entries = [];
@@ -63,18 +63,18 @@ internal sealed unsafe class SpriteTextures : IDisposable
         foreach (var (sprite, density) in needs.Densities) Ensure(sprite, density);
     }
 
-    /// <summary>The sprite's texture, and whether every texel of it is opaque.</summary>
-    public bool TryGet(Sprite sprite, out Texture2D texture, out bool opaque)
+    /// <summary>The sprite's texture, and which of its texels are see-through, opaque or empty.</summary>
+    public bool TryGet(Sprite sprite, out Texture2D texture, out SpriteCover cover)
     {
         if (_entries.TryGetValue(sprite, out var e))
         {
             e.LastUsed = _frame;
             texture = e.Texture;
-            opaque = e.Opaque;
+            cover = e.Cover;
             return true;
         }
         texture = default;
-        opaque = false;
+        cover = default;
         return false;
     }
 
@@ -104,7 +104,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
         if (sprite.Drawing is null)
         {
             if (exists || sprite.Pixels is null) return;
-            _entries[sprite] = new Entry { Texture = UploadPixels(sprite.Pixels), Density = float.PositiveInfinity, Opaque = IsOpaque(sprite.Pixels), LastUsed = _frame };
+            _entries[sprite] = new Entry { Texture = UploadPixels(sprite.Pixels), Density = float.PositiveInfinity, Cover = SurveyPixels(sprite.Pixels), LastUsed = _frame };
             Bakes++;
             return;
         }
@@ -112,7 +112,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
         if (exists && e!.Density >= density) return;
         var texture = BakeDrawing(sprite.Drawing, sprite, density);
         if (exists) Raylib.UnloadTexture(e!.Texture);
-        _entries[sprite] = new Entry { Texture = texture, Density = density, Opaque = IsOpaque(texture), LastUsed = _frame };
+        _entries[sprite] = new Entry { Texture = texture, Density = density, Cover = Survey(texture), LastUsed = _frame };
         Bakes++;
     }
 
@@ -120,7 +120,9 @@ internal sealed unsafe class SpriteTextures : IDisposable
     {
         var w = Math.Clamp((int)MathF.Ceiling(sprite.Size.X * density), 1, SpriteNeeds.MaxSide);
         var h = Math.Clamp((int)MathF.Ceiling(sprite.Size.Y * density), 1, SpriteNeeds.MaxSide);
-        var ss = Supersample;
+        // Large pictures are broad shapes whose edges are a small share of them: half the supersampling
+        // smooths those as well, at a quarter of the filling.
+        var ss = w * h > LargeTexels ? Supersample / 2 : Supersample;
         while (ss > 1 && (w * ss > MaxBakeSide || h * ss > MaxBakeSide)) ss--;
         var bw = w * ss;
         var bh = h * ss;
@@ -157,24 +159,32 @@ internal sealed unsafe class SpriteTextures : IDisposable
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
 
-        // Averaged down on the GPU: the fine picture's mipmaps are box averages, and drawing it at a
-        // quarter of its size samples the level that holds each texel's ss × ss fine pixels.
-        Raylib.GenTextureMipmaps(ref fine.Texture);
-        Raylib.SetTextureFilter(fine.Texture, TextureFilter.Trilinear);
-        var target = LoadColorTarget(w, h);
-        Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        // A negative height keeps the rows in the order the fine target holds them.
-        Raylib.DrawTexturePro(fine.Texture, new Rectangle(0, 0, bw, -bh), new Rectangle(0, 0, w, h), System.Numerics.Vector2.Zero, 0, RlColor.White);
-        Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
-        Raylib.UnloadRenderTexture(fine);
-        // The framebuffer goes; its texture is the sprite's.
-        Rlgl.UnloadFramebuffer(target.Id);
-        var texture = target.Texture;
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+
+        // Averaged down on the GPU, halving at a time: a bilinear sample in the middle of four texels is
+        // their average, so two halvings give each texel the mean of its 4 × 4 fine pixels.
+        var current = fine;
+        int cw = bw, ch = bh;
+        while (cw > w || ch > h)
+        {
+            var nw = cw >= 2 * w ? cw / 2 : w;
+            var nh = ch >= 2 * h ? ch / 2 : h;
+            Raylib.SetTextureFilter(current.Texture, TextureFilter.Bilinear);
+            var half = LoadColorTarget(nw, nh);
+            Raylib.BeginTextureMode(half);
+            Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
+            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+            // A negative height keeps the rows in the order the finer target holds them.
+            Raylib.DrawTexturePro(current.Texture, new Rectangle(0, 0, cw, -ch), new Rectangle(0, 0, nw, nh), System.Numerics.Vector2.Zero, 0, RlColor.White);
+            Raylib.EndBlendMode();
+            Raylib.EndTextureMode();
+            Raylib.UnloadRenderTexture(current);
+            (current, cw, ch) = (half, nw, nh);
+        }
+        // The framebuffer goes; its texture is the sprite's. Baked at the size it is seen at (never more
+        // than √2 larger), a sprite needs no mipmaps: bilinear filtering reads it cleanly.
+        Rlgl.UnloadFramebuffer(current.Id);
+        var texture = current.Texture;
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
     }
@@ -195,20 +205,17 @@ internal sealed unsafe class SpriteTextures : IDisposable
     }
 
     /// <summary>
-    /// Whether every texel is opaque, read back once while baking (the texture alone, never the fine
-    /// picture): an opaque sprite is drawn without blending, which a software renderer does far faster.
+    /// Where a texture is empty and where it is opaque, read back once while baking (the texture alone,
+    /// never the fine picture): what is empty need not be drawn, and what is opaque is drawn without
+    /// blending, both of which a software renderer does far faster.
     /// </summary>
-    private static bool IsOpaque(Texture2D texture)
+    private static SpriteCover Survey(Texture2D texture)
     {
         var image = Raylib.LoadImageFromTexture(texture);
         try
         {
-            if (image.Format != PixelFormat.UncompressedR8G8B8A8 || image.Data is null) return false;
-            var p = (byte*)image.Data;
-            var n = image.Width * image.Height;
-            for (var i = 0; i < n; i++)
-                if (p[i * 4 + 3] != 255) return false;
-            return true;
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8 || image.Data is null) return SpriteCover.Whole(texture.Width, texture.Height);
+            return SpriteCover.Of(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height);
         }
         finally
         {
@@ -216,13 +223,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
         }
     }
 
-    private static bool IsOpaque(RgbaImage image)
-    {
-        var px = image.Pixels;
-        for (var i = 3; i < px.Length; i += 4)
-            if (px[i] != 255) return false;
-        return true;
-    }
+    private static SpriteCover SurveyPixels(RgbaImage image) => SpriteCover.Of(image.Pixels, image.Width, image.Height);
 
     private static Texture2D UploadPixels(RgbaImage image)
     {

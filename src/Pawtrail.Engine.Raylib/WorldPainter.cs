@@ -342,9 +342,7 @@ internal sealed unsafe class WorldPainter(FontSet fonts, NativeTextCache texts, 
     private void DrawSprite(in DrawCommand c)
     {
         if (_library is null || (uint)c.SpriteId >= (uint)_library.Count) return;
-        if (!sprites.TryGet(_library[c.SpriteId], out var texture, out var opaque)) return;
-        // An opaque picture at full strength covers what is under it: a copy, not a blend.
-        Use(opaque && c.Color.A >= 1f ? Blend.Opaque : Blend.Premultiplied);
+        if (!sprites.TryGet(_library[c.SpriteId], out var texture, out var cover) || cover.IsEmpty) return;
         var pos = ToPixels(c.Position);
         var size = c.Size * _ppu;
         var flipX = (c.Flip & SpriteFlip.X) != 0;
@@ -352,11 +350,41 @@ internal sealed unsafe class WorldPainter(FontSet fonts, NativeTextCache texts, 
         // A flip mirrors the picture about its pivot, which stays on the object.
         var pivot = new Vector2(flipX ? 1 - c.Pivot.X : c.Pivot.X, flipY ? 1 - c.Pivot.Y : c.Pivot.Y);
         var origin = new Vector2(pivot.X * size.X, (1 - pivot.Y) * size.Y);
+        var tint = Premultiply(c.Color);
+        // An opaque picture at full strength covers what is under it: a copy, not a blend.
+        var solid = c.Color.A >= 1f;
         var uv = c.Uv;
-        var source = new Rectangle(uv.X * texture.Width, (1 - uv.Y - uv.Height) * texture.Height, uv.Width * texture.Width, uv.Height * texture.Height);
-        if (flipX) source.Width = -source.Width;
-        if (flipY) source.Height = -source.Height;
-        Raylib.DrawTexturePro(texture, source, new Rectangle(pos.X, pos.Y, size.X, size.Y), origin, -c.Rotation, Premultiply(c.Color));
+        if (c.Rotation != 0 || uv != Rect.Unit || cover.IsWhole)
+        {
+            var source = new Rectangle(uv.X * texture.Width, (1 - uv.Y - uv.Height) * texture.Height, uv.Width * texture.Width, uv.Height * texture.Height);
+            if (flipX) source.Width = -source.Width;
+            if (flipY) source.Height = -source.Height;
+            Use(solid && cover.IsOpaque ? Blend.Opaque : Blend.Premultiplied);
+            Raylib.DrawTexturePro(texture, source, new Rectangle(pos.X, pos.Y, size.X, size.Y), origin, -c.Rotation, tint);
+            return;
+        }
+        // Upright and whole: only the used part is drawn, its opaque band without blending.
+        var topLeft = pos - origin;
+        var hasBand = solid && cover.HasBand;
+        var bandTop = hasBand ? cover.OpaqueTop : cover.Bottom;
+        var bandBottom = hasBand ? cover.OpaqueBottom : cover.Bottom;
+        DrawRows(texture, cover, cover.Top, bandTop, topLeft, size, flipX, flipY, tint, Blend.Premultiplied);
+        DrawRows(texture, cover, bandTop, bandBottom, topLeft, size, flipX, flipY, tint, Blend.Opaque);
+        DrawRows(texture, cover, bandBottom, cover.Bottom, topLeft, size, flipX, flipY, tint, Blend.Premultiplied);
+    }
+
+    /// <summary>Texel rows <paramref name="top"/> to <paramref name="bottom"/> of the used columns, where they fall in the sprite's rectangle.</summary>
+    private void DrawRows(Texture2D texture, in SpriteCover cover, int top, int bottom, Vector2 topLeft, Vector2 size,
+        bool flipX, bool flipY, RlColor tint, Blend blend)
+    {
+        if (bottom <= top) return;
+        float w = cover.Width, h = cover.Height;
+        var x0 = (flipX ? w - cover.Right : cover.Left) / w;
+        var y0 = (flipY ? h - bottom : top) / h;
+        var dest = new Rectangle(topLeft.X + x0 * size.X, topLeft.Y + y0 * size.Y, (cover.Right - cover.Left) / w * size.X, (bottom - top) / h * size.Y);
+        var source = new Rectangle(cover.Left, top, flipX ? -(cover.Right - cover.Left) : cover.Right - cover.Left, flipY ? -(bottom - top) : bottom - top);
+        Use(blend);
+        Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0, tint);
     }
 
     private static RlColor Premultiply(Color c)

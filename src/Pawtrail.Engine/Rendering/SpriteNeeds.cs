@@ -228,6 +228,8 @@ public sealed class SpriteNeeds
                 continue;
             }
             if (value is null) continue;
+            if (m.GetCustomAttribute<ClonedInSceneAttribute>() is { } only && World is not null
+                && !string.Equals(World.Scenes.ActiveName, only.Scene, StringComparison.Ordinal)) continue;
             if (m.IsDefined(typeof(SpriteNameAttribute)))
             {
                 if (!own && _context is not null) AddNames(value);
