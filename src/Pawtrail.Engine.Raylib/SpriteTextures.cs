@@ -1,3 +1,4 @@
+using System.Numerics;
 using Pawtrail.Engine.Rendering;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
@@ -26,7 +27,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
     private sealed class Entry
     {
         public Texture2D Texture;
-        public float Density;
+        public Vector2 Density;
         public SpriteCover Cover;
         public int LastUsed;
     }
@@ -52,8 +53,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
             ref readonly var c = ref list[i];
             if (c.Kind != DrawKind.Sprite || (uint)c.SpriteId >= (uint)library.Count) continue;
             var sprite = library[c.SpriteId];
-            var seen = pixelsPerUnit * MathF.Max(c.Size.X / sprite.Size.X, c.Size.Y / sprite.Size.Y);
-            Ensure(sprite, seen);
+            Ensure(sprite, pixelsPerUnit * c.Size / sprite.Size);
         }
     }
 
@@ -98,28 +98,30 @@ internal sealed unsafe class SpriteTextures : IDisposable
         _entries.Clear();
     }
 
-    private void Ensure(Sprite sprite, float seenDensity)
+    private void Ensure(Sprite sprite, Vector2 seenDensity)
     {
         var exists = _entries.TryGetValue(sprite, out var e);
         if (sprite.Drawing is null)
         {
             if (exists || sprite.Pixels is null) return;
-            _entries[sprite] = new Entry { Texture = UploadPixels(sprite.Pixels), Density = float.PositiveInfinity, Cover = SurveyPixels(sprite.Pixels), LastUsed = _frame };
+            _entries[sprite] = new Entry { Texture = UploadPixels(sprite.Pixels), Density = new Vector2(float.PositiveInfinity), Cover = SurveyPixels(sprite.Pixels), LastUsed = _frame };
             Bakes++;
             return;
         }
         var density = SpriteNeeds.Bucket(seenDensity, sprite);
-        if (exists && e!.Density >= density) return;
+        if (exists && e!.Density.X >= density.X && e.Density.Y >= density.Y) return;
+        // Larger along one side need not mean smaller along the other.
+        if (exists) density = Vector2.Max(density, e!.Density);
         var texture = BakeDrawing(sprite.Drawing, sprite, density);
         if (exists) Raylib.UnloadTexture(e!.Texture);
         _entries[sprite] = new Entry { Texture = texture, Density = density, Cover = Survey(texture), LastUsed = _frame };
         Bakes++;
     }
 
-    private Texture2D BakeDrawing(VectorDrawing drawing, Sprite sprite, float density)
+    private Texture2D BakeDrawing(VectorDrawing drawing, Sprite sprite, Vector2 density)
     {
-        var w = Math.Clamp((int)MathF.Ceiling(sprite.Size.X * density), 1, SpriteNeeds.MaxSide);
-        var h = Math.Clamp((int)MathF.Ceiling(sprite.Size.Y * density), 1, SpriteNeeds.MaxSide);
+        var w = Math.Clamp((int)MathF.Ceiling(sprite.Size.X * density.X), 1, SpriteNeeds.MaxSide);
+        var h = Math.Clamp((int)MathF.Ceiling(sprite.Size.Y * density.Y), 1, SpriteNeeds.MaxSide);
         // Large pictures are broad shapes whose edges are a small share of them: half the supersampling
         // smooths those as well, at a quarter of the filling.
         var ss = w * h > LargeTexels ? Supersample / 2 : Supersample;

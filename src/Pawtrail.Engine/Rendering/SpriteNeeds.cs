@@ -51,7 +51,7 @@ public sealed class SpritePreload
 /// </summary>
 public sealed class SpriteNeeds
 {
-    private readonly Dictionary<Sprite, float> _density = [];
+    private readonly Dictionary<Sprite, Vector2> _density = [];
     private readonly HashSet<object> _visited = new(ReferenceEqualityComparer.Instance);
     // Shared data (an animator's clips) names sprites for whichever object uses it: once per user.
     private readonly HashSet<(object, object?)> _followed = new(PairComparer.Instance);
@@ -71,7 +71,7 @@ public sealed class SpriteNeeds
     /// <summary>The main camera's scale: screen pixels per world unit.</summary>
     public float PixelsPerUnit { get; }
 
-    public IReadOnlyDictionary<Sprite, float> Densities => _density;
+    public IReadOnlyDictionary<Sprite, Vector2> Densities => _density;
 
     public int Count => _density.Count;
 
@@ -88,10 +88,24 @@ public sealed class SpriteNeeds
     public static float Bucket(float density, Sprite sprite)
     {
         var longest = MathF.Max(sprite.Size.X, sprite.Size.Y);
-        var cap = MaxSide / longest;
         // A floor on the texture's size, not on texels per unit: a UI sprite is measured in pixels, and a
         // per-unit floor would bake a 180-pixel button eight times over.
+        return Step(density, MinSide / longest, MaxSide / longest);
+    }
+
+    /// <summary>
+    /// Texels per sprite unit along each side at which the sprite's texture is made: <see cref="Bucket(float, Sprite)"/>
+    /// on each side, the cap on each side's own length.
+    /// </summary>
+    public static Vector2 Bucket(Vector2 density, Sprite sprite)
+    {
+        var longest = MathF.Max(sprite.Size.X, sprite.Size.Y);
         var floor = MinSide / longest;
+        return new Vector2(Step(density.X, floor, MaxSide / sprite.Size.X), Step(density.Y, floor, MaxSide / sprite.Size.Y));
+    }
+
+    private static float Step(float density, float floor, float cap)
+    {
         if (!(density > floor)) density = floor;
         // A few percent over a step still counts as that step: a picture shown at exactly its size that
         // swells a little must not bake twice as large for it.
@@ -99,8 +113,8 @@ public sealed class SpriteNeeds
         return MathF.Min(step, cap);
     }
 
-    /// <summary>The density a sprite is needed at, or 0 when the scene never shows it.</summary>
-    public float DensityOf(Sprite sprite) => _density.GetValueOrDefault(sprite);
+    /// <summary>The density a sprite is needed at along each side, or zero when the scene never shows it.</summary>
+    public Vector2 DensityOf(Sprite sprite) => _density.GetValueOrDefault(sprite);
 
     /// <summary>What the world's loaded scenes (and its <see cref="SpritePreload"/>) can draw, for its main camera.</summary>
     public static SpriteNeeds Of(World world)
@@ -125,14 +139,23 @@ public sealed class SpriteNeeds
         Add(sprite, density);
     }
 
-    public void Add(Sprite sprite, float density)
+    public void Add(Sprite sprite, float density) => Add(sprite, new Vector2(density));
+
+    /// <summary>A sprite seen at different densities across and up (a picture stretched to a size of its own).</summary>
+    public void Add(Sprite sprite, Vector2 density)
     {
-        if (!(density > 0) || !float.IsFinite(density)) return;
-        if (!_density.TryGetValue(sprite, out var old) || density > old) _density[sprite] = density;
+        if (!(density.X > 0 && density.Y > 0) || !float.IsFinite(density.X) || !float.IsFinite(density.Y)) return;
+        _density[sprite] = _density.TryGetValue(sprite, out var old) ? Vector2.Max(old, density) : density;
     }
 
     /// <summary>A sprite drawn in the world at <paramref name="scale"/> times its own size.</summary>
     public void AddWorld(string? name, float scale) => Add(name, PixelsPerUnit * scale);
+
+    /// <summary>A sprite drawn in the world stretched by <paramref name="scale"/> across and up.</summary>
+    public void AddWorld(string? name, Vector2 scale)
+    {
+        if (Library.TryGet(name, out var sprite)) Add(sprite, PixelsPerUnit * scale);
+    }
 
     /// <summary>
     /// A sprite drawn by <paramref name="component"/>'s object as the object's sprite renderer draws (its
@@ -147,10 +170,10 @@ public sealed class SpriteNeeds
             Add(sprite, ScreenDensity(component.GameObject, sprite) * grow);
             return;
         }
-        var k = ScaleOf(component.Transform) * grow;
+        var k = new Vector2(ScaleOf(component.Transform) * grow);
         var renderer = component as SpriteRenderer ?? component.GetComponent<SpriteRenderer>();
         if (renderer is not null && renderer.Size is var size && size != Vector2.Zero)
-            k *= MathF.Max(MathF.Abs(size.X) / sprite.Size.X, MathF.Abs(size.Y) / sprite.Size.Y);
+            k *= Vector2.Abs(size) / sprite.Size;
         var screen = component is Renderer { IsScreenSpace: true } || component.GetComponent<Renderer>() is { IsScreenSpace: true };
         Add(sprite, (screen ? 1f : PixelsPerUnit) * k);
     }
@@ -163,7 +186,7 @@ public sealed class SpriteNeeds
     }
 
     /// <summary>A UI picture fills its rectangle: its size on the screen over the sprite's.</summary>
-    private float ScreenDensity(GameObject go, Sprite sprite)
+    private Vector2 ScreenDensity(GameObject go, Sprite sprite)
     {
         Vector2 px;
         if (UiLayout.TryGetScreenRect(go, out var rect)) px = rect.Size;
@@ -178,8 +201,8 @@ public sealed class SpriteNeeds
                     break;
                 }
         }
-        var d = MathF.Max(px.X / sprite.Size.X, px.Y / sprite.Size.Y);
-        return d > 0 ? d : 1f;
+        var d = px / sprite.Size;
+        return d.X > 0 && d.Y > 0 ? d : Vector2.One;
     }
 
     /// <summary>An object, its children and everything their authored fields name, active or not.</summary>

@@ -60,8 +60,7 @@ public sealed class WaterSurface : Component, IContentBound, ISpriteUser
         needs.AddFor(this, FishArt.WaterGlint);
         var below = depth - FishArt.SurfaceTile.Y;
         if (below <= 0 || !needs.Library.TryGet(FishArt.WaterDeep, out var deep)) return;
-        var stretch = MathF.Max(length / deep.Size.X, below / deep.Size.Y);
-        needs.AddWorld(FishArt.WaterDeep, SpriteNeeds.ScaleOf(Transform) * stretch);
+        needs.AddWorld(FishArt.WaterDeep, SpriteNeeds.ScaleOf(Transform) * new Vector2(length, below) / deep.Size);
     }
 
     private void Build()

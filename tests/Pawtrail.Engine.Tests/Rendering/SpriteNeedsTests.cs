@@ -81,7 +81,9 @@ public sealed class SpriteNeedsTests
         var needs = SpriteNeeds.Of(world);
         var library = world.Services.Get<SpriteLibrary>();
 
-        Assert.Equal(densities, s_names.Select(n => needs.DensityOf(library.Find(n)!)));
+        Assert.Equal(densities, s_names.Select(n => needs.DensityOf(library.Find(n)!).X));
+        // Stretched across, not up.
+        Assert.Equal(new Vector2(200, 100), needs.DensityOf(library.Find("hidden")!));
     }
 
     [Theory]
@@ -95,6 +97,13 @@ public sealed class SpriteNeedsTests
     {
         var sprite = Sprite.FromDrawing("s", new Vector2(100, 100), new VectorDrawing());
         Assert.Equal(baked, SpriteNeeds.Bucket(seen, sprite), 3);
+    }
+
+    [Fact]
+    public void Each_side_rounds_on_its_own_and_keeps_under_its_own_cap()
+    {
+        var sprite = Sprite.FromDrawing("s", new Vector2(1, 1), new VectorDrawing());
+        Assert.Equal(new Vector2(2048, 1448.1547f), SpriteNeeds.Bucket(new Vector2(2000, 1120), sprite));
     }
 
     [Fact]

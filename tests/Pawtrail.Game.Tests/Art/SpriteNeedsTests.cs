@@ -1,3 +1,4 @@
+using System.Numerics;
 using Pawtrail.Engine.Input;
 using Pawtrail.Engine.Loop;
 using Pawtrail.Engine.Rendering;
@@ -53,9 +54,10 @@ public sealed class SpriteNeedsTests
                 var sprite = _library[c.SpriteId];
                 Drawn.Add(sprite.Name);
                 var need = _needs!.DensityOf(sprite);
-                var seen = pixelsPerUnit * MathF.Max(c.Size.X / sprite.Size.X, c.Size.Y / sprite.Size.Y);
-                if (need <= 0) Missed.Add($"{world.Scenes.ActiveName}: {sprite.Name} is not among the scene's needs");
-                else if (sprite.Drawing is not null && SpriteNeeds.Bucket(seen, sprite) > SpriteNeeds.Bucket(need, sprite))
+                var seen = pixelsPerUnit * c.Size / sprite.Size;
+                var (baked, shown) = (SpriteNeeds.Bucket(need, sprite), SpriteNeeds.Bucket(seen, sprite));
+                if (need == Vector2.Zero) Missed.Add($"{world.Scenes.ActiveName}: {sprite.Name} is not among the scene's needs");
+                else if (sprite.Drawing is not null && (shown.X > baked.X || shown.Y > baked.Y))
                     Missed.Add($"{world.Scenes.ActiveName}: {sprite.Name} is needed at {need:0.#} texels a unit but drawn at {seen:0.#} ({c.Size} of {sprite.Size} at {pixelsPerUnit})");
             }
         }
