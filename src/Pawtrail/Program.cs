@@ -90,7 +90,7 @@ public static class Program
                 return Usage($"--log: cannot write '{logFile}': {ex.Message}");
             }
         }
-        world.Prefs = PreferenceStore.Open(options.PrefsDirectory, warn: world.Log.Warning);
+        world.Prefs = PreferenceStore.Open(options.PrefsDirectory, warn: world.Log.Warning, note: world.Log.Info);
 
         ContentLibrary content;
         string scene;
@@ -165,6 +165,17 @@ public static class Program
             world.Dispose();
             return ContentFailure(ex.Message); // no display: the backend says so and suggests --headless
         }
+        var status = RunHost(world, backend, options, script, out var stats);
+        // Last of all, once the window, the sound and the world are gone and have said what they say.
+        if (stats is not null)
+            foreach (var line in stats) Console.Out.WriteLine(line);
+        return status;
+    }
+
+    /// <summary>Runs the host to its end and returns the exit status; <paramref name="stats"/> is the --stats report, or null.</summary>
+    private static int RunHost(World world, IBackend backend, HostOptions options, InputScript? script, out IReadOnlyList<string>? stats)
+    {
+        stats = null;
         // Sound only with a window: a headless run keeps the silent clock, which times sounds the same way.
         using var audio = options.Headless ? null : RaylibAudioDevice.TryOpen(world.Log);
         if (audio is not null) AudioMixer.Of(world).UseDevice(audio);
@@ -178,6 +189,8 @@ public static class Program
         if (options.Headless && options.Frames is null)
             world.Log.Info("Running headless until interrupted (Ctrl+C); --frames N stops by itself.");
         var finished = host.Run();
+        if (host.Stats is { } frameStats)
+            stats = frameStats.Report(FrameStats.PeakMemoryBytes(), GC.GetTotalMemory(forceFullCollection: false));
         if (host.ScriptFailed) return ExitUsage; // the player has logged which line and why
         if (soak is not null)
         {

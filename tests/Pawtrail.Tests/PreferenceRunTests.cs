@@ -36,5 +36,30 @@ public sealed class PreferenceRunTests : IDisposable
         Assert.Contains($"warning: Preference file {file} cannot be read", r.StdErr);
     }
 
+    // A folder the player may read but not write to: every frame's save fails, the game plays on, and says so once.
+    [Fact]
+    [SupportedOSPlatform("linux")]
+    public void A_folder_the_game_may_not_write_to_keeps_the_old_file_with_one_warning()
+    {
+        File.SetUnixFileMode(_root, Mode("755"));
+        var prefs = Directory.CreateDirectory(Path.Combine(_root, "prefs")).FullName;
+        var file = Path.Combine(prefs, "prefs.json");
+        File.WriteAllText(file, "{\"1_Save\": 4, \"CurrentSelectCharacterName\": \"Boy\"}");
+        File.SetUnixFileMode(file, Mode("644"));
+        File.SetUnixFileMode(prefs, Mode("755"));
+        var home = Directory.CreateDirectory(Path.Combine(_root, "home")).FullName;
+        File.SetUnixFileMode(home, Mode("777"));
+        var before = File.ReadAllBytes(file);
+
+        var r = ProgramRun.Run(["--scene", "PrefsChurnRig", "--headless", "--frames", "30", "--prefs", prefs], unprivileged: true,
+            environment: new Dictionary<string, string?> { ["HOME"] = home, ["XDG_CONFIG_HOME"] = Path.Combine(home, ".config") });
+
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.Equal(before, File.ReadAllBytes(file));
+        Assert.Equal(["prefs.json"], Directory.GetFileSystemEntries(prefs).Select(Path.GetFileName));
+        var warnings = r.StdErr.Split('\n').Where(l => l.StartsWith("warning: ", StringComparison.Ordinal)).ToList();
+        Assert.True(warnings.SequenceEqual([$"warning: Could not save preferences to {file}: permission denied; the saved file is unchanged."]), r.ToString());
+    }
+
     private static UnixFileMode Mode(string octal) => (UnixFileMode)Convert.ToInt32(octal, 8);
 }

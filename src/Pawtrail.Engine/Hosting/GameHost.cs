@@ -16,6 +16,13 @@ public sealed class GameHost : IDisposable
     private bool _finished;
     private bool _disposed;
 
+    // The frame just run, until its wait is known and it goes into the statistics.
+    private bool _framePending;
+    private long _pendingUpdate;
+    private long _pendingDrawing;
+    private bool _pendingSceneChanged;
+    private DateTime _firstPresentedUtc;
+
     public GameHost(World world, IBackend backend, HostOptions options, InputScript? script = null, SoakDriver? soak = null)
     {
         World = world ?? throw new ArgumentNullException(nameof(world));
@@ -37,6 +44,7 @@ public sealed class GameHost : IDisposable
             soak.Attach(world);
             world.Input.LiveDevicesIgnored = true;
         }
+        if (options.Stats) Stats = new FrameStats();
         if (options.ScreenshotFile is not null && backend.IsHeadless)
             world.Log.Warning($"--screenshot {options.ScreenshotFile} is ignored: a headless run draws nothing.");
     }
@@ -53,6 +61,9 @@ public sealed class GameHost : IDisposable
 
     public int FramesRun { get; private set; }
 
+    /// <summary>The frame statistics of a --stats run, or null.</summary>
+    public FrameStats? Stats { get; }
+
     /// <summary>Asks the loop to stop after the current frame; safe from another thread (Ctrl+C).</summary>
     public void RequestStop() => _stopRequested = true;
 
@@ -67,6 +78,9 @@ public sealed class GameHost : IDisposable
     /// <summary>One frame of <paramref name="deltaSeconds"/> real seconds.</summary>
     public void RunFrame(float deltaSeconds)
     {
+        CommitFrame(0);
+        var started = Stopwatch.GetTimestamp();
+        var scene = World.Scenes.Active;
         World.Input.BeginFrame();
         Backend.PollInput(World);
         Script?.ApplyDue(World.Input, World.Time.UnscaledTimeAsDouble);
@@ -75,8 +89,27 @@ public sealed class GameHost : IDisposable
         Soak?.ApplyInput(World.Input);
         World.Step(deltaSeconds);
         Soak?.Observe(World);
+        var drawing = Stopwatch.GetTimestamp();
         Backend.Present(World);
+        var presented = Stopwatch.GetTimestamp();
+        if (Stats is not null)
+        {
+            if (FramesRun == 0) _firstPresentedUtc = DateTime.UtcNow;
+            _framePending = true;
+            _pendingUpdate = drawing - started;
+            _pendingDrawing = presented - drawing;
+            // A load asked for in the step runs at its end, so this frame drew the new scene first.
+            _pendingSceneChanged = !ReferenceEquals(scene, World.Scenes.Active);
+        }
         FramesRun++;
+    }
+
+    /// <summary>Hands the frame just run, with the wait that followed it, to the statistics.</summary>
+    private void CommitFrame(long waitingTicks)
+    {
+        if (!_framePending || Stats is null) return;
+        _framePending = false;
+        Stats.Add(_pendingUpdate, _pendingDrawing, waitingTicks, _pendingSceneChanged);
     }
 
     /// <summary>
@@ -97,10 +130,17 @@ public sealed class GameHost : IDisposable
             lastStart = start;
             first = false;
             RunFrame(dt);
-            if (Backend.IsHeadless) continue;
+            if (Backend.IsHeadless)
+            {
+                CommitFrame(0);
+                continue;
+            }
             var period = 1.0 / PaceFrameRate;
+            var waitFrom = Stopwatch.GetTimestamp();
             deadline = Pace(clock, deadline + period, period);
+            CommitFrame(Stopwatch.GetTimestamp() - waitFrom);
         }
+        if (Stats is not null) Stats.WallTicks = clock.ElapsedTicks;
         return Finish();
     }
 
@@ -125,6 +165,9 @@ public sealed class GameHost : IDisposable
     {
         if (_finished) return true;
         _finished = true;
+        CommitFrame(0);
+        if (Stats is not null && FramesRun > 0)
+            Stats.FirstFrameAfterProcessStartMs = FrameStats.MillisecondsSinceProcessStart(_firstPresentedUtc);
         Soak?.Detach();
         var ok = true;
         if (Options.ScreenshotFile is { } shot && !Backend.IsHeadless)

@@ -54,6 +54,9 @@ public sealed class HostOptions
     /// <summary>The seed of a soak run's random input; null: no soak.</summary>
     public int? SoakSeed { get; set; }
 
+    /// <summary>Print the frame statistics at exit.</summary>
+    public bool Stats { get; set; }
+
     /// <summary>Check every content file and exit, running nothing.</summary>
     public bool Check { get; set; }
 
@@ -96,6 +99,9 @@ public sealed class HostOptions
                                scene the run reaches and print a report at exit; needs
                                --headless and --frames. Exit status 0 when the soak saw no
                                exception, no error line and no stuck spell, 1 otherwise
+          --stats              at exit, print the frame statistics: the frame time's median,
+                               95th and 99th percentile and maximum, slow frames, the split
+                               between update, drawing and waiting, start-up time and memory
           -h, --help           show this text
 
         Headless runs and runs with --input step by exactly 1/fps seconds a frame, so a replay
@@ -146,6 +152,10 @@ public sealed class HostOptions
                 case "--headless":
                     NoValue(name, inlineValue);
                     o.Headless = true;
+                    break;
+                case "--stats":
+                    NoValue(name, inlineValue);
+                    o.Stats = true;
                     break;
                 case "--scene":
                     o.Scene = Value(args, ref i, name, inlineValue, "a scene name");

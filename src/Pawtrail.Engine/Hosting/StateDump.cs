@@ -20,10 +20,20 @@ public static class StateDump
     private static readonly Dictionary<Type, MemberInfo[]> s_members = [];
     private static readonly Lock s_lock = new();
 
-    /// <summary>Writes the dump to <paramref name="path"/> atomically (a temporary file renamed over it).</summary>
+    /// <summary>
+    /// Writes the dump to <paramref name="path"/> atomically (a temporary file renamed over it), except into a
+    /// device such as /dev/null or /dev/stdout, which is written as it is: renaming over it would put a plain
+    /// file where the device was (and run as root, it would).
+    /// </summary>
     public static void WriteFile(World world, string path)
     {
         var full = Path.GetFullPath(path);
+        if (IsDevicePath(full))
+        {
+            using var device = new FileStream(full, FileMode.Open, FileAccess.Write, FileShare.ReadWrite);
+            Write(world, device);
+            return;
+        }
         var dir = Path.GetDirectoryName(full)!;
         Directory.CreateDirectory(dir);
         var tmp = Path.Combine(dir, $".{Path.GetFileName(full)}.{Environment.ProcessId}.tmp");
@@ -41,6 +51,11 @@ public static class StateDump
             if (File.Exists(tmp)) File.Delete(tmp);
         }
     }
+
+    /// <summary>True for a path into the system's devices or process files, which are written in place, never replaced.</summary>
+    internal static bool IsDevicePath(string fullPath)
+        => !OperatingSystem.IsWindows()
+           && (fullPath.StartsWith("/dev/", StringComparison.Ordinal) || fullPath.StartsWith("/proc/", StringComparison.Ordinal));
 
     public static string ToJson(World world)
     {

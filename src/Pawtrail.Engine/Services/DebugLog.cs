@@ -13,6 +13,7 @@ public sealed class DebugLog : IDisposable
     private const int MaxKept = 100_000;
     private readonly List<LogLine> _lines = [];
     private StreamWriter? _file;
+    private string? _filePath;
     private Func<int>? _frame;
 
     public IReadOnlyList<LogLine> Lines => _lines;
@@ -32,6 +33,7 @@ public sealed class DebugLog : IDisposable
         var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         _file = new StreamWriter(path, append: false) { AutoFlush = true };
+        _filePath = path;
     }
 
     public void Info(string text) => Write(LogLevel.Info, text);
@@ -58,7 +60,25 @@ public sealed class DebugLog : IDisposable
             if (level == LogLevel.Info) Console.Out.WriteLine(line);
             else Console.Error.WriteLine(line);
         }
-        _file?.WriteLine(line);
+        if (_file is null) return;
+        try
+        {
+            _file.WriteLine(line);
+        }
+        catch (IOException ex)
+        {
+            // A full disk must not take the game down with it: the log goes on without its file, said once.
+            var broken = _file;
+            _file = null;
+            try
+            {
+                broken.Dispose();
+            }
+            catch (IOException)
+            {
+            }
+            Warning($"The log file {_filePath} could not be written ({PreferenceStore.Reason(ex)}); the log goes on without it.");
+        }
     }
 
     /// <summary>True when some line of the level has exactly this text.</summary>

@@ -11,7 +11,9 @@ namespace Pawtrail.Engine.Services;
 /// the next time the store opens. A file that was read and is not valid is
 /// moved aside with a warning and the store starts empty, so a bad file never takes the game down. A
 /// file that cannot be read at all (permissions, a failing disk) may still hold the player's progress:
-/// it is left exactly as it is, and the store keeps this run's values in memory only.
+/// it is left exactly as it is, and the store keeps this run's values in memory only. A write that fails
+/// (a full disk, a folder the player may not write to) leaves the old file as it was, says so once, and
+/// the game runs on with its values in memory until a later write gets through.
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -20,28 +22,39 @@ public sealed class PreferenceStore
     private readonly Dictionary<string, JsonElement> _values = new(StringComparer.Ordinal);
     private readonly string? _path;
     private readonly Action<string>? _warn;
-    private readonly Func<string, byte[]> _readFile;
+    private readonly Action<string>? _note;
+    private readonly IPreferenceDisk _disk;
     private bool _memoryOnly;
+    private bool _saveFailing;
 
-    private PreferenceStore(string? path, Action<string>? warn, Func<string, byte[]>? readFile = null)
+    private PreferenceStore(string? path, Action<string>? warn, Action<string>? note, IPreferenceDisk? disk)
     {
         _path = path;
         _warn = warn;
-        _readFile = readFile ?? File.ReadAllBytes;
+        _note = note;
+        _disk = disk ?? PreferenceDisk.Real;
     }
 
     /// <summary>A store that keeps nothing on disk (tests, headless runs that must not touch the user's files).</summary>
-    public static PreferenceStore InMemory() => new(null, null);
+    public static PreferenceStore InMemory() => new(null, null, null, null);
 
-    /// <summary>Opens (or starts) the store in <paramref name="directory"/>, by default the user's config folder.</summary>
-    public static PreferenceStore Open(string? directory = null, Action<string>? warn = null)
-        => Open(directory, warn, readFile: null);
+    /// <summary>
+    /// Opens (or starts) the store in <paramref name="directory"/>, by default the user's config folder.
+    /// <paramref name="warn"/> hears of a file that cannot be read or saved, <paramref name="note"/> that
+    /// saving works again after it had failed.
+    /// </summary>
+    public static PreferenceStore Open(string? directory = null, Action<string>? warn = null, Action<string>? note = null)
+        => Open(directory, warn, note, disk: null);
 
-    /// <summary>As <see cref="Open(string?, Action{string}?)"/>, reading the file through <paramref name="readFile"/> (tests stand in for a disk that refuses).</summary>
-    internal static PreferenceStore Open(string? directory, Action<string>? warn, Func<string, byte[]>? readFile)
+    /// <summary>As <see cref="Open(string?, Action{string}?, Action{string}?)"/>, reading the file through <paramref name="readFile"/> (tests stand in for a disk that refuses).</summary>
+    internal static PreferenceStore Open(string? directory, Action<string>? warn, Func<string, byte[]> readFile)
+        => Open(directory, warn, null, new PreferenceDisk.Reading(readFile));
+
+    /// <summary>As <see cref="Open(string?, Action{string}?, Action{string}?)"/>, going to the files through <paramref name="disk"/> (tests stand in for a full or closed disk).</summary>
+    internal static PreferenceStore Open(string? directory, Action<string>? warn, Action<string>? note, IPreferenceDisk? disk)
     {
         directory ??= DefaultDirectory();
-        var store = new PreferenceStore(Path.Combine(directory, FileName), warn, readFile);
+        var store = new PreferenceStore(Path.Combine(directory, FileName), warn, note, disk);
         store.Load();
         if (!store._memoryOnly) store.SweepLeftovers(directory);
         return store;
@@ -104,7 +117,7 @@ public sealed class PreferenceStore
         byte[] bytes;
         try
         {
-            bytes = _readFile(_path);
+            bytes = _disk.ReadAllBytes(_path);
         }
         catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -184,32 +197,111 @@ public sealed class PreferenceStore
         }
     }
 
+    /// <summary>
+    /// Writes the whole store to a temporary file, flushes it to the disk and renames it over the file. A
+    /// write that fails (a full disk, a folder closed to the player) leaves the file as it was and removes
+    /// its half-written temporary file; the values live on in memory and the next change tries again. The
+    /// first failure is said once, not on every change; the first save that works after it is noted.
+    /// </summary>
     private void Save()
     {
         if (_path is null || _memoryOnly) return;
         var dir = Path.GetDirectoryName(_path)!;
+        var tmp = Path.Combine(dir, TempName(Environment.ProcessId));
         try
         {
             Directory.CreateDirectory(dir);
-            var tmp = Path.Combine(dir, TempName(Environment.ProcessId));
-            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+            using (var stream = _disk.Create(tmp))
             {
-                w.WriteStartObject();
-                foreach (var (k, v) in _values.OrderBy(static p => p.Key, StringComparer.Ordinal))
+                using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
                 {
-                    w.WritePropertyName(k);
-                    v.WriteTo(w);
+                    w.WriteStartObject();
+                    foreach (var (k, v) in _values.OrderBy(static p => p.Key, StringComparer.Ordinal))
+                    {
+                        w.WritePropertyName(k);
+                        v.WriteTo(w);
+                    }
+                    w.WriteEndObject();
                 }
-                w.WriteEndObject();
-                w.Flush();
-                stream.Flush(flushToDisk: true);
+                _disk.FlushToDisk(stream);
             }
-            File.Move(tmp, _path, overwrite: true);
+            _disk.MoveOver(tmp, _path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _warn?.Invoke($"Preferences could not be saved to {_path}: {ex.Message}");
+            Forget(tmp);
+            if (_saveFailing) return;
+            _saveFailing = true;
+            _warn?.Invoke($"Could not save preferences to {_path}: {Reason(ex)}; the saved file is unchanged.");
+            return;
         }
+        if (!_saveFailing) return;
+        _saveFailing = false;
+        _note?.Invoke($"Preferences saved to {_path} again.");
+    }
+
+    private void Forget(string tmp)
+    {
+        try
+        {
+            _disk.Delete(tmp);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Never read; the next run's sweep takes it.
+        }
+    }
+
+    /// <summary>What went wrong with a file, without the path the message repeats (the warning names the file already).</summary>
+    internal static string Reason(Exception ex)
+    {
+        if (ex is UnauthorizedAccessException) return "permission denied";
+        var message = ex.Message;
+        // The runtime's messages end in " : 'path'" or quote the path in the middle.
+        var cut = message.IndexOf(" : '", StringComparison.Ordinal);
+        if (cut > 0) message = message[..cut];
+        return message.TrimEnd('.', ' ');
+    }
+}
+
+/// <summary>The file operations behind the store, so tests can stand in for a disk that is full or refuses.</summary>
+internal interface IPreferenceDisk
+{
+    byte[] ReadAllBytes(string path);
+
+    /// <summary>Creates (or truncates) a file to write.</summary>
+    Stream Create(string path);
+
+    void FlushToDisk(Stream stream);
+
+    /// <summary>Renames <paramref name="from"/> over <paramref name="to"/> in one step.</summary>
+    void MoveOver(string from, string to);
+
+    /// <summary>Removes the file; nothing happens when there is none.</summary>
+    void Delete(string path);
+}
+
+internal class PreferenceDisk : IPreferenceDisk
+{
+    public static readonly PreferenceDisk Real = new();
+
+    public virtual byte[] ReadAllBytes(string path) => File.ReadAllBytes(path);
+
+    public virtual Stream Create(string path) => new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+
+    public virtual void FlushToDisk(Stream stream)
+    {
+        if (stream is FileStream file) file.Flush(flushToDisk: true);
+        else stream.Flush();
+    }
+
+    public virtual void MoveOver(string from, string to) => File.Move(from, to, overwrite: true);
+
+    public virtual void Delete(string path) => File.Delete(path);
+
+    /// <summary>The real disk, read through a stand-in.</summary>
+    internal sealed class Reading(Func<string, byte[]> read) : PreferenceDisk
+    {
+        public override byte[] ReadAllBytes(string path) => read(path);
     }
 }

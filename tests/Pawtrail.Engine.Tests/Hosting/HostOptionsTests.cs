@@ -32,6 +32,18 @@ public class HostOptionsTests
         Assert.Equal(1f / 60f, o.FrameDelta);
     }
 
+    [Theory]
+    [InlineData("--stats", false)]
+    [InlineData("--headless --stats --frames 10", true)]
+    [InlineData("--stats --soak 3 --headless --frames 10", true)]
+    public void StatsAreAskedForWithoutAValue(string args, bool headless)
+    {
+        var o = HostOptions.Parse(args.Split(' '));
+        Assert.True(o.Stats);
+        Assert.Equal(headless, o.Headless);
+        Assert.False(HostOptions.Parse([]).Stats);
+    }
+
     [Fact]
     public void AnInputScriptFixesTheTimeStepInAWindowToo()
         => Assert.True(HostOptions.Parse(["--input", "a.txt"]).FixedStep);
@@ -54,6 +66,9 @@ public class HostOptionsTests
     [InlineData("--prefs", "--prefs")]
     [InlineData("--content", "--content")]
     [InlineData("--headless=yes", "--headless")]
+    [InlineData("--stats=yes", "--stats")]
+    [InlineData("--stats --headless --stats", "--stats")]
+    [InlineData("--check --stats", "--stats")]
     [InlineData("--fps 30 --fps 60", "--fps")]
     [InlineData("--windowed", "--windowed")]
     [InlineData("--Scene Start", "--Scene")]
@@ -126,7 +141,7 @@ public class HostOptionsTests
     [Fact]
     public void HelpDescribesEveryOption()
     {
-        foreach (var option in new[] { "--scene", "--frames", "--fps", "--headless", "--input", "--screenshot", "--dump-state", "--log", "--prefs", "--content", "--help" })
+        foreach (var option in new[] { "--scene", "--frames", "--fps", "--headless", "--input", "--screenshot", "--dump-state", "--log", "--prefs", "--content", "--stats", "--help" })
             Assert.Contains(option + " ", HostOptions.HelpText);
     }
 }

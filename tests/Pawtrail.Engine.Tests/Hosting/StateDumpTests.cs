@@ -149,4 +149,21 @@ public class StateDumpTests
             dir.Delete(recursive: true);
         }
     }
+
+    // A device is written as it is: renaming a finished dump over /dev/null would leave a plain file there.
+    [Theory]
+    [InlineData("/dev/null", true)]
+    [InlineData("/dev/stdout", true)]
+    [InlineData("/proc/self/fd/1", true)]
+    [InlineData("/tmp/state.json", false)]
+    [InlineData("/home/dev/state.json", false)]
+    public void A_dump_into_a_device_is_written_in_place(string path, bool inPlace)
+    {
+        Assert.Equal(inPlace && !OperatingSystem.IsWindows(), StateDump.IsDevicePath(path));
+        // Only where renaming into /dev is refused: run as root, a regression would replace the real device.
+        if (!inPlace || OperatingSystem.IsWindows() || Environment.UserName == "root" || path != "/dev/null") return;
+        using var world = ProbeWorld();
+        StateDump.WriteFile(world, path);
+        Assert.Equal(0, new FileInfo(path).Length);
+    }
 }
