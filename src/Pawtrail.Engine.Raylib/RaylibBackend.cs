@@ -142,7 +142,9 @@ public sealed class RaylibBackend : IBackend
         }
         else
         {
-            Raylib.ClearBackground(WorldPainter.ToRaylib(camera.BackgroundColor with { A = 1 }));
+            // A sky that fills the view is the frame's background; otherwise the camera's colour is.
+            if (!_painter.StartsWithOpaqueBackdrop(_drawList, camera, library))
+                Raylib.ClearBackground(WorldPainter.ToRaylib(camera.BackgroundColor with { A = 1 }));
             _painter.Paint(_drawList, camera, library);
             drawn = _painter.DrawnLastFrame;
         }

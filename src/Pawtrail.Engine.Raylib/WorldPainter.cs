@@ -74,7 +74,7 @@ internal sealed unsafe class WorldPainter(FontSet fonts, NativeTextCache texts, 
         for (var i = 0; i < list.Count; i++)
         {
             ref readonly var c = ref list[i];
-            if (IsOutOfView(c)) continue;
+            if (IsOutOfView(c) || IsInvisible(c)) continue;
             drawn++;
             // Sprite textures hold premultiplied alpha (DrawSprite picks between that and no blending at
             // all); everything else is drawn with straight alpha.
@@ -110,6 +110,27 @@ internal sealed unsafe class WorldPainter(FontSet fonts, NativeTextCache texts, 
         }
     }
 
+    /// <summary>
+    /// Whether the list begins with an opaque picture over the whole frame (a sky): then clearing the
+    /// frame first would only fill every pixel twice.
+    /// </summary>
+    public bool StartsWithOpaqueBackdrop(DrawList list, Camera camera, SpriteLibrary library)
+    {
+        if (list.Count == 0) return false;
+        ref readonly var c = ref list[0];
+        if (c.Kind != DrawKind.Sprite || c.Rotation != 0 || c.Color.A < 1 || c.Uv != Rect.Unit || (uint)c.SpriteId >= (uint)library.Count) return false;
+        if (!sprites.TryGet(library[c.SpriteId], out _, out var cover) || !cover.IsOpaque) return false;
+        var ppu = camera.PixelsPerUnit;
+        var at = camera.Transform.Position;
+        var pos = new Vector2((c.Position.X - at.X) * ppu + Camera.ScreenWidth * 0.5f, Camera.ScreenHeight * 0.5f - (c.Position.Y - at.Y) * ppu);
+        var size = c.Size * ppu;
+        var pivotX = (c.Flip & SpriteFlip.X) != 0 ? 1 - c.Pivot.X : c.Pivot.X;
+        var pivotY = (c.Flip & SpriteFlip.Y) != 0 ? 1 - c.Pivot.Y : c.Pivot.Y;
+        var left = pos.X - pivotX * size.X;
+        var top = pos.Y - (1 - pivotY) * size.Y;
+        return left <= 0 && top <= 0 && left + size.X >= Camera.ScreenWidth && top + size.Y >= Camera.ScreenHeight;
+    }
+
     public static RlColor ToRaylib(Color c)
         => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
 
@@ -126,6 +147,17 @@ internal sealed unsafe class WorldPainter(FontSet fonts, NativeTextCache texts, 
         return c.Position.X + reach < _view.X || c.Position.X - reach > _view.X + _view.Width
             || c.Position.Y + reach < _view.Y || c.Position.Y - reach > _view.Y + _view.Height;
     }
+
+    /// <summary>
+    /// Nothing to see: a fade at zero, a picture waiting to be faded in. A software renderer would still
+    /// blend every pixel it covers.
+    /// </summary>
+    private static bool IsInvisible(in DrawCommand c) => c.Kind switch
+    {
+        DrawKind.Sprite or DrawKind.Text => c.Color.A <= 0,
+        DrawKind.Rectangle or DrawKind.RoundedRectangle or DrawKind.Circle or DrawKind.Ellipse or DrawKind.Polygon => !c.HasFill && !c.HasOutline,
+        _ => false,
+    };
 
     // ---- shapes ----
 
