@@ -92,7 +92,7 @@ public sealed class RaylibBackend : IBackend
         _sprites.Prepare(SpriteNeeds.Of(world));
         _preparedLoad = world.Scenes.LoadCount;
         var baked = _sprites.Bakes - before;
-        world.Log.Info($"Baked {baked} sprites for {world.Scenes.ActiveName} in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms.");
+        world.Log.Info($"Baked {baked} sprites for {world.Scenes.ActiveName} in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms ({_sprites.Count} held, {_sprites.Bytes / (1024.0 * 1024):0.0} MiB).");
         return baked;
     }
 

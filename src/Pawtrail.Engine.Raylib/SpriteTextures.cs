@@ -20,6 +20,8 @@ internal sealed unsafe class SpriteTextures : IDisposable
 
     private const int MaxBakeSide = 4096;
     private const int LargeTexels = 512 * 512;
+    /// <summary>The longer side of a picture that is only shading.</summary>
+    private const int ShadingSide = 128;
     private const int SweepEvery = 600;
     private const int KeepUnused = 1800;
     private const int TrianglesPerBatch = 1024;
@@ -40,6 +42,9 @@ internal sealed unsafe class SpriteTextures : IDisposable
 
     /// <summary>Sprites baked since the start, for the curious.</summary>
     public int Bakes { get; private set; }
+
+    /// <summary>The texels held now, in bytes.</summary>
+    public long Bytes { get; private set; }
 
     /// <summary>
     /// Makes sure every sprite of the list has a texture detailed enough for how large it is drawn;
@@ -86,11 +91,14 @@ internal sealed unsafe class SpriteTextures : IDisposable
             if (_frame - e.LastUsed > KeepUnused) _stale.Add(sprite);
         foreach (var sprite in _stale)
         {
+            Bytes -= SizeOf(_entries[sprite].Texture);
             Raylib.UnloadTexture(_entries[sprite].Texture);
             _entries.Remove(sprite);
         }
         _stale.Clear();
     }
+
+    private static long SizeOf(Texture2D t) => (long)t.Width * t.Height * 4 * (t.Mipmaps > 1 ? 4 : 3) / 3;
 
     public void Dispose()
     {
@@ -105,6 +113,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
         {
             if (exists || sprite.Pixels is null) return;
             _entries[sprite] = new Entry { Texture = UploadPixels(sprite.Pixels), Density = new Vector2(float.PositiveInfinity), Cover = SurveyPixels(sprite.Pixels), LastUsed = _frame };
+            Bytes += SizeOf(_entries[sprite].Texture);
             Bakes++;
             return;
         }
@@ -113,8 +122,13 @@ internal sealed unsafe class SpriteTextures : IDisposable
         // Larger along one side need not mean smaller along the other.
         if (exists) density = Vector2.Max(density, e!.Density);
         var texture = BakeDrawing(sprite.Drawing, sprite, density);
-        if (exists) Raylib.UnloadTexture(e!.Texture);
+        if (exists)
+        {
+            Bytes -= SizeOf(e!.Texture);
+            Raylib.UnloadTexture(e.Texture);
+        }
         _entries[sprite] = new Entry { Texture = texture, Density = density, Cover = Survey(texture), LastUsed = _frame };
+        Bytes += SizeOf(texture);
         Bakes++;
     }
 
@@ -126,13 +140,22 @@ internal sealed unsafe class SpriteTextures : IDisposable
         // smooths those as well, at a quarter of the filling.
         var ss = w * h > LargeTexels ? Supersample / 2 : Supersample;
         while (ss > 1 && (w * ss > MaxBakeSide || h * ss > MaxBakeSide)) ss--;
+        _mesh.Clear();
+        // A third of a fine pixel: curves are rounder than the averaging can tell.
+        drawing.Tessellate(0.3f / MathF.Max(w * ss / sprite.Size.X, h * ss / sprite.Size.Y), _mesh);
+        if (IsOnlyShading(_mesh, sprite.Size))
+        {
+            // No edge inside the picture, only colours running between its sides (a sky): filtering a
+            // small texture up draws the same gradient, so it is made small and not supersampled.
+            var k = MathF.Min(1f, ShadingSide / (float)Math.Max(w, h));
+            w = Math.Max(2, (int)MathF.Ceiling(w * k));
+            h = Math.Max(2, (int)MathF.Ceiling(h * k));
+            ss = 1;
+        }
         var bw = w * ss;
         var bh = h * ss;
         var sx = bw / sprite.Size.X;
         var sy = bh / sprite.Size.Y;
-        _mesh.Clear();
-        // A third of a fine pixel: curves are rounder than the averaging can tell.
-        drawing.Tessellate(0.3f / MathF.Max(sx, sy), _mesh);
 
         var fine = LoadColorTarget(bw, bh);
         Raylib.BeginTextureMode(fine);
@@ -189,6 +212,32 @@ internal sealed unsafe class SpriteTextures : IDisposable
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
+    }
+
+    /// <summary>
+    /// Whether the triangles tile the picture's rectangle with corners only on its border, each corner one
+    /// colour wherever it is met: then nothing inside has an edge, and the colours only run between sides.
+    /// </summary>
+    private static bool IsOnlyShading(VectorMesh mesh, Vector2 size)
+    {
+        var v = mesh.Vertices;
+        if (v.Length == 0 || v.Length > 96) return false;
+        var eps = MathF.Max(size.X, size.Y) * 1e-4f;
+        var area = 0f;
+        for (var i = 0; i + 2 < v.Length; i += 3)
+        {
+            var (a, b, c) = (v[i].Position, v[i + 1].Position, v[i + 2].Position);
+            area += MathF.Abs((b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y)) * 0.5f;
+        }
+        if (MathF.Abs(area - size.X * size.Y) > size.X * size.Y * 1e-3f) return false;
+        for (var i = 0; i < v.Length; i++)
+        {
+            var (x, y) = (v[i].Position.X, v[i].Position.Y);
+            if (!(MathF.Abs(x) <= eps || MathF.Abs(x - size.X) <= eps || MathF.Abs(y) <= eps || MathF.Abs(y - size.Y) <= eps)) return false;
+            for (var j = 0; j < i; j++)
+                if (Vector2.DistanceSquared(v[i].Position, v[j].Position) <= eps * eps && v[i].Color != v[j].Color) return false;
+        }
+        return true;
     }
 
     /// <summary>A framebuffer with a colour texture and no depth buffer: sprites are flat.</summary>
