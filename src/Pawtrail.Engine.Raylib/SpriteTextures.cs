@@ -32,6 +32,8 @@ internal sealed unsafe class SpriteTextures : IDisposable
         public Vector2 Density;
         public SpriteCover Cover;
         public int LastUsed;
+        /// <summary>Needed by the scene now loaded: not let go for being unused.</summary>
+        public bool Kept;
     }
     private readonly Dictionary<Sprite, Entry> _entries = [];
     private readonly List<Sprite> _stale = [];
@@ -63,9 +65,18 @@ internal sealed unsafe class SpriteTextures : IDisposable
     }
 
     /// <summary>Bakes every sprite a scene can draw, each at the density it is needed at.</summary>
+    /// <remarks>
+    /// They are kept for as long as the scene is, drawn lately or not: the last chapter of a scene may be
+    /// cloned in long after it loaded. What the scene before needed is let go again once unused.
+    /// </remarks>
     public void Prepare(SpriteNeeds needs)
     {
-        foreach (var (sprite, density) in needs.Densities) Ensure(sprite, density);
+        foreach (var e in _entries.Values) e.Kept = false;
+        foreach (var (sprite, density) in needs.Densities)
+        {
+            Ensure(sprite, density);
+            if (_entries.TryGetValue(sprite, out var e)) e.Kept = true;
+        }
     }
 
     /// <summary>The sprite's texture, and which of its texels are see-through, opaque or empty.</summary>
@@ -88,7 +99,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
         _frame++;
         if (_frame % SweepEvery != 0) return;
         foreach (var (sprite, e) in _entries)
-            if (_frame - e.LastUsed > KeepUnused) _stale.Add(sprite);
+            if (!e.Kept && _frame - e.LastUsed > KeepUnused) _stale.Add(sprite);
         foreach (var sprite in _stale)
         {
             Bytes -= SizeOf(_entries[sprite].Texture);
@@ -127,7 +138,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
             Bytes -= SizeOf(e!.Texture);
             Raylib.UnloadTexture(e.Texture);
         }
-        _entries[sprite] = new Entry { Texture = texture, Density = density, Cover = Survey(texture), LastUsed = _frame };
+        _entries[sprite] = new Entry { Texture = texture, Density = density, Cover = Survey(texture), LastUsed = _frame, Kept = exists && e!.Kept };
         Bytes += SizeOf(texture);
         Bakes++;
     }
