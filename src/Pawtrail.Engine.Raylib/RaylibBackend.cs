@@ -119,6 +119,7 @@ public sealed class RaylibBackend : IBackend
         // A scene just loaded: everything it and what it can clone draw is baked now, in its first frame.
         if (world.Scenes.LoadCount != _preparedLoad) PrepareSprites(world);
         var bakedBefore = _sprites.Bakes;
+        _sprites.Baked.Clear();
         // Sprites are baked before the frame is begun: baking draws into render targets of its own.
         if (camera is not null) _sprites.Prepare(_drawList, library, camera.PixelsPerUnit);
         _sprites.Prepare(_uiList, library, 1f);
@@ -180,7 +181,7 @@ public sealed class RaylibBackend : IBackend
 
         // Anything baked here was missed at the scene's load, and cost this frame its time: worth knowing.
         if (_sprites.Bakes != bakedBefore)
-            world.Log.Info($"Baked {_sprites.Bakes - bakedBefore} sprites during play in {world.Scenes.ActiveName} ({_sprites.Bakes} since the start).");
+            world.Log.Info($"Baked {_sprites.Bakes - bakedBefore} sprites during play in {world.Scenes.ActiveName}: {string.Join(", ", _sprites.Baked)} ({_sprites.Bakes} since the start).");
         _texts.EndFrame();
         _sprites.EndFrame();
         _presented = true;

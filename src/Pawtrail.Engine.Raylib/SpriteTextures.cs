@@ -45,6 +45,9 @@ internal sealed unsafe class SpriteTextures : IDisposable
     /// <summary>Sprites baked since the start, for the curious.</summary>
     public int Bakes { get; private set; }
 
+    /// <summary>The names of the sprites baked since the list was last cleared.</summary>
+    public List<string> Baked { get; } = [];
+
     /// <summary>The texels held now, in bytes.</summary>
     public long Bytes { get; private set; }
 
@@ -141,6 +144,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
         _entries[sprite] = new Entry { Texture = texture, Density = density, Cover = Survey(texture), LastUsed = _frame, Kept = exists && e!.Kept };
         Bytes += SizeOf(texture);
         Bakes++;
+        Baked.Add(sprite.Name);
     }
 
     private Texture2D BakeDrawing(VectorDrawing drawing, Sprite sprite, Vector2 density)

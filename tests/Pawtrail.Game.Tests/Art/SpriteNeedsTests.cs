@@ -63,6 +63,26 @@ public sealed class SpriteNeedsTests
         }
     }
 
+    [Theory]
+    [InlineData("Meadow", "walk.txt", 2120)]
+    [InlineData("Orchard", "doors.txt", 3200)]
+    [InlineData("Lakeside", "bridge.txt", 1750)]
+    public void Every_sprite_a_chapter_walk_draws_was_needed_at_its_size_when_the_chapter_scene_loaded(string chapter, string demo, int frames)
+    {
+        using var fx = new ChapterFixture(chapter);
+        fx.PlayDemo(demo);
+        fx.Step();
+        var watch = new Watch(fx.World);
+        watch.Frame();
+        for (var frame = 1; frame < frames; frame++)
+        {
+            fx.Step();
+            watch.Frame();
+        }
+
+        Assert.True(watch.Missed.Count == 0, string.Join("\n", watch.Missed));
+    }
+
     [Fact]
     public void Every_sprite_the_whole_game_draws_was_needed_at_its_size_when_its_scene_loaded()
     {
