@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Pawtrail.Engine.Hosting;
 using Pawtrail.Engine.Loop;
@@ -30,6 +31,7 @@ public sealed class RaylibBackend : IBackend
     private Letterbox _letterbox;
     private int _appliedScreenRequest;
     private bool _presented;
+    private int _preparedLoad = -1;
     private bool _warnedNoCamera;
     private bool _disposed;
 
@@ -79,15 +81,19 @@ public sealed class RaylibBackend : IBackend
     public int SpriteBakes => _sprites.Bakes;
 
     /// <summary>
-    /// Bakes every registered sprite now, at the size it has for the main camera, instead of on first sight:
-    /// for a loading screen, so that no frame of play stalls on baking. Returns how many sprites were baked.
+    /// Bakes every sprite the world's scenes can draw (<see cref="SpriteNeeds"/>), at the size each is
+    /// seen at, so that no frame of play stalls on baking. Runs by itself in the first frame after each
+    /// scene load; returns how many sprites were baked.
     /// </summary>
     public int PrepareSprites(World world)
     {
         var before = _sprites.Bakes;
-        var ppu = Camera.FindMain(world)?.PixelsPerUnit ?? Camera.ScreenHeight / (2 * Camera.DefaultOrthographicSize);
-        _sprites.PrepareAll(world.Services.Get<SpriteLibrary>(), ppu);
-        return _sprites.Bakes - before;
+        var started = Stopwatch.GetTimestamp();
+        _sprites.Prepare(SpriteNeeds.Of(world));
+        _preparedLoad = world.Scenes.LoadCount;
+        var baked = _sprites.Bakes - before;
+        world.Log.Info($"Baked {baked} sprites for {world.Scenes.ActiveName} in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms ({_sprites.Count} held, {_sprites.Bytes / (1024.0 * 1024):0.0} MiB).");
+        return baked;
     }
 
     public void PollInput(World world)
@@ -110,6 +116,10 @@ public sealed class RaylibBackend : IBackend
         var camera = Camera.FindMain(world);
         RenderCollector.Collect(world, _drawList, _uiList);
         var library = world.Services.Get<SpriteLibrary>();
+        // A scene just loaded: everything it and what it can clone draw is baked now, in its first frame.
+        if (world.Scenes.LoadCount != _preparedLoad) PrepareSprites(world);
+        var bakedBefore = _sprites.Bakes;
+        _sprites.Baked.Clear();
         // Sprites are baked before the frame is begun: baking draws into render targets of its own.
         if (camera is not null) _sprites.Prepare(_drawList, library, camera.PixelsPerUnit);
         _sprites.Prepare(_uiList, library, 1f);
@@ -133,7 +143,9 @@ public sealed class RaylibBackend : IBackend
         }
         else
         {
-            Raylib.ClearBackground(WorldPainter.ToRaylib(camera.BackgroundColor with { A = 1 }));
+            // A sky that fills the view is the frame's background; otherwise the camera's colour is.
+            if (!_painter.StartsWithOpaqueBackdrop(_drawList, camera, library))
+                Raylib.ClearBackground(WorldPainter.ToRaylib(camera.BackgroundColor with { A = 1 }));
             _painter.Paint(_drawList, camera, library);
             drawn = _painter.DrawnLastFrame;
         }
@@ -153,14 +165,23 @@ public sealed class RaylibBackend : IBackend
         _letterbox = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var view = _letterbox.Viewport;
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        // Render textures are stored upside down: a negative source height turns the frame upright.
+        // The bars only; the frame covers the rest.
+        if (view.X > 0 || view.Y > 0 || view.Width < Raylib.GetScreenWidth() || view.Height < Raylib.GetScreenHeight())
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+        // The frame is opaque, so it is copied, not blended. Render textures are stored upside down: a
+        // negative source height turns it upright.
+        Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(_frame.Texture,
             new Rectangle(0, 0, LogicalWidth, -LogicalHeight),
             new Rectangle(view.X, view.Y, view.Width, view.Height),
             Vector2.Zero, 0, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         Raylib.EndDrawing();
 
+        // Anything baked here was missed at the scene's load, and cost this frame its time: worth knowing.
+        if (_sprites.Bakes != bakedBefore)
+            world.Log.Info($"Baked {_sprites.Bakes - bakedBefore} sprites during play in {world.Scenes.ActiveName}: {string.Join(", ", _sprites.Baked)} ({_sprites.Bakes} since the start).");
         _texts.EndFrame();
         _sprites.EndFrame();
         _presented = true;

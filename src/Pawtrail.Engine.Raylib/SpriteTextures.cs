@@ -1,3 +1,4 @@
+using System.Numerics;
 using Pawtrail.Engine.Rendering;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
@@ -5,22 +6,22 @@ using RlColor = Raylib_cs.Color;
 namespace Pawtrail.Engine.RaylibBackend;
 
 /// <summary>
-/// Textures of the sprites drawn, made on first use. A vector sprite is rasterised at four times the size it
-/// is seen at and averaged down, which smooths its edges, at a density (texels per sprite unit) rounded up in
-/// steps of √2, so that a zoom does not bake it over and over; a sprite seen larger than before is baked
-/// again, larger. Textures hold premultiplied alpha (so that filtering and mipmaps do not darken soft
-/// edges) and are drawn with the matching blend. Textures not drawn for a while are let go.
+/// Textures of the sprites drawn, baked while a scene loads (what it can draw, <see cref="SpriteNeeds"/>)
+/// and otherwise on first use. A vector sprite is rasterised at four times the size it is seen at (twice,
+/// for large ones) and averaged down on the GPU, which smooths its edges, at a density rounded up in
+/// steps of √2 (<see cref="SpriteNeeds.Bucket"/>); a sprite seen larger than before is baked again,
+/// larger. Textures hold premultiplied alpha (so that filtering does not darken soft edges) and are drawn
+/// with the matching blend; each is surveyed once for what of it is empty and what opaque
+/// (<see cref="SpriteCover"/>). Textures not drawn for a while are let go.
 /// </summary>
 internal sealed unsafe class SpriteTextures : IDisposable
 {
     public const int Supersample = 4;
 
-    /// <summary>The longest side of a baked texture.</summary>
-    public const int MaxSide = 2048;
-
     private const int MaxBakeSide = 4096;
-    /// <summary>The fewest texels a baked sprite has along its longer side, however small it is seen.</summary>
-    private const float MinSide = 32;
+    private const int LargeTexels = 512 * 512;
+    /// <summary>The longer side of a picture that is only shading.</summary>
+    private const int ShadingSide = 128;
     private const int SweepEvery = 600;
     private const int KeepUnused = 1800;
     private const int TrianglesPerBatch = 1024;
@@ -28,10 +29,12 @@ internal sealed unsafe class SpriteTextures : IDisposable
     private sealed class Entry
     {
         public Texture2D Texture;
-        public float Density;
+        public Vector2 Density;
+        public SpriteCover Cover;
         public int LastUsed;
+        /// <summary>Needed by the scene now loaded: not let go for being unused.</summary>
+        public bool Kept;
     }
-
     private readonly Dictionary<Sprite, Entry> _entries = [];
     private readonly List<Sprite> _stale = [];
     private readonly VectorMesh _mesh = new();
@@ -41,6 +44,12 @@ internal sealed unsafe class SpriteTextures : IDisposable
 
     /// <summary>Sprites baked since the start, for the curious.</summary>
     public int Bakes { get; private set; }
+
+    /// <summary>The names of the sprites baked since the list was last cleared.</summary>
+    public List<string> Baked { get; } = [];
+
+    /// <summary>The texels held now, in bytes.</summary>
+    public long Bytes { get; private set; }
 
     /// <summary>
     /// Makes sure every sprite of the list has a texture detailed enough for how large it is drawn;
@@ -54,26 +63,37 @@ internal sealed unsafe class SpriteTextures : IDisposable
             ref readonly var c = ref list[i];
             if (c.Kind != DrawKind.Sprite || (uint)c.SpriteId >= (uint)library.Count) continue;
             var sprite = library[c.SpriteId];
-            var seen = pixelsPerUnit * MathF.Max(c.Size.X / sprite.Size.X, c.Size.Y / sprite.Size.Y);
-            Ensure(sprite, seen);
+            Ensure(sprite, pixelsPerUnit * c.Size / sprite.Size);
         }
     }
 
-    /// <summary>Bakes every sprite of the library as seen at its own size, so that the first frames need not.</summary>
-    public void PrepareAll(SpriteLibrary library, float pixelsPerUnit)
+    /// <summary>Bakes every sprite a scene can draw, each at the density it is needed at.</summary>
+    /// <remarks>
+    /// They are kept for as long as the scene is, drawn lately or not: the last chapter of a scene may be
+    /// cloned in long after it loaded. What the scene before needed is let go again once unused.
+    /// </remarks>
+    public void Prepare(SpriteNeeds needs)
     {
-        for (var i = 0; i < library.Count; i++) Ensure(library[i], pixelsPerUnit);
+        foreach (var e in _entries.Values) e.Kept = false;
+        foreach (var (sprite, density) in needs.Densities)
+        {
+            Ensure(sprite, density);
+            if (_entries.TryGetValue(sprite, out var e)) e.Kept = true;
+        }
     }
 
-    public bool TryGet(Sprite sprite, out Texture2D texture)
+    /// <summary>The sprite's texture, and which of its texels are see-through, opaque or empty.</summary>
+    public bool TryGet(Sprite sprite, out Texture2D texture, out SpriteCover cover)
     {
         if (_entries.TryGetValue(sprite, out var e))
         {
             e.LastUsed = _frame;
             texture = e.Texture;
+            cover = e.Cover;
             return true;
         }
         texture = default;
+        cover = default;
         return false;
     }
 
@@ -82,14 +102,17 @@ internal sealed unsafe class SpriteTextures : IDisposable
         _frame++;
         if (_frame % SweepEvery != 0) return;
         foreach (var (sprite, e) in _entries)
-            if (_frame - e.LastUsed > KeepUnused) _stale.Add(sprite);
+            if (!e.Kept && _frame - e.LastUsed > KeepUnused) _stale.Add(sprite);
         foreach (var sprite in _stale)
         {
+            Bytes -= SizeOf(_entries[sprite].Texture);
             Raylib.UnloadTexture(_entries[sprite].Texture);
             _entries.Remove(sprite);
         }
         _stale.Clear();
     }
+
+    private static long SizeOf(Texture2D t) => (long)t.Width * t.Height * 4 * (t.Mipmaps > 1 ? 4 : 3) / 3;
 
     public void Dispose()
     {
@@ -97,52 +120,60 @@ internal sealed unsafe class SpriteTextures : IDisposable
         _entries.Clear();
     }
 
-    private void Ensure(Sprite sprite, float seenDensity)
+    private void Ensure(Sprite sprite, Vector2 seenDensity)
     {
         var exists = _entries.TryGetValue(sprite, out var e);
         if (sprite.Drawing is null)
         {
             if (exists || sprite.Pixels is null) return;
-            _entries[sprite] = new Entry { Texture = UploadPixels(sprite.Pixels), Density = float.PositiveInfinity, LastUsed = _frame };
+            _entries[sprite] = new Entry { Texture = UploadPixels(sprite.Pixels), Density = new Vector2(float.PositiveInfinity), Cover = SurveyPixels(sprite.Pixels), LastUsed = _frame };
+            Bytes += SizeOf(_entries[sprite].Texture);
             Bakes++;
             return;
         }
-        var density = Bucket(seenDensity, sprite);
-        if (exists && e!.Density >= density) return;
+        var density = SpriteNeeds.Bucket(seenDensity, sprite);
+        if (exists && e!.Density.X >= density.X && e.Density.Y >= density.Y) return;
+        // Larger along one side need not mean smaller along the other.
+        if (exists) density = Vector2.Max(density, e!.Density);
         var texture = BakeDrawing(sprite.Drawing, sprite, density);
-        if (exists) Raylib.UnloadTexture(e!.Texture);
-        _entries[sprite] = new Entry { Texture = texture, Density = density, LastUsed = _frame };
+        if (exists)
+        {
+            Bytes -= SizeOf(e!.Texture);
+            Raylib.UnloadTexture(e.Texture);
+        }
+        _entries[sprite] = new Entry { Texture = texture, Density = density, Cover = Survey(texture), LastUsed = _frame, Kept = exists && e!.Kept };
+        Bytes += SizeOf(texture);
         Bakes++;
+        Baked.Add(sprite.Name);
     }
 
-    private static float Bucket(float density, Sprite sprite)
+    private Texture2D BakeDrawing(VectorDrawing drawing, Sprite sprite, Vector2 density)
     {
-        var longest = MathF.Max(sprite.Size.X, sprite.Size.Y);
-        var cap = MaxSide / longest;
-        // A floor on the texture's size, not on texels per unit: a UI sprite is measured in pixels, and a
-        // per-unit floor would bake a 180-pixel button eight times over.
-        var floor = MinSide / longest;
-        if (!(density > floor)) density = floor;
-        var step = MathF.Pow(2, MathF.Ceiling(MathF.Log2(density) * 2 - 1e-4f) / 2);
-        return MathF.Min(step, cap);
-    }
-
-    private Texture2D BakeDrawing(VectorDrawing drawing, Sprite sprite, float density)
-    {
-        var w = Math.Clamp((int)MathF.Ceiling(sprite.Size.X * density), 1, MaxSide);
-        var h = Math.Clamp((int)MathF.Ceiling(sprite.Size.Y * density), 1, MaxSide);
-        var ss = Supersample;
+        var w = Math.Clamp((int)MathF.Ceiling(sprite.Size.X * density.X), 1, SpriteNeeds.MaxSide);
+        var h = Math.Clamp((int)MathF.Ceiling(sprite.Size.Y * density.Y), 1, SpriteNeeds.MaxSide);
+        // Large pictures are broad shapes whose edges are a small share of them: half the supersampling
+        // smooths those as well, at a quarter of the filling.
+        var ss = w * h > LargeTexels ? Supersample / 2 : Supersample;
         while (ss > 1 && (w * ss > MaxBakeSide || h * ss > MaxBakeSide)) ss--;
+        _mesh.Clear();
+        // A third of a fine pixel: curves are rounder than the averaging can tell.
+        drawing.Tessellate(0.3f / MathF.Max(w * ss / sprite.Size.X, h * ss / sprite.Size.Y), _mesh);
+        if (IsOnlyShading(_mesh, sprite.Size))
+        {
+            // No edge inside the picture, only colours running between its sides (a sky): filtering a
+            // small texture up draws the same gradient, so it is made small and not supersampled.
+            var k = MathF.Min(1f, ShadingSide / (float)Math.Max(w, h));
+            w = Math.Max(2, (int)MathF.Ceiling(w * k));
+            h = Math.Max(2, (int)MathF.Ceiling(h * k));
+            ss = 1;
+        }
         var bw = w * ss;
         var bh = h * ss;
         var sx = bw / sprite.Size.X;
         var sy = bh / sprite.Size.Y;
-        _mesh.Clear();
-        // A third of a fine pixel: curves are rounder than the averaging can tell.
-        drawing.Tessellate(0.3f / MathF.Max(sx, sy), _mesh);
 
-        var target = Raylib.LoadRenderTexture(bw, bh);
-        Raylib.BeginTextureMode(target);
+        var fine = LoadColorTarget(bw, bh);
+        Raylib.BeginTextureMode(fine);
         Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
         Rlgl.DisableBackfaceCulling();
         // Premultiplied all the way: a see-through shape over nothing keeps its colour.
@@ -168,52 +199,97 @@ internal sealed unsafe class SpriteTextures : IDisposable
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
 
-        var image = Raylib.LoadImageFromTexture(target.Texture);
-        Raylib.UnloadRenderTexture(target);
-        var pixels = new byte[w * h * 4];
+
+        // Averaged down on the GPU, halving at a time: a bilinear sample in the middle of four texels is
+        // their average, so two halvings give each texel the mean of its 4 × 4 fine pixels.
+        var current = fine;
+        int cw = bw, ch = bh;
+        while (cw > w || ch > h)
+        {
+            var nw = cw >= 2 * w ? cw / 2 : w;
+            var nh = ch >= 2 * h ? ch / 2 : h;
+            Raylib.SetTextureFilter(current.Texture, TextureFilter.Bilinear);
+            var half = LoadColorTarget(nw, nh);
+            Raylib.BeginTextureMode(half);
+            Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
+            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+            // A negative height keeps the rows in the order the finer target holds them.
+            Raylib.DrawTexturePro(current.Texture, new Rectangle(0, 0, cw, -ch), new Rectangle(0, 0, nw, nh), System.Numerics.Vector2.Zero, 0, RlColor.White);
+            Raylib.EndBlendMode();
+            Raylib.EndTextureMode();
+            Raylib.UnloadRenderTexture(current);
+            (current, cw, ch) = (half, nw, nh);
+        }
+        // The framebuffer goes; its texture is the sprite's. Baked at the size it is seen at (never more
+        // than √2 larger), a sprite needs no mipmaps: bilinear filtering reads it cleanly.
+        Rlgl.UnloadFramebuffer(current.Id);
+        var texture = current.Texture;
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
+    }
+
+    /// <summary>
+    /// Whether the triangles tile the picture's rectangle with corners only on its border, each corner one
+    /// colour wherever it is met: then nothing inside has an edge, and the colours only run between sides.
+    /// </summary>
+    private static bool IsOnlyShading(VectorMesh mesh, Vector2 size)
+    {
+        var v = mesh.Vertices;
+        if (v.Length == 0 || v.Length > 96) return false;
+        var eps = MathF.Max(size.X, size.Y) * 1e-4f;
+        var area = 0f;
+        for (var i = 0; i + 2 < v.Length; i += 3)
+        {
+            var (a, b, c) = (v[i].Position, v[i + 1].Position, v[i + 2].Position);
+            area += MathF.Abs((b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y)) * 0.5f;
+        }
+        if (MathF.Abs(area - size.X * size.Y) > size.X * size.Y * 1e-3f) return false;
+        for (var i = 0; i < v.Length; i++)
+        {
+            var (x, y) = (v[i].Position.X, v[i].Position.Y);
+            if (!(MathF.Abs(x) <= eps || MathF.Abs(x - size.X) <= eps || MathF.Abs(y) <= eps || MathF.Abs(y - size.Y) <= eps)) return false;
+            for (var j = 0; j < i; j++)
+                if (Vector2.DistanceSquared(v[i].Position, v[j].Position) <= eps * eps && v[i].Color != v[j].Color) return false;
+        }
+        return true;
+    }
+
+    /// <summary>A framebuffer with a colour texture and no depth buffer: sprites are flat.</summary>
+    private static RenderTexture2D LoadColorTarget(int w, int h)
+    {
+        var id = Rlgl.LoadFramebuffer();
+        Rlgl.EnableFramebuffer(id);
+        var tex = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(id, tex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.DisableFramebuffer();
+        return new RenderTexture2D
+        {
+            Id = id,
+            Texture = new Texture2D { Id = tex, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+    }
+
+    /// <summary>
+    /// Where a texture is empty and where it is opaque, read back once while baking (the texture alone,
+    /// never the fine picture): what is empty need not be drawn, and what is opaque is drawn without
+    /// blending, both of which a software renderer does far faster.
+    /// </summary>
+    private static SpriteCover Survey(Texture2D texture)
+    {
+        var image = Raylib.LoadImageFromTexture(texture);
         try
         {
-            if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            BoxDown((byte*)image.Data, bw, bh, ss, pixels, w, h);
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8 || image.Data is null) return SpriteCover.Whole(texture.Width, texture.Height);
+            return SpriteCover.Of(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height);
         }
         finally
         {
             Raylib.UnloadImage(image);
         }
-        return Upload(pixels, w, h);
     }
 
-    /// <summary>Each texel the average of its ss × ss fine pixels: their coverage becomes a smooth edge.</summary>
-    private static void BoxDown(byte* src, int bw, int bh, int ss, byte[] dst, int w, int h)
-    {
-        var n = ss * ss;
-        var half = n / 2;
-        for (var y = 0; y < h; y++)
-        {
-            for (var x = 0; x < w; x++)
-            {
-                int r = 0, g = 0, b = 0, a = 0;
-                for (var j = 0; j < ss; j++)
-                {
-                    var row = src + ((y * ss + j) * bw + x * ss) * 4;
-                    for (var i = 0; i < ss; i++)
-                    {
-                        r += row[0];
-                        g += row[1];
-                        b += row[2];
-                        a += row[3];
-                        row += 4;
-                    }
-                }
-                var o = (y * w + x) * 4;
-                dst[o] = (byte)((r + half) / n);
-                dst[o + 1] = (byte)((g + half) / n);
-                dst[o + 2] = (byte)((b + half) / n);
-                dst[o + 3] = (byte)((a + half) / n);
-            }
-        }
-        _ = bh;
-    }
+    private static SpriteCover SurveyPixels(RgbaImage image) => SpriteCover.Of(image.Pixels, image.Width, image.Height);
 
     private static Texture2D UploadPixels(RgbaImage image)
     {

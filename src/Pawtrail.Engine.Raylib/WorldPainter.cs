@@ -34,7 +34,9 @@ internal sealed unsafe class WorldPainter(FontSet fonts, NativeTextCache texts, 
     private Vector2 _camera;
     private Rect _view;
     private SpriteLibrary? _library;
-    private bool _premultiplied;
+    private enum Blend { Straight, Premultiplied, Opaque }
+
+    private Blend _blend;
 
     public int DrawnLastFrame { get; private set; }
 
@@ -72,10 +74,11 @@ internal sealed unsafe class WorldPainter(FontSet fonts, NativeTextCache texts, 
         for (var i = 0; i < list.Count; i++)
         {
             ref readonly var c = ref list[i];
-            if (IsOutOfView(c)) continue;
+            if (IsOutOfView(c) || IsInvisible(c)) continue;
             drawn++;
-            // Sprite textures hold premultiplied alpha; everything else is drawn with straight alpha.
-            Premultiplied(c.Kind == DrawKind.Sprite);
+            // Sprite textures hold premultiplied alpha (DrawSprite picks between that and no blending at
+            // all); everything else is drawn with straight alpha.
+            if (c.Kind != DrawKind.Sprite) Use(Blend.Straight);
             switch (c.Kind)
             {
                 case DrawKind.Rectangle: DrawRectangle(c); break;
@@ -88,16 +91,44 @@ internal sealed unsafe class WorldPainter(FontSet fonts, NativeTextCache texts, 
                 case DrawKind.Sprite: DrawSprite(c); break;
             }
         }
-        Premultiplied(false);
+        Use(Blend.Straight);
         DrawnLastFrame = drawn;
     }
 
-    private void Premultiplied(bool on)
+    private void Use(Blend blend)
     {
-        if (on == _premultiplied) return;
-        _premultiplied = on;
-        if (on) Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
-        else BeginFrameBlend();
+        if (blend == _blend) return;
+        // Blending is switched outside raylib's batch: what is queued is drawn under the old state first.
+        if (_blend == Blend.Opaque || blend == Blend.Opaque) Rlgl.DrawRenderBatchActive();
+        if (_blend == Blend.Opaque) Rlgl.EnableColorBlend();
+        _blend = blend;
+        switch (blend)
+        {
+            case Blend.Opaque: Rlgl.DisableColorBlend(); break;
+            case Blend.Premultiplied: Rlgl.SetBlendMode(BlendMode.AlphaPremultiply); break;
+            default: BeginFrameBlend(); break;
+        }
+    }
+
+    /// <summary>
+    /// Whether the list begins with an opaque picture over the whole frame (a sky): then clearing the
+    /// frame first would only fill every pixel twice.
+    /// </summary>
+    public bool StartsWithOpaqueBackdrop(DrawList list, Camera camera, SpriteLibrary library)
+    {
+        if (list.Count == 0) return false;
+        ref readonly var c = ref list[0];
+        if (c.Kind != DrawKind.Sprite || c.Rotation != 0 || c.Color.A < 1 || c.Uv != Rect.Unit || (uint)c.SpriteId >= (uint)library.Count) return false;
+        if (!sprites.TryGet(library[c.SpriteId], out _, out var cover) || !cover.IsOpaque) return false;
+        var ppu = camera.PixelsPerUnit;
+        var at = camera.Transform.Position;
+        var pos = new Vector2((c.Position.X - at.X) * ppu + Camera.ScreenWidth * 0.5f, Camera.ScreenHeight * 0.5f - (c.Position.Y - at.Y) * ppu);
+        var size = c.Size * ppu;
+        var pivotX = (c.Flip & SpriteFlip.X) != 0 ? 1 - c.Pivot.X : c.Pivot.X;
+        var pivotY = (c.Flip & SpriteFlip.Y) != 0 ? 1 - c.Pivot.Y : c.Pivot.Y;
+        var left = pos.X - pivotX * size.X;
+        var top = pos.Y - (1 - pivotY) * size.Y;
+        return left <= 0 && top <= 0 && left + size.X >= Camera.ScreenWidth && top + size.Y >= Camera.ScreenHeight;
     }
 
     public static RlColor ToRaylib(Color c)
@@ -116,6 +147,17 @@ internal sealed unsafe class WorldPainter(FontSet fonts, NativeTextCache texts, 
         return c.Position.X + reach < _view.X || c.Position.X - reach > _view.X + _view.Width
             || c.Position.Y + reach < _view.Y || c.Position.Y - reach > _view.Y + _view.Height;
     }
+
+    /// <summary>
+    /// Nothing to see: a fade at zero, a picture waiting to be faded in. A software renderer would still
+    /// blend every pixel it covers.
+    /// </summary>
+    private static bool IsInvisible(in DrawCommand c) => c.Kind switch
+    {
+        DrawKind.Sprite or DrawKind.Text => c.Color.A <= 0,
+        DrawKind.Rectangle or DrawKind.RoundedRectangle or DrawKind.Circle or DrawKind.Ellipse or DrawKind.Polygon => !c.HasFill && !c.HasOutline,
+        _ => false,
+    };
 
     // ---- shapes ----
 
@@ -332,7 +374,7 @@ internal sealed unsafe class WorldPainter(FontSet fonts, NativeTextCache texts, 
     private void DrawSprite(in DrawCommand c)
     {
         if (_library is null || (uint)c.SpriteId >= (uint)_library.Count) return;
-        if (!sprites.TryGet(_library[c.SpriteId], out var texture)) return;
+        if (!sprites.TryGet(_library[c.SpriteId], out var texture, out var cover) || cover.IsEmpty) return;
         var pos = ToPixels(c.Position);
         var size = c.Size * _ppu;
         var flipX = (c.Flip & SpriteFlip.X) != 0;
@@ -340,11 +382,41 @@ internal sealed unsafe class WorldPainter(FontSet fonts, NativeTextCache texts, 
         // A flip mirrors the picture about its pivot, which stays on the object.
         var pivot = new Vector2(flipX ? 1 - c.Pivot.X : c.Pivot.X, flipY ? 1 - c.Pivot.Y : c.Pivot.Y);
         var origin = new Vector2(pivot.X * size.X, (1 - pivot.Y) * size.Y);
+        var tint = Premultiply(c.Color);
+        // An opaque picture at full strength covers what is under it: a copy, not a blend.
+        var solid = c.Color.A >= 1f;
         var uv = c.Uv;
-        var source = new Rectangle(uv.X * texture.Width, (1 - uv.Y - uv.Height) * texture.Height, uv.Width * texture.Width, uv.Height * texture.Height);
-        if (flipX) source.Width = -source.Width;
-        if (flipY) source.Height = -source.Height;
-        Raylib.DrawTexturePro(texture, source, new Rectangle(pos.X, pos.Y, size.X, size.Y), origin, -c.Rotation, Premultiply(c.Color));
+        if (c.Rotation != 0 || uv != Rect.Unit || cover.IsWhole)
+        {
+            var source = new Rectangle(uv.X * texture.Width, (1 - uv.Y - uv.Height) * texture.Height, uv.Width * texture.Width, uv.Height * texture.Height);
+            if (flipX) source.Width = -source.Width;
+            if (flipY) source.Height = -source.Height;
+            Use(solid && cover.IsOpaque ? Blend.Opaque : Blend.Premultiplied);
+            Raylib.DrawTexturePro(texture, source, new Rectangle(pos.X, pos.Y, size.X, size.Y), origin, -c.Rotation, tint);
+            return;
+        }
+        // Upright and whole: only the used part is drawn, its opaque band without blending.
+        var topLeft = pos - origin;
+        var hasBand = solid && cover.HasBand;
+        var bandTop = hasBand ? cover.OpaqueTop : cover.Bottom;
+        var bandBottom = hasBand ? cover.OpaqueBottom : cover.Bottom;
+        DrawRows(texture, cover, cover.Top, bandTop, topLeft, size, flipX, flipY, tint, Blend.Premultiplied);
+        DrawRows(texture, cover, bandTop, bandBottom, topLeft, size, flipX, flipY, tint, Blend.Opaque);
+        DrawRows(texture, cover, bandBottom, cover.Bottom, topLeft, size, flipX, flipY, tint, Blend.Premultiplied);
+    }
+
+    /// <summary>Texel rows <paramref name="top"/> to <paramref name="bottom"/> of the used columns, where they fall in the sprite's rectangle.</summary>
+    private void DrawRows(Texture2D texture, in SpriteCover cover, int top, int bottom, Vector2 topLeft, Vector2 size,
+        bool flipX, bool flipY, RlColor tint, Blend blend)
+    {
+        if (bottom <= top) return;
+        float w = cover.Width, h = cover.Height;
+        var x0 = (flipX ? w - cover.Right : cover.Left) / w;
+        var y0 = (flipY ? h - bottom : top) / h;
+        var dest = new Rectangle(topLeft.X + x0 * size.X, topLeft.Y + y0 * size.Y, (cover.Right - cover.Left) / w * size.X, (bottom - top) / h * size.Y);
+        var source = new Rectangle(cover.Left, top, flipX ? -(cover.Right - cover.Left) : cover.Right - cover.Left, flipY ? -(bottom - top) : bottom - top);
+        Use(blend);
+        Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0, tint);
     }
 
     private static RlColor Premultiply(Color c)

@@ -8,6 +8,7 @@ using Pawtrail.Engine.Loop;
 using Pawtrail.Engine.RaylibBackend;
 using Pawtrail.Engine.Services;
 using Pawtrail.Game;
+using Pawtrail.Game.Art;
 using Pawtrail.Game.DevRigs;
 using Pawtrail.Game.Progress;
 
@@ -73,6 +74,8 @@ public static class Program
         if (options.PrefsDirectory is { } prefs && File.Exists(prefs))
             return Usage($"--prefs: '{prefs}' is a file; give the folder to keep the preference file in");
 
+        // A window run has every sound ready before play needs it; the content below waits for those it names.
+        if (!options.Headless) SoundBank.MakeAllInBackground();
         var world = new World();
         world.Log.EchoToConsole = true;
         if (options.LogFile is { } logFile)

@@ -59,7 +59,7 @@ public struct Particle
 /// in a pool of <see cref="MaxParticles"/>; once it is made, a frame allocates nothing. Drawn in the
 /// renderer's sorting slot, tinted by <see cref="Renderer.Color"/>.
 /// </summary>
-public sealed class ParticleSystem : Renderer
+public sealed class ParticleSystem : Renderer, ISpriteUser
 {
     /// <summary>Downward acceleration at a gravity modifier of 1, in units per second squared.</summary>
     public const float Gravity = 9.81f;
@@ -337,6 +337,20 @@ public sealed class ParticleSystem : Renderer
         _count = Math.Min(_count, max);
         _particles.AsSpan(0, _count).CopyTo(pool);
         _particles = pool;
+    }
+
+    public void AddSpriteNeeds(SpriteNeeds needs)
+    {
+        if (Shape != ParticleShape.Sprite || !needs.Library.TryGet(SpriteName, out var sprite)) return;
+        // The largest a particle grows: its biggest start size times the most its size curve reaches.
+        var grow = MathF.Max(1f, EndSizeScale);
+        if (SizeOverLifetime is { } curve)
+        {
+            grow = 0;
+            for (var i = 0; i <= 32; i++) grow = MathF.Max(grow, curve.Evaluate(i / 32f));
+        }
+        var k = SimulationSpace == ParticleSpace.Local ? SpriteNeeds.ScaleOf(Transform) : 1f;
+        needs.Add(sprite, needs.PixelsPerUnit * k * MathF.Max(SizeMin, SizeMax) * grow / sprite.Size.X);
     }
 
     // ---- drawing ----

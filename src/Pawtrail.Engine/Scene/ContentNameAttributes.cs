@@ -32,3 +32,14 @@ public sealed class BrokenTemplate : Component
     public string templateName = "";
     public string problem = "";
 }
+
+/// <summary>
+/// On a member holding templates that are only ever cloned in one scene (a character's chapters, in the
+/// chapter scene): a window bakes their art when that scene loads, not with every scene whose objects
+/// happen to hold the list.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
+public sealed class ClonedInSceneAttribute(string scene) : Attribute
+{
+    public string Scene { get; } = scene;
+}

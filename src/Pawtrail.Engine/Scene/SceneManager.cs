@@ -31,6 +31,9 @@ public sealed class SceneManager
 
     public string ActiveName => Active.Name;
 
+    /// <summary>Scenes loaded since the start: a window bakes what a scene can draw when this moves.</summary>
+    public int LoadCount { get; private set; }
+
     /// <summary>Also tried when a name is not registered: content files, for example.</summary>
     public Func<string, ISceneSource?>? Resolver { get; set; }
 
@@ -107,6 +110,7 @@ public sealed class SceneManager
         }
         scene.IsLoaded = true;
         Active = scene;
+        LoadCount++;
         foreach (var r in roots) r.SetActiveInHierarchyRecursive(false);
         _world.Lifecycle.ActivateMany(roots);
         _world.Lifecycle.Broadcast(Survivors, static c => c.OnSceneLoaded());

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Pawtrail.Engine.Rendering;
 using Pawtrail.Engine.Scene;
+using Pawtrail.Engine.UI;
 
 namespace Pawtrail.Game.Guidance;
 
@@ -7,7 +9,7 @@ namespace Pawtrail.Game.Guidance;
 /// Nudges a lesson's arrow back and forth towards what it points at and swells it a little in time, so
 /// the eye finds the button to press.
 /// </summary>
-public sealed class TutorialPulse : Component
+public sealed class TutorialPulse : Component, ISpriteUser
 {
     /// <summary>The way it nudges, in its parent's units (UI pixels on a canvas).</summary>
     public Vector2 nudge = new(18, 0);
@@ -18,6 +20,14 @@ public sealed class TutorialPulse : Component
     private Vector3 _home;
     private Vector3 _scale;
     private float _t;
+
+    /// <summary>The arrow is seen at its fullest swell.</summary>
+    void ISpriteUser.AddSpriteNeeds(SpriteNeeds needs)
+    {
+        var grow = 1 + MathF.Max(0, swell);
+        needs.AddFor(this, GetComponent<Image>()?.Sprite, grow);
+        needs.AddFor(this, GetComponent<SpriteRenderer>()?.Sprite, grow);
+    }
 
     protected override void OnStart()
     {

@@ -12,7 +12,7 @@ namespace Pawtrail.Game.Level;
 /// the chapter puts it. The scene's own sky comes back when the chapter goes; a chapter cloned in while
 /// the last one is still on its way out takes the sky over from it, scene's sky to give back and all.
 /// </summary>
-public sealed class ChapterSky : Component, IContentBound
+public sealed class ChapterSky : Component, IContentBound, ISpriteUser
 {
     [SpriteName] public string sky = "";
     [SpriteName] public string sun = "";
@@ -66,6 +66,18 @@ public sealed class ChapterSky : Component, IContentBound
         }
         _sky = null;
         _sun = null;
+    }
+
+    /// <summary>The chapter's sky and sun are drawn as large as the scene's own, on the camera's pieces.</summary>
+    void ISpriteUser.AddSpriteNeeds(SpriteNeeds needs)
+    {
+        var camera = needs.World?.FindWithTag(Tags.MainCamera);
+        var skyPart = camera?.Transform.Find(SkyName)?.GameObject.GetComponent<SpriteRenderer>();
+        var sunPart = camera?.Transform.Find(SunName)?.GameObject.GetComponent<SpriteRenderer>();
+        if (skyPart is not null) needs.AddFor(skyPart, sky);
+        else needs.AddFor(this, sky);
+        if (sunPart is not null) needs.AddFor(sunPart, sun);
+        else needs.AddFor(this, sun);
     }
 
     private bool Holds(SpriteRenderer? skyPart, SpriteRenderer? sunPart)

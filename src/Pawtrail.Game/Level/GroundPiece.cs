@@ -14,7 +14,7 @@ namespace Pawtrail.Game.Level;
 /// so the boy walks along its slope). Its origin is the left end of its walking surface. Everything is
 /// made when the piece is created, so physics and the state dump see it from the first frame.
 /// </summary>
-public sealed class GroundPiece : Component, IContentBound
+public sealed class GroundPiece : Component, IContentBound, ISpriteUser
 {
     public enum GroundEnd
     {
@@ -74,6 +74,16 @@ public sealed class GroundPiece : Component, IContentBound
 
     /// <summary>Surface height at x, from the left end.</summary>
     private float SurfaceAt(float x) => IsFlat ? 0 : x * MathF.Tan(slope * (MathF.PI / 180f));
+
+    /// <summary>The tiles are laid when the piece comes alive; a scene loading needs their art before that.</summary>
+    void ISpriteUser.AddSpriteNeeds(SpriteNeeds needs)
+    {
+        needs.AddFor(this, LevelArt.Ground);
+        needs.AddFor(this, LevelArt.GroundEdge);
+        needs.AddFor(this, LevelArt.Cliff);
+        needs.AddFor(this, LevelArt.Soil);
+        if (!IsFlat) needs.AddFor(this, LevelArt.RampFor(MathF.Abs(slope)));
+    }
 
     private void Build()
     {

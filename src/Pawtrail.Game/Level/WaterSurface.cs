@@ -12,7 +12,7 @@ namespace Pawtrail.Game.Level;
 /// is the left end of the surface line. Drawn in front of the fish, and see-through, so a swimming fish
 /// shows as a shape under the water and a leaping one comes out of it.
 /// </summary>
-public sealed class WaterSurface : Component, IContentBound
+public sealed class WaterSurface : Component, IContentBound, ISpriteUser
 {
     /// <summary>Width in units: whole surface tiles.</summary>
     public float length = 8;
@@ -51,6 +51,16 @@ public sealed class WaterSurface : Component, IContentBound
             else if (p.X < margin) p.X += length - 2 * margin;
             g.LocalPosition = p;
         }
+    }
+
+    /// <summary>The pieces are made when the water comes alive; a scene loading needs their art before that.</summary>
+    void ISpriteUser.AddSpriteNeeds(SpriteNeeds needs)
+    {
+        needs.AddFor(this, FishArt.WaterSurface);
+        needs.AddFor(this, FishArt.WaterGlint);
+        var below = depth - FishArt.SurfaceTile.Y;
+        if (below <= 0 || !needs.Library.TryGet(FishArt.WaterDeep, out var deep)) return;
+        needs.AddWorld(FishArt.WaterDeep, SpriteNeeds.ScaleOf(Transform) * new Vector2(length, below) / deep.Size);
     }
 
     private void Build()

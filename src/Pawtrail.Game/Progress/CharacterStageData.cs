@@ -14,7 +14,7 @@ public sealed class CharacterStageData : DataAsset, IContentBound
     /// Chapter roots (tagged "StageData"), cloned into the chapter scene one at a time. A chapter whose file
     /// has errors is kept as a stand-in, so that the others and the title still play.
     /// </summary>
-    [StandInForBrokenTemplates]
+    [StandInForBrokenTemplates, ClonedInScene(ChapterCatalog.ChapterSceneName)]
     public List<GameObject> chapterObjects = [];
 
     /// <summary>The chapter index read from the preference store.</summary>

@@ -19,6 +19,23 @@ public sealed class SoundBankTests
         Assert.Throws<KeyNotFoundException>(() => SoundBank.Make("Meow"));
     }
 
+    [Fact]
+    public void Sounds_made_ahead_on_another_thread_are_the_ones_every_caller_gets_whole()
+    {
+        // Asked for at once, from several threads, while the bank is making them: each is made once and
+        // no caller sees a sound missing or half made.
+        SoundBank.MakeAllInBackground();
+        SoundBank.MakeAllInBackground();
+        var got = new AudioClip?[4][];
+        Parallel.For(0, got.Length, i => got[i] = [.. s_gameNames.Select(SoundBank.Find)]);
+        foreach (var clips in got)
+            for (var n = 0; n < s_gameNames.Length; n++)
+            {
+                Assert.Same(got[0][n], clips[n]);
+                Assert.Equal(SoundBank.Make(s_gameNames[n]).FrameCount, clips[n]!.FrameCount);
+            }
+    }
+
     [Theory]
     [MemberData(nameof(Names))]
     public void Every_clip_is_audible_clean_and_never_reaches_full_scale(string name)

@@ -1,9 +1,11 @@
 using Pawtrail.Engine.Audio;
+using System.Threading;
 
 namespace Pawtrail.Game.Art;
 
 /// <summary>
-/// Every sound the game names, synthesized on first use and kept: mono clips at 44.1 kHz. Content finds
+/// Every sound the game names, synthesized once and kept (ahead of time in a window run, otherwise on
+/// first use): mono clips at 44.1 kHz. Content finds
 /// them by name through <see cref="Find"/> (the program hands it to the content library).
 /// <para>
 /// Each sound is made once, so its loops never run long enough for the tiered JIT to optimise them
@@ -30,6 +32,29 @@ public static class SoundBank
     // Lazy per clip: a scene that names two sounds pays for two, and worlds on other threads share them safely.
     private static readonly Dictionary<string, Lazy<AudioClip>> s_made = s_recipes.ToDictionary(
         r => r.Name, r => new Lazy<AudioClip>(() => Make(r.Name), System.Threading.LazyThreadSafetyMode.ExecutionAndPublication), StringComparer.Ordinal);
+
+    private static int s_madeAhead;
+
+    /// <summary>
+    /// Starts making every sound on a thread of its own, in the order the game meets them, so that no frame
+    /// waits for synthesis. A sound asked for before it is ready is waited for (and never missing). Once per
+    /// process; later calls do nothing.
+    /// </summary>
+    public static void MakeAllInBackground()
+    {
+        if (Interlocked.Exchange(ref s_madeAhead, 1) != 0) return;
+        var thread = new Thread(static () =>
+        {
+            foreach (var (name, _) in s_recipes)
+            {
+                // A recipe that throws throws again for whoever asks for it: nothing is lost here.
+                try { _ = s_made[name].Value; }
+                catch (Exception) { }
+            }
+        })
+        { IsBackground = true, Name = "Sound synthesis" };
+        thread.Start();
+    }
 
     /// <summary>The names of every sound the bank can make.</summary>
     public static IReadOnlyList<string> Names { get; } = [.. s_recipes.Select(r => r.Name)];
