@@ -59,10 +59,12 @@ internal sealed partial class FileLoader
                 continue;
             }
             var memberType = SerializedMembers.TypeOf(m);
-            if (IsNull(e.Value) && IsPlainObject(memberType) && !MayBeEmpty(m))
+            if (IsNull(e.Value) && (IsPlainObject(memberType) || memberType == typeof(string)) && !MayBeEmpty(m))
             {
-                // Code reading such a member never expects null; its defaults are what an empty value means.
-                Error(e.Value, p, $"'{e.Key}' can't be empty: leave it out to keep its defaults, or write out its fields");
+                // Code reading such a member never expects null.
+                Error(e.Value, p, memberType == typeof(string)
+                    ? $"'{e.Key}' can't be empty (~): write it out, or \"\" for none"
+                    : $"'{e.Key}' can't be empty: leave it out to keep its defaults, or write out its fields");
                 continue;
             }
             object? existing;
@@ -381,9 +383,11 @@ internal sealed partial class FileLoader
         var ok = true;
         for (var i = 0; i < seq.Children.Count; i++)
         {
-            if (IsNull(seq.Children[i]) && IsPlainObject(element))
+            if (IsNull(seq.Children[i]) && (IsPlainObject(element) || element == typeof(string)))
             {
-                Error(seq.Children[i], $"{path}[{i}]", $"an empty entry where a {element.Name} goes: write out its fields, or take the entry out");
+                Error(seq.Children[i], $"{path}[{i}]", element == typeof(string)
+                    ? "an empty entry (~) in a list of names: write it out, or take the entry out"
+                    : $"an empty entry where a {element.Name} goes: write out its fields, or take the entry out");
                 ok = false;
                 continue;
             }
@@ -403,9 +407,11 @@ internal sealed partial class FileLoader
         var ok = true;
         for (var i = 0; i < seq.Children.Count; i++)
         {
-            if (IsNull(seq.Children[i]) && IsPlainObject(element))
+            if (IsNull(seq.Children[i]) && (IsPlainObject(element) || element == typeof(string)))
             {
-                Error(seq.Children[i], $"{path}[{i}]", $"an empty entry where a {element.Name} goes: write out its fields, or take the entry out");
+                Error(seq.Children[i], $"{path}[{i}]", element == typeof(string)
+                    ? "an empty entry (~) in a list of names: write it out, or take the entry out"
+                    : $"an empty entry where a {element.Name} goes: write out its fields, or take the entry out");
                 ok = false;
                 continue;
             }

@@ -83,6 +83,8 @@ public class ContentErrorTests
         { "objects:\n  - {name: A", 2, "YAML syntax" },
         { "objects:\n  - name: \"A", 2, "YAML syntax" },
         { "objects: []\n---", 2, "only one YAML document per file" },
+        { "objects:\n  - name: A\n    components:\n      - type: Kinds\n        info: {kind: ~}\n", 5, "'kind' can't be empty (~)" },
+        { "objects:\n  - name: A\n    components:\n      - type: Kinds\n        names: [a, ~]\n", 5, "an empty entry (~) in a list of names" },
     };
 
     /// <summary>Words that could break an error over two lines: a setter's own message, a key or value with a line break in it.</summary>
