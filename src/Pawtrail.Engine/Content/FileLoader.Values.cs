@@ -383,11 +383,8 @@ internal sealed partial class FileLoader
         var ok = true;
         for (var i = 0; i < seq.Children.Count; i++)
         {
-            if (IsNull(seq.Children[i]) && (IsPlainObject(element) || element == typeof(string)))
+            if (EmptyEntry(seq.Children[i], element, $"{path}[{i}]"))
             {
-                Error(seq.Children[i], $"{path}[{i}]", element == typeof(string)
-                    ? "an empty entry (~) in a list of names: write it out, or take the entry out"
-                    : $"an empty entry where a {element.Name} goes: write out its fields, or take the entry out");
                 ok = false;
                 continue;
             }
@@ -396,6 +393,16 @@ internal sealed partial class FileLoader
             else array.SetValue(v, i);
         }
         return ok ? array : s_fail;
+    }
+
+    /// <summary>True (and an error) for a '-' alone or '~' in a list whose readers never expect a null entry.</summary>
+    private bool EmptyEntry(YamlNode item, Type element, string path)
+    {
+        if (!IsNull(item) || !(IsPlainObject(element) || element == typeof(string))) return false;
+        Error(item, path, element == typeof(string)
+            ? "an empty entry (~) in a list of names: write it out, or take the entry out"
+            : $"an empty entry where a {element.Name} goes: write out its fields, or take the entry out");
+        return true;
     }
 
     private object? BindList(YamlNode node, Type listType, string path, Where? loc)
@@ -407,11 +414,8 @@ internal sealed partial class FileLoader
         var ok = true;
         for (var i = 0; i < seq.Children.Count; i++)
         {
-            if (IsNull(seq.Children[i]) && (IsPlainObject(element) || element == typeof(string)))
+            if (EmptyEntry(seq.Children[i], element, $"{path}[{i}]"))
             {
-                Error(seq.Children[i], $"{path}[{i}]", element == typeof(string)
-                    ? "an empty entry (~) in a list of names: write it out, or take the entry out"
-                    : $"an empty entry where a {element.Name} goes: write out its fields, or take the entry out");
                 ok = false;
                 continue;
             }
