@@ -40,8 +40,12 @@ public static partial class ContentFuzzer
 {
     public static readonly string ContentRoot = Path.Combine(ProgramRun.RepoRoot, "content");
 
-    /// <summary>A check that takes this long has hung: a clean check of all the content takes well under a second.</summary>
-    public static readonly TimeSpan CheckTimeout = TimeSpan.FromSeconds(30);
+    /// <summary>
+    /// A check that takes this long has hung. A clean check of all the content takes a fraction of a second
+    /// of one core; the slowest mutants (a 300,000-character line in a much placed template) take a few,
+    /// and a machine busy with other work may stretch that many times over.
+    /// </summary>
+    public static readonly TimeSpan CheckTimeout = TimeSpan.FromSeconds(120);
 
     /// <summary>Every content file, as paths inside the content folder ("templates/props/Tree.yaml").</summary>
     public static IReadOnlyList<string> ShippedFiles()
@@ -68,20 +72,33 @@ public static partial class ContentFuzzer
         var tried = 0;
         var threads = Enumerable.Range(0, workers ?? Math.Clamp(Environment.ProcessorCount / 2, 1, 8)).Select(_ => new Thread(() =>
         {
-            using var worker = new Worker();
-            while (jobs.TryDequeue(out var job))
+            var worker = new Worker();
+            var hung = false;
+            try
             {
-                Interlocked.Increment(ref tried);
-                var mutant = MakeMutant(seed, job.File, job.Index);
-                var outcome = worker.Check(job.File, mutant.Bytes);
-                if (outcome.Problem is null)
+                while (!hung && jobs.TryDequeue(out var job))
                 {
-                    Interlocked.Increment(ref outcome.ExitCode == 0 ? ref clean : ref reported);
-                    continue;
+                    Interlocked.Increment(ref tried);
+                    var mutant = MakeMutant(seed, job.File, job.Index);
+                    var outcome = worker.Check(job.File, mutant.Bytes);
+                    if (outcome.Problem is null)
+                    {
+                        Interlocked.Increment(ref outcome.ExitCode == 0 ? ref clean : ref reported);
+                        continue;
+                    }
+                    failures.Add(new FuzzFailure(seed, job.File, job.Index, mutant.Description, outcome.Problem,
+                        Save(seed, job.File, job.Index, mutant.Bytes), outcome.Output));
+                    hung = outcome.Hung;
                 }
-                failures.Add(new FuzzFailure(seed, job.File, job.Index, mutant.Description, outcome.Problem,
-                    Save(seed, job.File, job.Index, mutant.Bytes), outcome.Output));
-                if (outcome.Hung) return; // that worker's world is still busy in the hung check
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                failures.Add(new FuzzFailure(seed, "(the fuzzer's own copy)", -1, "", $"the content copy could not be written: {ex.Message}", "", ""));
+            }
+            finally
+            {
+                // A hung check still holds the worker's world and folder: leave them to it.
+                if (!hung) worker.Dispose();
             }
         })).ToList();
         foreach (var t in threads) t.Start();
@@ -204,9 +221,11 @@ public static partial class ContentFuzzer
     {
         var m = Place().Match(line);
         if (!m.Success) return "not of the form content/FILE:LINE:COLUMN: problem";
-        // The YAML reader's own words ("found unexpected end of stream") are plain syntax errors.
+        // The YAML reader's own words ("found unexpected end of stream") are plain syntax errors, also
+        // when a warning about a broken template quotes one.
         var said = line[m.Length..];
-        if (StackTraceLike().IsMatch(said) && !said.StartsWith("YAML syntax: ", StringComparison.Ordinal)) return "an exception's words in the output";
+        var syntax = said.IndexOf("YAML syntax: ", StringComparison.Ordinal);
+        if (StackTraceLike().IsMatch(syntax < 0 ? said : said[..syntax])) return "an exception's words in the output";
         var file = m.Groups["file"].Value;
         if (!lineCounts.TryGetValue(file, out var count)) return $"'{file}' is not a content file";
         var at = long.Parse(m.Groups["line"].Value, CultureInfo.InvariantCulture);
