@@ -31,7 +31,7 @@ public sealed class ContentFuzzTests
             + "c: &c [*b, *b, *b, *b, *b, *b, *b, *b, *b]\nd: [*c, *c, *c, *c, *c, *c, *c, *c, *c]\n" + text,
         ["twenty thousand levels deep"] = text => text + "\nextra: " + new string('[', 20_000) + new string(']', 20_000) + "\n",
         ["a ':' with no key"] = text => text.TrimEnd('\n') + "\n:\n",
-        ["a UTF-16 byte order mark"] = text => "\ufffe" + text,
+        ["a reversed byte order mark (U+FFFE)"] = text => "\ufffe" + text,
     };
 
     public static TheoryData<string, string> HostileEdits => new()
@@ -40,7 +40,7 @@ public sealed class ContentFuzzTests
         { "templates/props/Tree.yaml", "an alias bomb" },
         { "data/stages/BoyStages.yaml", "twenty thousand levels deep" },
         { "templates/chapters/Meadow.yaml", "a ':' with no key" },
-        { "scenes/StartScene.yaml", "a UTF-16 byte order mark" },
+        { "scenes/StartScene.yaml", "a reversed byte order mark (U+FFFE)" },
     };
 
     [Theory]
