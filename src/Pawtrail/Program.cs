@@ -261,12 +261,20 @@ public static class Program
     /// Loads every file of the content folder under the game's rules, not only what one run would reach,
     /// and lists every error found. Nothing is run and no window opens.
     /// </summary>
-    private static int CheckContent(string contentRoot)
+    private static int CheckContent(string contentRoot) => CheckContent(contentRoot, Console.Out, Console.Error);
+
+    /// <summary>
+    /// What --check does, writing where it is told. A caller checking many folders in a row may hand in a
+    /// world of its own: the sprites are painted into it once and the checks after reuse them.
+    /// </summary>
+    internal static int CheckContent(string contentRoot, TextWriter output, TextWriter errorOutput, World? world = null)
     {
         var warnings = new List<string>();
         IReadOnlyList<ContentError> errors;
         ContentLibrary content;
-        using (var world = new World())
+        var own = world is null;
+        world ??= new World();
+        try
         {
             try
             {
@@ -274,21 +282,26 @@ public static class Program
             }
             catch (InvalidOperationException ex) // two game types of one name
             {
-                return ContentFailure(ex.Message);
+                errorOutput.WriteLine($"error: {ex.Message}");
+                return ExitContentError;
             }
             GameSetup.Install(world, content);
             errors = [.. content.ValidateAll().OrderBy(e => e.File, StringComparer.Ordinal).ThenBy(e => e.Line).ThenBy(e => e.Column)];
         }
-        foreach (var w in warnings) Console.Error.WriteLine($"warning: {w}");
-        foreach (var e in errors) Console.Error.WriteLine(e);
+        finally
+        {
+            if (own) world.Dispose();
+        }
+        foreach (var w in warnings) errorOutput.WriteLine($"warning: {w}");
+        foreach (var e in errors) errorOutput.WriteLine(e);
         var files = $"{content.SceneNames.Count()} scenes, {content.TemplateNames.Count()} templates and {content.AssetNames.Count()} data assets";
         if (errors.Count > 0)
         {
             var inFiles = errors.Select(e => e.File).Distinct().Count();
-            Console.Error.WriteLine($"pawtrail: --check: {errors.Count} {(errors.Count == 1 ? "error" : "errors")} in {inFiles} {(inFiles == 1 ? "file" : "files")} ({files} checked)");
+            errorOutput.WriteLine($"pawtrail: --check: {errors.Count} {(errors.Count == 1 ? "error" : "errors")} in {inFiles} {(inFiles == 1 ? "file" : "files")} ({files} checked)");
             return ExitContentError;
         }
-        Console.Out.WriteLine($"pawtrail: --check: {files} checked, no errors");
+        output.WriteLine($"pawtrail: --check: {files} checked, no errors");
         return ExitOk;
     }
 

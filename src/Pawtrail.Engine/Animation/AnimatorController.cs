@@ -73,7 +73,7 @@ public sealed class AnimatorTransition
 /// A state machine authored in content: parameters, states with clips, transitions. Shared by every
 /// animator that uses it; the per-object values live in the <see cref="Animator"/>.
 /// </summary>
-public sealed class AnimatorController : Content.DataAsset
+public sealed class AnimatorController : Content.DataAsset, Content.IContentBound
 {
     public List<AnimatorParameter> Parameters = [];
     public List<AnimatorState> States = [];
@@ -87,33 +87,43 @@ public sealed class AnimatorController : Content.DataAsset
     internal Compiled Build() => _compiled ??= new Compiled(this);
 
     /// <summary>Every authoring mistake, as readable lines; empty when the controller is sound.</summary>
-    public List<string> Validate()
+    public List<string> Validate() => [.. Problems().Select(p => p.Message), .. States.Count == 0 ? ["there are no states"] : Array.Empty<string>()];
+
+    // Checked as the file loads, each problem at the key it is about: a controller that can't play is
+    // found by --check, not by the first animator that tries. One with no states at all only holds
+    // parameters, and an animator plays nothing from it.
+    void Content.IContentBound.OnContentBound(Content.ContentIssues issues)
     {
-        var errors = new List<string>();
+        foreach (var (member, message) in Problems()) issues.Error(member, message);
+    }
+
+    private List<(string Member, string Message)> Problems()
+    {
+        var errors = new List<(string, string)>();
         var names = new HashSet<string>(StringComparer.Ordinal);
         foreach (var p in Parameters)
-            if (!names.Add(p.Name)) errors.Add($"parameter '{p.Name}' is defined twice");
+            if (!names.Add(p.Name)) errors.Add((nameof(Parameters), $"parameter '{p.Name}' is defined twice"));
         var states = new HashSet<string>(StringComparer.Ordinal);
         foreach (var s in States)
         {
-            if (!states.Add(s.Name)) errors.Add($"state '{s.Name}' is defined twice");
-            if (s.Clip.Frames.Count == 0) errors.Add($"state '{s.Name}' has a clip without frames");
-            if (s.Clip.FrameRate <= 0) errors.Add($"state '{s.Name}' has a frame rate of {s.Clip.FrameRate}");
+            if (!states.Add(s.Name)) errors.Add((nameof(States), $"state '{s.Name}' is defined twice"));
+            if (s.Clip.Frames.Count == 0) errors.Add((nameof(States), $"state '{s.Name}' has a clip without frames"));
+            if (!(s.Clip.FrameRate > 0) || !float.IsFinite(s.Clip.FrameRate)) errors.Add((nameof(States), $"state '{s.Name}' has a frame rate of {s.Clip.FrameRate}"));
+            if (!float.IsFinite(s.Speed)) errors.Add((nameof(States), $"state '{s.Name}' has a speed of {s.Speed}"));
         }
-        if (States.Count == 0) errors.Add("there are no states");
-        if (DefaultState.Length > 0 && !states.Contains(DefaultState)) errors.Add($"default state '{DefaultState}' does not exist");
+        if (DefaultState.Length > 0 && !states.Contains(DefaultState)) errors.Add((nameof(DefaultState), $"default state '{DefaultState}' does not exist"));
         for (var i = 0; i < Transitions.Count; i++)
         {
             var t = Transitions[i];
-            if (t.From != AnimatorTransition.AnyState && !states.Contains(t.From)) errors.Add($"transition {i}: no state '{t.From}'");
-            if (!states.Contains(t.To)) errors.Add($"transition {i}: no state '{t.To}'");
+            if (t.From != AnimatorTransition.AnyState && !states.Contains(t.From)) errors.Add((nameof(Transitions), $"transition {i}: no state '{t.From}'"));
+            if (!states.Contains(t.To)) errors.Add((nameof(Transitions), $"transition {i}: no state '{t.To}'"));
             foreach (var c in t.Conditions)
             {
                 var p = Parameters.Find(x => x.Name == c.Parameter);
-                if (p is null) { errors.Add($"transition {i}: no parameter '{c.Parameter}'"); continue; }
+                if (p is null) { errors.Add((nameof(Transitions), $"transition {i}: no parameter '{c.Parameter}'")); continue; }
                 var boolish = p.Type is AnimatorParameterType.Bool or AnimatorParameterType.Trigger;
                 var wantsBool = c.Mode is ConditionMode.If or ConditionMode.IfNot;
-                if (boolish != wantsBool) errors.Add($"transition {i}: mode {c.Mode} does not fit {p.Type} parameter '{p.Name}'");
+                if (boolish != wantsBool) errors.Add((nameof(Transitions), $"transition {i}: mode {c.Mode} does not fit {p.Type} parameter '{p.Name}'"));
             }
         }
         return errors;

@@ -8,7 +8,17 @@ namespace Pawtrail.Engine.Content;
 public sealed record ContentError(string File, int Line, int Column, string Path, string Message)
 {
     public override string ToString()
-        => Path.Length == 0 ? $"{File}:{Line}:{Column}: {Message}" : $"{File}:{Line}:{Column}: {Path}: {Message}";
+        => Path.Length == 0 ? $"{File}:{Line}:{Column}: {OneLine(Message)}" : $"{File}:{Line}:{Column}: {OneLine(Path)}: {OneLine(Message)}";
+
+    // One error is one line of output: a key or value quoted into a message may hold a line break of its own.
+    private static string OneLine(string s)
+    {
+        if (s.AsSpan().IndexOfAny("\r\n\u0085\u2028\u2029") < 0) return s;
+        var sb = new System.Text.StringBuilder(s.Length + 8);
+        foreach (var c in s)
+            sb.Append(c switch { '\n' => "\\n", '\r' => "\\r", '\u0085' or '\u2028' or '\u2029' => $"\\u{(int)c:x4}", _ => c.ToString() });
+        return sb.ToString();
+    }
 }
 
 /// <summary>Every error of a content file (and of the files it needed), one line each in the message.</summary>

@@ -32,6 +32,7 @@ public sealed class ContentLibrary
     private readonly Dictionary<string, ScenePrototype> _scenes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ISceneSource> _sceneSources = new(StringComparer.Ordinal);
     private readonly List<(FileKind Kind, string Name)> _journal = [];
+    private readonly Dictionary<ContentFile, (YamlMappingNode? Map, IReadOnlyList<ContentError> Errors)> _parsed = new(ReferenceEqualityComparer.Instance);
     private ProjectSettings? _project;
     private bool _projectFailed;
     private ContentError? _startSceneAt;
@@ -327,22 +328,33 @@ public sealed class ContentLibrary
         return files[0];
     }
 
-    private static YamlMappingNode? Parse(ContentFile file, FileLoader loader)
+    /// <summary>How many times a content file has been read and parsed (each file once, however often it is placed).</summary>
+    internal int FilesParsed { get; private set; }
+
+    private YamlMappingNode? Parse(ContentFile file, FileLoader loader)
     {
-        string text;
-        try
+        // A file with errors is loaded again at every reference to it (nothing of a failed load is kept),
+        // and a broken template placed a hundred times must not be read a hundred times: the text is
+        // parsed once, and the tree is only read after that.
+        if (!_parsed.TryGetValue(file, out var parsed))
         {
-            text = file.Read();
+            string text;
+            try
+            {
+                text = file.Read();
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                loader.ErrorAtTop($"can't be read: {ex.Message}");
+                return null;
+            }
+            var errors = new List<ContentError>();
+            parsed = (YamlText.ParseMapping(file.Display, text, errors), errors);
+            _parsed[file] = parsed;
+            FilesParsed++;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            loader.ErrorAtTop($"can't be read: {ex.Message}");
-            return null;
-        }
-        var errors = new List<ContentError>();
-        var map = YamlText.ParseMapping(file.Display, text, errors);
-        loader.AddSyntaxErrors(errors);
-        return map;
+        loader.AddSyntaxErrors(parsed.Errors);
+        return parsed.Map;
     }
 
     private ProjectSettings LoadProject()

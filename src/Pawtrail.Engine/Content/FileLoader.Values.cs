@@ -59,6 +59,14 @@ internal sealed partial class FileLoader
                 continue;
             }
             var memberType = SerializedMembers.TypeOf(m);
+            if (IsNull(e.Value) && (IsPlainObject(memberType) || memberType == typeof(string)) && !MayBeEmpty(m))
+            {
+                // Code reading such a member never expects null.
+                Error(e.Value, p, memberType == typeof(string)
+                    ? $"'{e.Key}' can't be empty (~): write it out, or \"\" for none"
+                    : $"'{e.Key}' can't be empty: leave it out to keep its defaults, or write out its fields");
+                continue;
+            }
             object? existing;
             try { existing = SerializedMembers.Get(m, target); }
             catch (TargetInvocationException) { existing = null; }
@@ -80,10 +88,28 @@ internal sealed partial class FileLoader
             }
             catch (TargetInvocationException ex)
             {
-                Error(e.Value, p, $"{type.Name} refused the value: {ex.InnerException?.Message}");
+                Error(e.Value, p, $"{type.Name} refused the value: {Refusal(ex.InnerException)}");
             }
         }
         if (target is IContentBound check && _errors.Count == errorsBefore) RunCheck(check, type, map, path, bound);
+    }
+
+    /// <summary>
+    /// What a setter or check said when it threw, as one sentence: an argument exception's message goes on
+    /// with "(Parameter 'value')" and, for a value out of range, a second line repeating the value.
+    /// </summary>
+    internal static string Refusal(Exception? ex)
+    {
+        if (ex is null) return "no reason given";
+        var message = ex.Message;
+        if (ex is ArgumentException { ParamName: { } name })
+        {
+            var first = message.Split('\n')[0].TrimEnd('\r');
+            var tail = $" (Parameter '{name}')";
+            message = first.EndsWith(tail, StringComparison.Ordinal) ? first[..^tail.Length] : first;
+            if (ex is ArgumentOutOfRangeException { ActualValue: { } actual }) message += $" (it was {actual})";
+        }
+        return message;
     }
 
     /// <summary>Key of the mapping that holds members named like a node's own keys (a monster's <c>type</c>).</summary>
@@ -98,7 +124,7 @@ internal sealed partial class FileLoader
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
-            issues.Error($"{type.Name} failed to check itself: {ex.Message}");
+            issues.Error($"{type.Name} failed to check itself: {Refusal(ex)}");
         }
         foreach (var (member, message) in issues.Items)
         {
@@ -140,6 +166,24 @@ internal sealed partial class FileLoader
            && !typeof(Delegate).IsAssignableFrom(t) && t != typeof(Transform)
            && !(t.Namespace ?? "").StartsWith("System", StringComparison.Ordinal)
            && (t.IsValueType || t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null);
+
+    private static readonly ConcurrentDictionary<MemberInfo, bool> s_mayBeEmpty = new();
+
+    private static bool IsPlainObject(Type t) => !t.IsValueType && IsPlainData(t);
+
+    /// <summary>True for a member declared nullable (<c>Clip?</c>): there null is a value of its own.</summary>
+    private static bool MayBeEmpty(MemberInfo m)
+        => s_mayBeEmpty.GetOrAdd(m, static member =>
+        {
+            var context = new NullabilityInfoContext();
+            var info = member switch
+            {
+                FieldInfo f => context.Create(f),
+                PropertyInfo p => context.Create(p),
+                _ => null,
+            };
+            return info is null || info.WriteState != NullabilityState.NotNull;
+        });
 
     private object? BindPlain(YamlNode node, Type type, string path, Where? loc, object? existing)
     {
@@ -339,11 +383,26 @@ internal sealed partial class FileLoader
         var ok = true;
         for (var i = 0; i < seq.Children.Count; i++)
         {
+            if (EmptyEntry(seq.Children[i], element, $"{path}[{i}]"))
+            {
+                ok = false;
+                continue;
+            }
             var v = BindValue(seq.Children[i], element, $"{path}[{i}]", loc?.Then(Step.Index(i)), null);
             if (ReferenceEquals(v, s_fail)) ok = false;
             else array.SetValue(v, i);
         }
         return ok ? array : s_fail;
+    }
+
+    /// <summary>True (and an error) for a '-' alone or '~' in a list whose readers never expect a null entry.</summary>
+    private bool EmptyEntry(YamlNode item, Type element, string path)
+    {
+        if (!IsNull(item) || !(IsPlainObject(element) || element == typeof(string))) return false;
+        Error(item, path, element == typeof(string)
+            ? "an empty entry (~) in a list of names: write it out, or take the entry out"
+            : $"an empty entry where a {element.Name} goes: write out its fields, or take the entry out");
+        return true;
     }
 
     private object? BindList(YamlNode node, Type listType, string path, Where? loc)
@@ -355,6 +414,11 @@ internal sealed partial class FileLoader
         var ok = true;
         for (var i = 0; i < seq.Children.Count; i++)
         {
+            if (EmptyEntry(seq.Children[i], element, $"{path}[{i}]"))
+            {
+                ok = false;
+                continue;
+            }
             var v = BindValue(seq.Children[i], element, $"{path}[{i}]", loc?.Then(Step.Index(i)), null);
             if (ReferenceEquals(v, s_fail)) ok = false;
             else list.Add(v);

@@ -24,20 +24,27 @@ internal static class YamlText
         }
         catch (RefusedYamlException ex)
         {
-            errors.Add(new ContentError(file, (int)ex.At.Line, (int)ex.At.Column, "", ex.Message));
+            errors.Add(At(file, text, ex.At, ex.Message));
             return null;
         }
         catch (YamlException ex)
         {
-            var m = ex.Start;
-            errors.Add(new ContentError(file, (int)m.Line, (int)m.Column, "", "YAML syntax: " + FirstLine(ex.Message)));
+            errors.Add(At(file, text, ex.Start, "YAML syntax: " + FirstLine(ex.Message)));
+            return null;
+        }
+        catch (ArgumentException) when (tracker.Current is MappingEnd end)
+        {
+            // The parser ends a mapping where a key should be, after a ':' with nothing in front of it.
+            // The last event read is the empty value after that ':'.
+            var colon = text.Length == 0 ? -1 : text.LastIndexOf(':', (int)Math.Clamp(tracker.LastStart.Index, 0, text.Length - 1));
+            var at = colon >= 0 ? MarkOf(text, colon) : end.Start;
+            errors.Add(At(file, text, at, "YAML syntax: a ':' with no key in front of it"));
             return null;
         }
         catch (InvalidOperationException)
         {
             // The scanner gives up without a position on some unclosed flow collections.
-            var m = tracker.LastEnd;
-            errors.Add(new ContentError(file, (int)m.Line, (int)m.Column, "", "YAML syntax: the text after this point can't be read (an unclosed '[' or '{'?)"));
+            errors.Add(At(file, text, tracker.LastEnd, "YAML syntax: the text after this point can't be read (an unclosed '[' or '{'?)"));
             return null;
         }
 
@@ -49,13 +56,39 @@ internal static class YamlText
         if (stream.Documents.Count > 1)
         {
             var second = stream.Documents[1].RootNode.Start;
-            errors.Add(new ContentError(file, (int)second.Line, (int)second.Column, "", "only one YAML document per file"));
+            errors.Add(At(file, text, second, "only one YAML document per file"));
             return null;
         }
         var root = stream.Documents[0].RootNode;
         if (root is YamlMappingNode map) return map;
-        errors.Add(new ContentError(file, (int)root.Start.Line, (int)root.Start.Column, "", "the file's top level must be a mapping of keys"));
+        errors.Add(At(file, text, root.Start, "the file's top level must be a mapping of keys"));
         return null;
+    }
+
+    /// <summary>
+    /// An error at a mark, kept inside the text: at the end of a file that stops without a line break the
+    /// reader counts one more line, which no editor shows.
+    /// </summary>
+    private static ContentError At(string file, string text, Mark mark, string message)
+    {
+        var (line, column) = ((int)mark.Line, (int)mark.Column);
+        var last = MarkOf(text, text.Length);
+        if (line > last.Line || (line == last.Line && column > last.Column)) (line, column) = ((int)last.Line, (int)last.Column);
+        return new ContentError(file, Math.Max(line, 1), Math.Max(column, 1), "", message);
+    }
+
+    /// <summary>The line and column of a character, counting line breaks as the YAML reader does.</summary>
+    private static Mark MarkOf(string text, int index)
+    {
+        long line = 1, column = 1;
+        for (var i = 0; i < index && i < text.Length; i++)
+        {
+            var c = text[i];
+            if (c == '\r' && i + 1 < text.Length && text[i + 1] == '\n') continue; // counted at its \n
+            if (c is '\n' or '\r' or '\u0085' or '\u2028' or '\u2029') { line++; column = 1; }
+            else column++;
+        }
+        return new Mark(index, line, column);
     }
 
     private static string FirstLine(string s)
@@ -79,11 +112,14 @@ internal static class YamlText
 
         public Mark LastEnd { get; private set; } = Mark.Empty;
 
+        /// <summary>Where the event before the current one began.</summary>
+        public Mark LastStart { get; private set; } = Mark.Empty;
+
         public ParsingEvent? Current => inner.Current;
 
         public bool MoveNext()
         {
-            if (inner.Current is { } c) LastEnd = c.End;
+            if (inner.Current is { } c) (LastStart, LastEnd) = (c.Start, c.End);
             if (!inner.MoveNext()) return false;
             switch (inner.Current)
             {

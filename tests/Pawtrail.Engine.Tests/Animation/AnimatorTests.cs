@@ -1,4 +1,5 @@
 using Pawtrail.Engine.Animation;
+using Pawtrail.Engine.Content;
 using Pawtrail.Engine.Loop;
 using Pawtrail.Engine.Scene;
 
@@ -157,5 +158,25 @@ public sealed class AnimatorTests : IDisposable
         Assert.Contains(errors, e => e.Contains("Speed", StringComparison.Ordinal));
         Assert.Contains(errors, e => e.Contains("'Sleep'", StringComparison.Ordinal));
         Assert.Empty(Dog().Validate());
+    }
+
+    /// <summary>A controller file that can't play, the line its one error is at, and a piece of the message.</summary>
+    public static TheoryData<string, int, string> UnplayableControllers => new()
+    {
+        { "type: AnimatorController\nStates:\n  - Name: A\n    Clip: {Frames: [a], FrameRate: .nan}\n", 3, "state 'A' has a frame rate of NaN" },
+        { "type: AnimatorController\nStates:\n  - Name: A\n    Clip: {Frames: [a], FrameRate: .inf}\n", 3, "frame rate of Infinity" },
+        { "type: AnimatorController\nStates:\n  - Name: A\n    Clip: {Frames: []}\n", 3, "state 'A' has a clip without frames" },
+        { "type: AnimatorController\nDefaultState: B\nStates:\n  - Name: A\n    Clip: {Frames: [a]}\n", 2, "default state 'B' does not exist" },
+        { "type: AnimatorController\nStates:\n  - Name: A\n    Clip: {Frames: [a]}\nTransitions:\n  - {From: A, To: C}\n", 6, "transition 0: no state 'C'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnplayableControllers))]
+    public void A_controller_that_cannot_play_is_a_content_error_at_its_key(string yaml, int line, string fragment)
+    {
+        var lib = ContentLibrary.FromFiles(new Dictionary<string, string> { ["data/Anim.yaml"] = yaml }, new ComponentTypes(typeof(AnimatorController).Assembly));
+        var error = Assert.Single(Assert.Throws<ContentException>(() => lib.Asset<AnimatorController>("Anim")).Errors);
+        Assert.Contains(fragment, error.Message, StringComparison.Ordinal);
+        Assert.Equal(line, error.Line);
     }
 }

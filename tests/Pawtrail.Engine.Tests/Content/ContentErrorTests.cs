@@ -74,7 +74,37 @@ public class ContentErrorTests
         { "", 1, "the file is empty" },
         { "objects: []\nthings:\n  - name: A\n", 2, "unknown key 'things' in a scene file" },
         { "objects:\n  - name: A\n    components:\n      - type: Kinds\n        onClick: []\n", 5, "Kinds has no field 'onClick'" },
+        { "objects:\n  - name: A\n    components:\n      - type: Kinds\n        info: ~\n", 5, "'info' can't be empty" },
+        { "objects:\n  - name: A\n    components:\n      - type: Kinds\n        infos: [{hp: 1}, ~]\n", 5, "an empty entry where a MonsterInfo goes" },
+        { "objects:\n  - name: A\n    components:\n      - type: Kinds\n        infos:\n          - hp: 1\n          -\n", 7, "an empty entry where a MonsterInfo goes" },
+        { "objects:\n  - name: A\n    components:\n      - type: Picky\n        Size: -1\n", 5, "Picky refused the value: a size is 0 or more (it was -1)" },
+        { "objects:\n  - name: A\n:\n", 3, "a ':' with no key in front of it" },
+        { "objects:\n  - name: A\n    components:\n      - type: Kinds\n:\n", 5, "a ':' with no key in front of it" },
+        { "objects:\n  - {name: A", 2, "YAML syntax" },
+        { "objects:\n  - name: \"A", 2, "YAML syntax" },
+        { "objects: []\n---", 2, "only one YAML document per file" },
+        { "objects:\n  - name: A\n    components:\n      - type: Kinds\n        info: {kind: ~}\n", 5, "'kind' can't be empty (~)" },
+        { "objects:\n  - name: A\n    components:\n      - type: Kinds\n        names: [a, ~]\n", 5, "an empty entry (~) in a list of names" },
     };
+
+    /// <summary>Words that could break an error over two lines: a setter's own message, a key or value with a line break in it.</summary>
+    public static TheoryData<string, string> MultiLineWords => new()
+    {
+        { "objects:\n  - name: A\n    components:\n      - type: Picky\n        Size: -1\n", "refused the value" },
+        { "objects:\n  - name: A\n    \"na\\nme\": B\n", "unknown key 'na\\nme'" },
+        { "objects:\n  - name: A\n    components:\n      - type: Kinds\n        facing: \"Le\\u2028ft\"\n", "Facing has no value 'Le\\u2028ft'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MultiLineWords))]
+    public void An_error_stays_on_one_line_whatever_its_words(string yaml, string fragment)
+    {
+        var ex = SceneFails(Library(("scenes/Main.yaml", yaml)));
+        var error = Assert.Single(ex.Errors);
+        var line = error.ToString();
+        Assert.DoesNotMatch("[\r\n\u0085\u2028\u2029]", line);
+        Assert.Contains(fragment, line, StringComparison.Ordinal);
+    }
 
     [Theory]
     [MemberData(nameof(BadScenes))]

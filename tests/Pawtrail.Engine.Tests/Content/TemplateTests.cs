@@ -271,4 +271,17 @@ public class TemplateTests
         Assert.Contains(ex.Errors, e => e.File == "templates/B.yaml" && e.Message.Contains("template 'A' would contain itself", StringComparison.Ordinal));
         Assert.NotEmpty(lib.ValidateAll());
     }
+
+    [Fact]
+    public void A_broken_template_placed_many_times_is_read_once_and_reported_at_every_placement()
+    {
+        var placements = string.Concat(Enumerable.Range(0, 40).Select(i => $"  - {{template: Crate, name: C{i}}}\n"));
+        var lib = Library(
+            ("scenes/Main.yaml", "objects:\n" + placements),
+            ("templates/Crate.yaml", "object:\n  components:\n    - {type: Kinds, speed: [" + string.Join(", ", Enumerable.Repeat("1", 5_000)) + "]}\n"));
+        var errors = lib.ValidateAll();
+        Assert.Equal(40, errors.Count(e => e.File == "scenes/Main.yaml" && e.Message.Contains("template 'Crate' has errors", StringComparison.Ordinal)));
+        Assert.Single(errors, e => e.File == "templates/Crate.yaml");
+        Assert.Equal(2, lib.FilesParsed);
+    }
 }

@@ -116,6 +116,19 @@ public sealed class Typed : Component
     public int speed;
 }
 
+/// <summary>A setter that refuses a value the way .NET's own do, with a message over two lines.</summary>
+public sealed class Picky : Component
+{
+    private float _size;
+
+    [SerializeField]
+    public float Size
+    {
+        get => _size;
+        set => _size = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "a size is 0 or more");
+    }
+}
+
 public sealed class Ranged : Component, IContentBound
 {
     public float min;
