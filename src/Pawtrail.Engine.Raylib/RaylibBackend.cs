@@ -82,18 +82,54 @@ public sealed class RaylibBackend : IBackend
 
     /// <summary>
     /// Bakes every sprite the world's scenes can draw (<see cref="SpriteNeeds"/>), at the size each is
-    /// seen at, so that no frame of play stalls on baking. Runs by itself in the first frame after each
-    /// scene load; returns how many sprites were baked.
+    /// seen at, now and all at once: for a loading screen. Returns how many sprites were baked.
     /// </summary>
     public int PrepareSprites(World world)
     {
         var before = _sprites.Bakes;
-        var started = Stopwatch.GetTimestamp();
-        _sprites.Prepare(SpriteNeeds.Of(world));
+        NeedScene(world);
+        BakeNeeds(world, budgetTicks: -1);
+        return _sprites.Bakes - before;
+    }
+
+    // A scene's needs are baked a slice a frame after its first, which draws only what it shows: a whole
+    // chapter scene with every chapter it can clone takes seconds to bake, and a player should not stare
+    // at a frozen first frame for them. Each slice fits beside a frame of play at the window's pace.
+    private static readonly long SliceTicks = Stopwatch.Frequency * 3 / 1000;
+    // About 20 ms of filling on software GL: more than a slice should hold.
+    private const long LargeBakeFinePixels = 3_000_000;
+    private long _needsStarted;
+    private int _needsBakesBefore;
+    private int _needsFrames;
+    private int _framesSinceLoad;
+    private IReadOnlySet<Sprite> _activeNow = new HashSet<Sprite>();
+
+    private void NeedScene(World world)
+    {
+        if (_sprites.Pending > 0) LogNeedsBaked(world, cutShort: true);
         _preparedLoad = world.Scenes.LoadCount;
-        var baked = _sprites.Bakes - before;
-        world.Log.Info($"Baked {baked} sprites for {world.Scenes.ActiveName} in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms ({_sprites.Count} held, {_sprites.Bytes / (1024.0 * 1024):0.0} MiB).");
-        return baked;
+        var needs = SpriteNeeds.Of(world);
+        _activeNow = needs.ActiveNow;
+        _sprites.Need(needs);
+        _sprites.ResetLongest();
+        _needsStarted = Stopwatch.GetTimestamp();
+        _needsBakesBefore = _sprites.Bakes;
+        _needsFrames = 0;
+    }
+
+    private void BakeNeeds(World world, long budgetTicks)
+    {
+        if (_sprites.Pending == 0) return;
+        _needsFrames++;
+        _sprites.BakePending(budgetTicks);
+        if (_sprites.Pending == 0) LogNeedsBaked(world, cutShort: false);
+    }
+
+    private void LogNeedsBaked(World world, bool cutShort)
+    {
+        var ms = Stopwatch.GetElapsedTime(_needsStarted).TotalMilliseconds;
+        var end = cutShort ? $", cut short by the next load with {_sprites.Pending} to go" : "";
+        world.Log.Info($"Baked {_sprites.Bakes - _needsBakesBefore} sprites for {world.Scenes.ActiveName} in {ms:0} ms over {_needsFrames} frames, the longest {_sprites.LongestBakeMs:0} ms{end} ({_sprites.Count} held, {_sprites.Bytes / (1024.0 * 1024):0.0} MiB).");
     }
 
     public void PollInput(World world)
@@ -116,9 +152,9 @@ public sealed class RaylibBackend : IBackend
         var camera = Camera.FindMain(world);
         RenderCollector.Collect(world, _drawList, _uiList);
         var library = world.Services.Get<SpriteLibrary>();
-        // A scene just loaded: everything it and what it can clone draw is baked now, in its first frame.
-        if (world.Scenes.LoadCount != _preparedLoad) PrepareSprites(world);
-        var bakedBefore = _sprites.Bakes;
+        // A scene just loaded: everything it and what it can clone draw is queued to be baked.
+        var firstFrame = world.Scenes.LoadCount != _preparedLoad;
+        if (firstFrame) NeedScene(world);
         _sprites.Baked.Clear();
         // Sprites are baked before the frame is begun: baking draws into render targets of its own.
         if (camera is not null) _sprites.Prepare(_drawList, library, camera.PixelsPerUnit);
@@ -129,6 +165,15 @@ public sealed class RaylibBackend : IBackend
             ui.Collect();
             _sprites.Prepare(ui.DrawList, library, 1f);
         }
+        // The scene's first frame is long anyway with what it shows: what its active objects can show next
+        // and the few pictures too large for a slice are filled in then. The next frame runs every new
+        // object's first update, so slices start after it.
+        if (firstFrame)
+        {
+            _sprites.BakeUrgentPending(_activeNow, LargeBakeFinePixels);
+            _framesSinceLoad = 0;
+        }
+        else if (++_framesSinceLoad > 1) BakeNeeds(world, SliceTicks);
 
         Raylib.BeginTextureMode(_frame);
         // Polygons may come either way round; none of them should vanish for it.
@@ -180,8 +225,8 @@ public sealed class RaylibBackend : IBackend
         Raylib.EndDrawing();
 
         // Anything baked here was missed at the scene's load, and cost this frame its time: worth knowing.
-        if (_sprites.Bakes != bakedBefore)
-            world.Log.Info($"Baked {_sprites.Bakes - bakedBefore} sprites during play in {world.Scenes.ActiveName}: {string.Join(", ", _sprites.Baked)} ({_sprites.Bakes} since the start).");
+        if (_sprites.Baked.Count > 0)
+            world.Log.Info($"Baked {_sprites.Baked.Count} sprites during play in {world.Scenes.ActiveName}: {string.Join(", ", _sprites.Baked)} ({_sprites.Bakes} since the start).");
         _texts.EndFrame();
         _sprites.EndFrame();
         _presented = true;

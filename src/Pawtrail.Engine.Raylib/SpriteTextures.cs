@@ -36,6 +36,9 @@ internal sealed unsafe class SpriteTextures : IDisposable
         public bool Kept;
     }
     private readonly Dictionary<Sprite, Entry> _entries = [];
+    private readonly Queue<(Sprite Sprite, Vector2 Density)> _pending = new();
+    // What the loaded scene needs and has not all been baked yet: baking one of these on sight is no miss.
+    private readonly HashSet<Sprite> _needed = [];
     private readonly List<Sprite> _stale = [];
     private readonly VectorMesh _mesh = new();
     private int _frame;
@@ -45,7 +48,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
     /// <summary>Sprites baked since the start, for the curious.</summary>
     public int Bakes { get; private set; }
 
-    /// <summary>The names of the sprites baked since the list was last cleared.</summary>
+    /// <summary>The names of the sprites baked since the list was last cleared that the loaded scene's needs had missed.</summary>
     public List<string> Baked { get; } = [];
 
     /// <summary>The texels held now, in bytes.</summary>
@@ -67,20 +70,82 @@ internal sealed unsafe class SpriteTextures : IDisposable
         }
     }
 
-    /// <summary>Bakes every sprite a scene can draw, each at the density it is needed at.</summary>
+    /// <summary>
+    /// Takes on what a newly loaded scene can draw, each sprite at the density it is needed at, to be baked
+    /// by <see cref="BakePending"/> a slice a frame (what a frame shows is baked at once, when it shows it).
+    /// </summary>
     /// <remarks>
     /// They are kept for as long as the scene is, drawn lately or not: the last chapter of a scene may be
     /// cloned in long after it loaded. What the scene before needed is let go again once unused.
     /// </remarks>
-    public void Prepare(SpriteNeeds needs)
+    public void Need(SpriteNeeds needs)
     {
         foreach (var e in _entries.Values) e.Kept = false;
+        _needed.Clear();
+        _pending.Clear();
+        _tessellating.Clear();
         foreach (var (sprite, density) in needs.Densities)
         {
-            Ensure(sprite, density);
-            if (_entries.TryGetValue(sprite, out var e)) e.Kept = true;
+            _needed.Add(sprite);
+            if (_entries.TryGetValue(sprite, out var e))
+            {
+                e.Kept = true;
+                var want = SpriteNeeds.Bucket(density, sprite);
+                if (e.Density.X >= want.X && e.Density.Y >= want.Y) continue;
+            }
+            _pending.Enqueue((sprite, density));
+            StartTessellating(sprite, density);
         }
     }
+
+    /// <summary>
+    /// Bakes at once, for the scene's first frame, the waiting sprites that objects active now need (their
+    /// animations' next frames show within moments, several in one frame) and those that fill more than
+    /// <paramref name="finePixels"/> (one long stretch of GPU filling that no slice of a frame holds).
+    /// </summary>
+    public void BakeUrgentPending(IReadOnlySet<Sprite> activeNow, long finePixels)
+    {
+        var count = _pending.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var (sprite, density) = _pending.Dequeue();
+            if (activeNow.Contains(sprite) || (sprite.Drawing is not null && FinePixels(sprite, SpriteNeeds.Bucket(density, sprite)) > finePixels))
+                Ensure(sprite, density);
+            else _pending.Enqueue((sprite, density));
+        }
+        if (_pending.Count == 0) _needed.Clear();
+    }
+
+    /// <summary>Sprites the loaded scene needs that are still waiting to be baked.</summary>
+    public int Pending => _pending.Count;
+
+    /// <summary>The longest single bake since the last <see cref="Need"/>, in ms.</summary>
+    public double LongestBakeMs { get; private set; }
+
+    /// <summary>
+    /// Bakes waiting sprites until <paramref name="budgetTicks"/> (Stopwatch ticks) have gone, at least one;
+    /// a negative budget bakes them all. Returns how many it took off the queue.
+    /// </summary>
+    public int BakePending(long budgetTicks)
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var taken = 0;
+        while (_pending.Count > 0)
+        {
+            var (sprite, density) = _pending.Dequeue();
+            var before = System.Diagnostics.Stopwatch.GetTimestamp();
+            Ensure(sprite, density);
+            var now = System.Diagnostics.Stopwatch.GetTimestamp();
+            LongestBakeMs = Math.Max(LongestBakeMs, (now - before) * 1000.0 / System.Diagnostics.Stopwatch.Frequency);
+            taken++;
+            if (budgetTicks >= 0 && now - started >= budgetTicks) break;
+        }
+        if (_pending.Count == 0) _needed.Clear();
+        return taken;
+    }
+
+    /// <summary>Starts the longest-bake figure afresh.</summary>
+    public void ResetLongest() => LongestBakeMs = 0;
 
     /// <summary>The sprite's texture, and which of its texels are see-through, opaque or empty.</summary>
     public bool TryGet(Sprite sprite, out Texture2D texture, out SpriteCover cover)
@@ -126,7 +191,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
         if (sprite.Drawing is null)
         {
             if (exists || sprite.Pixels is null) return;
-            _entries[sprite] = new Entry { Texture = UploadPixels(sprite.Pixels), Density = new Vector2(float.PositiveInfinity), Cover = SurveyPixels(sprite.Pixels), LastUsed = _frame };
+            _entries[sprite] = new Entry { Texture = UploadPixels(sprite.Pixels), Density = new Vector2(float.PositiveInfinity), Cover = SurveyPixels(sprite.Pixels), LastUsed = _frame, Kept = _needed.Contains(sprite) };
             Bytes += SizeOf(_entries[sprite].Texture);
             Bakes++;
             return;
@@ -141,13 +206,15 @@ internal sealed unsafe class SpriteTextures : IDisposable
             Bytes -= SizeOf(e!.Texture);
             Raylib.UnloadTexture(e.Texture);
         }
-        _entries[sprite] = new Entry { Texture = texture, Density = density, Cover = Survey(texture), LastUsed = _frame, Kept = exists && e!.Kept };
+        var needed = _needed.Contains(sprite);
+        _entries[sprite] = new Entry { Texture = texture, Density = density, Cover = Survey(texture), LastUsed = _frame, Kept = needed || (exists && e!.Kept) };
         Bytes += SizeOf(texture);
         Bakes++;
-        Baked.Add(sprite.Name);
+        if (!needed) Baked.Add(sprite.Name);
     }
 
-    private Texture2D BakeDrawing(VectorDrawing drawing, Sprite sprite, Vector2 density)
+    /// <summary>The texture's size, its supersampling and the tessellation's tolerance for a bake at this density.</summary>
+    private static (int W, int H, int Ss, float Tolerance) Plan(Sprite sprite, Vector2 density)
     {
         var w = Math.Clamp((int)MathF.Ceiling(sprite.Size.X * density.X), 1, SpriteNeeds.MaxSide);
         var h = Math.Clamp((int)MathF.Ceiling(sprite.Size.Y * density.Y), 1, SpriteNeeds.MaxSide);
@@ -155,10 +222,41 @@ internal sealed unsafe class SpriteTextures : IDisposable
         // smooths those as well, at a quarter of the filling.
         var ss = w * h > LargeTexels ? Supersample / 2 : Supersample;
         while (ss > 1 && (w * ss > MaxBakeSide || h * ss > MaxBakeSide)) ss--;
-        _mesh.Clear();
         // A third of a fine pixel: curves are rounder than the averaging can tell.
-        drawing.Tessellate(0.3f / MathF.Max(w * ss / sprite.Size.X, h * ss / sprite.Size.Y), _mesh);
-        if (IsOnlyShading(_mesh, sprite.Size))
+        return (w, h, ss, 0.3f / MathF.Max(w * ss / sprite.Size.X, h * ss / sprite.Size.Y));
+    }
+
+    /// <summary>Fine pixels a bake at this density fills: what it costs the GPU.</summary>
+    private static long FinePixels(Sprite sprite, Vector2 density)
+    {
+        var (w, h, ss, _) = Plan(sprite, density);
+        return (long)w * h * ss * ss;
+    }
+
+    // Turning a drawing into triangles is plain arithmetic and half a bake's time: done on worker threads
+    // for the whole of a scene's needs while the first frames draw, the main thread only fills them in.
+    private readonly Dictionary<Sprite, (float Tolerance, Task<VectorMesh> Mesh)> _tessellating = [];
+
+    private void StartTessellating(Sprite sprite, Vector2 density)
+    {
+        if (sprite.Drawing is not { } drawing || _tessellating.ContainsKey(sprite)) return;
+        var tolerance = Plan(sprite, SpriteNeeds.Bucket(density, sprite)).Tolerance;
+        _tessellating[sprite] = (tolerance, Task.Run(() => drawing.Tessellate(tolerance)));
+    }
+
+    private VectorMesh TessellateNow(VectorDrawing drawing, Sprite sprite, float tolerance)
+    {
+        if (_tessellating.Remove(sprite, out var made) && made.Tolerance == tolerance) return made.Mesh.Result;
+        _mesh.Clear();
+        drawing.Tessellate(tolerance, _mesh);
+        return _mesh;
+    }
+
+    private Texture2D BakeDrawing(VectorDrawing drawing, Sprite sprite, Vector2 density)
+    {
+        var (w, h, ss, tolerance) = Plan(sprite, density);
+        var mesh = TessellateNow(drawing, sprite, tolerance);
+        if (IsOnlyShading(mesh, sprite.Size))
         {
             // No edge inside the picture, only colours running between its sides (a sky): filtering a
             // small texture up draws the same gradient, so it is made small and not supersampled.
@@ -180,7 +278,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         // Sprite y runs up and raylib's down: drawn as they are, the rows come back top row first, as
         // textures want them.
-        var v = _mesh.Vertices;
+        var v = mesh.Vertices;
         for (var start = 0; start < v.Length; start += TrianglesPerBatch * 3)
         {
             var end = Math.Min(v.Length, start + TrianglesPerBatch * 3);

@@ -73,6 +73,10 @@ public sealed class SpriteNeeds
 
     public IReadOnlyDictionary<Sprite, Vector2> Densities => _density;
 
+    /// <summary>Those needed by objects active in a loaded scene now: what the next frames are likeliest to show.</summary>
+    public IReadOnlySet<Sprite> ActiveNow => _activeNow;
+    private readonly HashSet<Sprite> _activeNow = [];
+
     public int Count => _density.Count;
 
     /// <summary>The longest side of a baked sprite, in texels.</summary>
@@ -146,6 +150,7 @@ public sealed class SpriteNeeds
     {
         if (!(density.X > 0 && density.Y > 0) || !float.IsFinite(density.X) || !float.IsFinite(density.Y)) return;
         _density[sprite] = _density.TryGetValue(sprite, out var old) ? Vector2.Max(old, density) : density;
+        if (_context is Component { GameObject: { ActiveInHierarchy: true, Scene: not null } }) _activeNow.Add(sprite);
     }
 
     /// <summary>A sprite drawn in the world at <paramref name="scale"/> times its own size.</summary>

@@ -86,6 +86,16 @@ public sealed class SpriteNeedsTests
         Assert.Equal(new Vector2(200, 100), needs.DensityOf(library.Find("hidden")!));
     }
 
+    // What active objects show goes first when a window bakes; an inactive child's sprite or a template's
+    // can wait for the frames after.
+    [Fact]
+    public void What_active_objects_show_is_told_apart_from_what_inactive_ones_and_templates_may_show_later()
+    {
+        using var world = Scene("Play");
+        var needs = SpriteNeeds.Of(world);
+        Assert.Equal(["big", "frame", "plain", "spark"], needs.ActiveNow.Select(s => s.Name).Order(StringComparer.Ordinal));
+    }
+
     [Theory]
     [InlineData(1f, 1f)]
     [InlineData(0.9f, 1f)]
