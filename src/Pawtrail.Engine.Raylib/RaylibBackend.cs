@@ -102,14 +102,14 @@ public sealed class RaylibBackend : IBackend
     private int _needsBakesBefore;
     private int _needsFrames;
     private int _framesSinceLoad;
-    private IReadOnlySet<Sprite> _activeNow = new HashSet<Sprite>();
+    private IReadOnlySet<Sprite> _shownSoon = new HashSet<Sprite>();
 
     private void NeedScene(World world)
     {
         if (_sprites.Pending > 0) LogNeedsBaked(world, cutShort: true);
         _preparedLoad = world.Scenes.LoadCount;
         var needs = SpriteNeeds.Of(world);
-        _activeNow = needs.ActiveNow;
+        _shownSoon = needs.ShownSoon;
         _sprites.Need(needs);
         _sprites.ResetLongest();
         _needsStarted = Stopwatch.GetTimestamp();
@@ -165,12 +165,13 @@ public sealed class RaylibBackend : IBackend
             ui.Collect();
             _sprites.Prepare(ui.DrawList, library, 1f);
         }
-        // The scene's first frame is long anyway with what it shows: what its active objects can show next
-        // and the few pictures too large for a slice are filled in then. The next frame runs every new
+        // The scene's first frame is long anyway with what it shows: what it is about to show (its active
+        // objects' art, the chapters it clones in) and the few pictures too large for a slice are filled in
+        // then. The next frame runs every new
         // object's first update, so slices start after it.
         if (firstFrame)
         {
-            _sprites.BakeUrgentPending(_activeNow, LargeBakeFinePixels);
+            _sprites.BakeUrgentPending(_shownSoon, LargeBakeFinePixels);
             _framesSinceLoad = 0;
         }
         else if (++_framesSinceLoad > 1) BakeNeeds(world, SliceTicks);

@@ -99,17 +99,18 @@ internal sealed unsafe class SpriteTextures : IDisposable
     }
 
     /// <summary>
-    /// Bakes at once, for the scene's first frame, the waiting sprites that objects active now need (their
-    /// animations' next frames show within moments, several in one frame) and those that fill more than
-    /// <paramref name="finePixels"/> (one long stretch of GPU filling that no slice of a frame holds).
+    /// Bakes at once, for the scene's first frame, the waiting sprites shown soon (<see cref="SpriteNeeds.ShownSoon"/>:
+    /// an animation's next frames show within moments, several in one frame, and a chapter cloned in shows
+    /// dozens at once) and those that fill more than <paramref name="finePixels"/> (one long stretch of GPU
+    /// filling that no slice of a frame holds).
     /// </summary>
-    public void BakeUrgentPending(IReadOnlySet<Sprite> activeNow, long finePixels)
+    public void BakeUrgentPending(IReadOnlySet<Sprite> shownSoon, long finePixels)
     {
         var count = _pending.Count;
         for (var i = 0; i < count; i++)
         {
             var (sprite, density) = _pending.Dequeue();
-            if (activeNow.Contains(sprite) || (sprite.Drawing is not null && FinePixels(sprite, SpriteNeeds.Bucket(density, sprite)) > finePixels))
+            if (shownSoon.Contains(sprite) || (sprite.Drawing is not null && FinePixels(sprite, SpriteNeeds.Bucket(density, sprite)) > finePixels))
                 Ensure(sprite, density);
             else _pending.Enqueue((sprite, density));
         }
@@ -246,7 +247,8 @@ internal sealed unsafe class SpriteTextures : IDisposable
 
     private VectorMesh TessellateNow(VectorDrawing drawing, Sprite sprite, float tolerance)
     {
-        if (_tessellating.Remove(sprite, out var made) && made.Tolerance == tolerance) return made.Mesh.Result;
+        // A worker still on it, or not yet come to it, could keep this frame waiting behind the whole queue.
+        if (_tessellating.Remove(sprite, out var made) && made.Tolerance == tolerance && made.Mesh.IsCompletedSuccessfully) return made.Mesh.Result;
         _mesh.Clear();
         drawing.Tessellate(tolerance, _mesh);
         return _mesh;

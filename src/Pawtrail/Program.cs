@@ -75,7 +75,11 @@ public static class Program
             return Usage($"--prefs: '{prefs}' is a file; give the folder to keep the preference file in");
 
         // A window run has every sound ready before play needs it; the content below waits for those it names.
-        if (!options.Headless) SoundBank.MakeAllInBackground();
+        if (!options.Headless)
+        {
+            SoundBank.MakeAllInBackground();
+            CompileAheadInBackground();
+        }
         var world = new World();
         world.Log.EchoToConsole = true;
         if (options.LogFile is { } logFile)
@@ -324,5 +328,49 @@ public static class Program
     {
         Console.Error.WriteLine($"error: {message}");
         return ExitContentError;
+    }
+
+    /// <summary>
+    /// Compiles the game's and the engine's code on a worker thread while the title starts: the first
+    /// frames of a chapter otherwise run dozens of components' methods for the first time, each waiting
+    /// for the JIT, which a player sees as a stutter just as the chapter appears.
+    /// </summary>
+    private static void CompileAheadInBackground()
+    {
+        var thread = new Thread(() =>
+        {
+            foreach (var assembly in new[] { typeof(SoundBank).Assembly, typeof(World).Assembly })
+            {
+                Type[] types;
+                try
+                {
+                    types = assembly.GetTypes();
+                }
+                catch (System.Reflection.ReflectionTypeLoadException ex)
+                {
+                    types = [.. ex.Types.OfType<Type>()];
+                }
+                foreach (var type in types)
+                {
+                    if (type.IsGenericTypeDefinition || type.IsInterface) continue;
+                    const System.Reflection.BindingFlags all = System.Reflection.BindingFlags.DeclaredOnly | System.Reflection.BindingFlags.Instance
+                        | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+                    foreach (var method in type.GetMethods(all))
+                    {
+                        if (method.IsAbstract || method.ContainsGenericParameters) continue;
+                        try
+                        {
+                            System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(method.MethodHandle);
+                        }
+                        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or NotSupportedException or BadImageFormatException or TypeLoadException)
+                        {
+                            // Some methods cannot be compiled ahead (native stubs); they are compiled when first run.
+                        }
+                    }
+                }
+            }
+        })
+        { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "compile ahead" };
+        thread.Start();
     }
 }

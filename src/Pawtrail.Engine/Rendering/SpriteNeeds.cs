@@ -73,9 +73,13 @@ public sealed class SpriteNeeds
 
     public IReadOnlyDictionary<Sprite, Vector2> Densities => _density;
 
-    /// <summary>Those needed by objects active in a loaded scene now: what the next frames are likeliest to show.</summary>
-    public IReadOnlySet<Sprite> ActiveNow => _activeNow;
-    private readonly HashSet<Sprite> _activeNow = [];
+    /// <summary>
+    /// Those the next frames are likeliest to show: needed by objects active in a loaded scene now, or by
+    /// what a <see cref="ClonedInSceneAttribute"/> member holds (cloned in as the scene starts).
+    /// </summary>
+    public IReadOnlySet<Sprite> ShownSoon => _shownSoon;
+    private readonly HashSet<Sprite> _shownSoon = [];
+    private int _inClonedList;
 
     public int Count => _density.Count;
 
@@ -150,7 +154,7 @@ public sealed class SpriteNeeds
     {
         if (!(density.X > 0 && density.Y > 0) || !float.IsFinite(density.X) || !float.IsFinite(density.Y)) return;
         _density[sprite] = _density.TryGetValue(sprite, out var old) ? Vector2.Max(old, density) : density;
-        if (_context is Component { GameObject: { ActiveInHierarchy: true, Scene: not null } }) _activeNow.Add(sprite);
+        if (_inClonedList > 0 || _context is Component { GameObject: { ActiveInHierarchy: true, Scene: not null } }) _shownSoon.Add(sprite);
     }
 
     /// <summary>A sprite drawn in the world at <paramref name="scale"/> times its own size.</summary>
@@ -256,14 +260,23 @@ public sealed class SpriteNeeds
                 continue;
             }
             if (value is null) continue;
-            if (m.GetCustomAttribute<ClonedInSceneAttribute>() is { } only && World is not null
-                && !string.Equals(World.Scenes.ActiveName, only.Scene, StringComparison.Ordinal)) continue;
+            var cloned = m.GetCustomAttribute<ClonedInSceneAttribute>();
+            if (cloned is not null && World is not null
+                && !string.Equals(World.Scenes.ActiveName, cloned.Scene, StringComparison.Ordinal)) continue;
             if (m.IsDefined(typeof(SpriteNameAttribute)))
             {
                 if (!own && _context is not null) AddNames(value);
                 continue;
             }
-            FollowValue(value);
+            if (cloned is not null) _inClonedList++;
+            try
+            {
+                FollowValue(value);
+            }
+            finally
+            {
+                if (cloned is not null) _inClonedList--;
+            }
         }
     }
 

@@ -86,14 +86,14 @@ public sealed class SpriteNeedsTests
         Assert.Equal(new Vector2(200, 100), needs.DensityOf(library.Find("hidden")!));
     }
 
-    // What active objects show goes first when a window bakes; an inactive child's sprite or a template's
-    // can wait for the frames after.
+    // What active objects and the scene's cloned-in list show goes first when a window bakes; an inactive
+    // child's sprite or another template's can wait for the frames after.
     [Fact]
-    public void What_active_objects_show_is_told_apart_from_what_inactive_ones_and_templates_may_show_later()
+    public void What_is_shown_soon_is_told_apart_from_what_inactive_objects_and_templates_may_show_later()
     {
         using var world = Scene("Play");
         var needs = SpriteNeeds.Of(world);
-        Assert.Equal(["big", "frame", "plain", "spark"], needs.ActiveNow.Select(s => s.Name).Order(StringComparer.Ordinal));
+        Assert.Equal(["big", "frame", "later", "plain", "spark"], needs.ShownSoon.Select(s => s.Name).Order(StringComparer.Ordinal));
     }
 
     [Theory]
