@@ -247,8 +247,10 @@ internal sealed unsafe class SpriteTextures : IDisposable
 
     private VectorMesh TessellateNow(VectorDrawing drawing, Sprite sprite, float tolerance)
     {
-        // A worker still on it, or not yet come to it, could keep this frame waiting behind the whole queue.
-        if (_tessellating.Remove(sprite, out var made) && made.Tolerance == tolerance && made.Mesh.IsCompletedSuccessfully) return made.Mesh.Result;
+        // One a worker is on is waited for; one no worker has come to yet could keep this frame waiting
+        // behind the whole queue, so it is made here.
+        if (_tessellating.Remove(sprite, out var made) && made.Tolerance == tolerance
+            && made.Mesh.Status is TaskStatus.Running or TaskStatus.RanToCompletion) return made.Mesh.Result;
         _mesh.Clear();
         drawing.Tessellate(tolerance, _mesh);
         return _mesh;
