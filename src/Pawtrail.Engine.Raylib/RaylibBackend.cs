@@ -26,6 +26,7 @@ public sealed class RaylibBackend : IBackend
     private readonly DrawList _drawList = new();
     private readonly RaylibInput _input = new();
     private readonly DrawList _uiList = new();
+    private bool _frameExact;
     private readonly List<string> _notes = [];
     private readonly WindowPauseWatch _pauseWatch = new();
     private Letterbox _letterbox;
@@ -217,6 +218,7 @@ public sealed class RaylibBackend : IBackend
         // The frame is opaque, so it is copied, not blended. Render textures are stored upside down: a
         // negative source height turns it upright.
         Rlgl.DisableColorBlend();
+        UseFrameFilter(view);
         Raylib.DrawTexturePro(_frame.Texture,
             new Rectangle(0, 0, LogicalWidth, -LogicalHeight),
             new Rectangle(view.X, view.Y, view.Width, view.Height),
@@ -231,6 +233,18 @@ public sealed class RaylibBackend : IBackend
         _texts.EndFrame();
         _sprites.EndFrame();
         _presented = true;
+    }
+
+    /// <summary>
+    /// Shown pixel for pixel, the frame is copied with nearest sampling: the same picture, and on a software
+    /// renderer half a millisecond cheaper than filtering. Scaled, it is filtered.
+    /// </summary>
+    private void UseFrameFilter(Rect view)
+    {
+        var exact = view.Width == LogicalWidth && view.Height == LogicalHeight && view.X == MathF.Floor(view.X) && view.Y == MathF.Floor(view.Y);
+        if (exact == _frameExact) return;
+        _frameExact = exact;
+        Raylib.SetTextureFilter(_frame.Texture, exact ? TextureFilter.Point : TextureFilter.Bilinear);
     }
 
     public bool SaveScreenshot(string path)
