@@ -40,6 +40,7 @@ public sealed class RaylibBackend : IBackend
         Options = options ?? new RaylibBackendOptions();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (Options.Log is not null) NativeLogs.RouteRaylibTo(Options.Log);
+        else if (Options.LogLater) NativeLogs.RouteRaylibLater();
         // High-DPI stays off: the window's pixels are the mouse's pixels, and the letterbox handles scale.
         if (Options.Resizable) Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Math.Max(1, Options.Width), Math.Max(1, Options.Height), Options.Title);
@@ -58,6 +59,14 @@ public sealed class RaylibBackend : IBackend
     }
 
     public RaylibBackendOptions Options { get; }
+
+    /// <summary>Raylib's lines go to <paramref name="log"/> from now on, and so do those held since the window opened (<see cref="RaylibBackendOptions.LogLater"/>).</summary>
+    public void UseLog(DebugLog log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        NativeLogs.RouteRaylibTo(log);
+        NativeLogs.Release(log: true);
+    }
 
     public bool IsHeadless => false;
 
