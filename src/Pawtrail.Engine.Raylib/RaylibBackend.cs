@@ -56,6 +56,8 @@ public sealed class RaylibBackend : IBackend
         _fonts = FontSet.Load(_notes);
         _painter = new WorldPainter(_fonts, _texts, _sprites);
         _letterbox = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // The renderer's first bake sets up more than it fills; a window run loads its content meanwhile.
+        _sprites.WarmUp();
     }
 
     public RaylibBackendOptions Options { get; }
