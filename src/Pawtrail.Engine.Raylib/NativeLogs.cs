@@ -26,6 +26,15 @@ internal static unsafe class NativeLogs
         Raylib.SetTraceLogCallback(&OnRaylibLine);
     }
 
+    /// <summary>Raylib's lines are held (<see cref="Hold"/>) until a log is given by <see cref="RouteRaylibTo"/>.</summary>
+    public static void RouteRaylibLater()
+    {
+        Hold();
+        if (_raylibRouted) return;
+        _raylibRouted = true;
+        Raylib.SetTraceLogCallback(&OnRaylibLine);
+    }
+
     /// <summary>
     /// Holds raylib's lines back instead of logging them, until <see cref="Release"/>: while the sound
     /// card is opened, raylib's own complaint is said better by the game's one line.

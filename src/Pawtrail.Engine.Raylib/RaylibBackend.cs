@@ -41,6 +41,7 @@ public sealed class RaylibBackend : IBackend
         Options = options ?? new RaylibBackendOptions();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (Options.Log is not null) NativeLogs.RouteRaylibTo(Options.Log);
+        else if (Options.LogLater) NativeLogs.RouteRaylibLater();
         // High-DPI stays off: the window's pixels are the mouse's pixels, and the letterbox handles scale.
         if (Options.Resizable) Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Math.Max(1, Options.Width), Math.Max(1, Options.Height), Options.Title);
@@ -56,9 +57,19 @@ public sealed class RaylibBackend : IBackend
         _fonts = FontSet.Load(_notes);
         _painter = new WorldPainter(_fonts, _texts, _sprites);
         _letterbox = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // The renderer's first bake sets up more than it fills; a window run loads its content meanwhile.
+        _sprites.WarmUp();
     }
 
     public RaylibBackendOptions Options { get; }
+
+    /// <summary>Raylib's lines go to <paramref name="log"/> from now on, and so do those held since the window opened (<see cref="RaylibBackendOptions.LogLater"/>).</summary>
+    public void UseLog(DebugLog log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        NativeLogs.RouteRaylibTo(log);
+        NativeLogs.Release(log: true);
+    }
 
     public bool IsHeadless => false;
 

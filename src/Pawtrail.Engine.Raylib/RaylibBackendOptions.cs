@@ -10,8 +10,14 @@ public sealed record RaylibBackendOptions
     public string Title { get; init; } = "Pawtrail";
     public bool Resizable { get; init; } = true;
 
-    /// <summary>Where raylib's own lines go; null: raylib prints them itself.</summary>
+    /// <summary>Where raylib's own lines go; null: raylib prints them itself, unless <see cref="LogLater"/>.</summary>
     public DebugLog? Log { get; init; }
+
+    /// <summary>
+    /// The log is handed over once the window is open (<see cref="RaylibBackend.UseLog"/>), for a window
+    /// opened while the game's world is still being made: raylib's lines are held until then.
+    /// </summary>
+    public bool LogLater { get; init; }
 
     /// <summary>The host's pace; the backend never waits on its own.</summary>
     public int TargetFps { get; init; } = 45;

@@ -214,6 +214,21 @@ internal sealed unsafe class SpriteTextures : IDisposable
         if (!needed) Baked.Add(sprite.Name);
     }
 
+    /// <summary>
+    /// Bakes a small picture and lets it go. On software GL the first fill, the first averaging down and
+    /// the first read-back each set up code of their own, tens of ms in all: better spent while the content
+    /// loads than in the title's first frame.
+    /// </summary>
+    public void WarmUp()
+    {
+        var drawing = new VectorDrawing();
+        drawing.Circle(new Vector2(0.5f, 0.5f), 0.4f).Fill(new Rendering.Color(0.9f, 0.6f, 0.3f, 0.8f)).Outline(Rendering.Color.Black, 0.05f);
+        var sprite = Sprite.FromDrawing("warm-up", Vector2.One, drawing);
+        var texture = BakeDrawing(drawing, sprite, new Vector2(16));
+        _ = Survey(texture);
+        Raylib.UnloadTexture(texture);
+    }
+
     /// <summary>The texture's size, its supersampling and the tessellation's tolerance for a bake at this density.</summary>
     private static (int W, int H, int Ss, float Tolerance) Plan(Sprite sprite, Vector2 density)
     {

@@ -74,12 +74,71 @@ public static class Program
         if (options.PrefsDirectory is { } prefs && File.Exists(prefs))
             return Usage($"--prefs: '{prefs}' is a file; give the folder to keep the preference file in");
 
-        // A window run has every sound ready before play needs it; the content below waits for those it names.
-        if (!options.Headless)
+        World world;
+        IBackend backend;
+        if (options.Headless)
         {
+            if (LoadGame(options, contentRoot, out var loaded) is { } refused) return refused;
+            world = loaded!;
+            // A headless run (a test, a CI replay) must never pop up a browser.
+            WebOpener.Launcher = psi =>
+            {
+                world.Log.Info($"(headless) would open {string.Join(' ', psi.ArgumentList)}");
+                return true;
+            };
+            backend = new HeadlessBackend();
+        }
+        else
+        {
+            if (OperatingSystem.IsLinux() && !HasDisplay())
+                return ContentFailure("there is no display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset); run with --headless, or under xvfb-run.");
+            // A window run has every sound ready before play needs it; the content waits for those it names.
             SoundBank.MakeAllInBackground();
             CompileAheadInBackground();
+            // Opening the window (a GL context, the fonts, the renderer's first use) takes as long as a
+            // good part of the content does, so the content loads on a worker meanwhile. The world is the
+            // worker's alone until it is handed over; raylib's lines wait for its log.
+            var loading = Task.Factory.StartNew(() => (Refused: LoadGame(options, contentRoot, out var w), World: w), TaskCreationOptions.LongRunning);
+            RaylibBackend? window = null;
+            string? windowFailure = null;
+            try
+            {
+                window = new RaylibBackend(new RaylibBackendOptions { TargetFps = options.Fps, LogLater = true });
+            }
+            catch (InvalidOperationException ex)
+            {
+                windowFailure = ex.Message; // no display: the backend says so and suggests --headless
+            }
+            var game = loading.GetAwaiter().GetResult();
+            // The content's own errors come first: they are what a player or a designer can mend.
+            if (game.Refused is { } refused)
+            {
+                window?.Dispose();
+                return refused;
+            }
+            world = game.World!;
+            if (window is null)
+            {
+                world.Dispose();
+                return ContentFailure(windowFailure!);
+            }
+            window.UseLog(world.Log);
+            backend = window;
         }
+        var status = RunHost(world, backend, options, script, out var stats);
+        // Last of all, once the window, the sound and the world are gone and have said what they say.
+        if (stats is not null)
+            foreach (var line in stats) Console.Out.WriteLine(line);
+        return status;
+    }
+
+    /// <summary>
+    /// Makes the world and loads the scene to start in, with its chapter cloned in, or says why not:
+    /// returns the exit status of a refusal (with the reason printed), or null with <paramref name="loaded"/> set.
+    /// </summary>
+    private static int? LoadGame(HostOptions options, string contentRoot, out World? loaded)
+    {
+        loaded = null;
         var world = new World();
         world.Log.EchoToConsole = true;
         if (options.LogFile is { } logFile)
@@ -144,36 +203,8 @@ public static class Program
         }
         if (chapter is not null) StartChapter(world, content, manager, chapter);
 
-        if (options.Headless)
-        {
-            // A headless run (a test, a CI replay) must never pop up a browser.
-            WebOpener.Launcher = psi =>
-            {
-                world.Log.Info($"(headless) would open {string.Join(' ', psi.ArgumentList)}");
-                return true;
-            };
-        }
-
-        if (!options.Headless && OperatingSystem.IsLinux() && !HasDisplay())
-        {
-            world.Dispose();
-            return ContentFailure("there is no display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset); run with --headless, or under xvfb-run.");
-        }
-        IBackend backend;
-        try
-        {
-            backend = options.Headless ? new HeadlessBackend() : new RaylibBackend(new RaylibBackendOptions { TargetFps = options.Fps, Log = world.Log });
-        }
-        catch (InvalidOperationException ex)
-        {
-            world.Dispose();
-            return ContentFailure(ex.Message); // no display: the backend says so and suggests --headless
-        }
-        var status = RunHost(world, backend, options, script, out var stats);
-        // Last of all, once the window, the sound and the world are gone and have said what they say.
-        if (stats is not null)
-            foreach (var line in stats) Console.Out.WriteLine(line);
-        return status;
+        loaded = world;
+        return null;
     }
 
     /// <summary>Runs the host to its end and returns the exit status; <paramref name="stats"/> is the --stats report, or null.</summary>

@@ -80,6 +80,27 @@ public sealed class TitleRunTests : IDisposable
         Assert.Contains("content/templates/chapters/Orchard.yaml:", check.StdErr, StringComparison.Ordinal);
     }
 
+    // A window opens while the content loads: a start scene with errors must still come out as its list
+    // of errors and exit 1, exactly as a headless run says it, with the window closed again.
+    [NeedsXvfbFact]
+    public void A_window_run_of_a_broken_start_scene_says_what_a_headless_one_says_and_exits()
+    {
+        var content = Path.Combine(_dir, "content");
+        CopyDirectory(Path.Combine(Path.GetDirectoryName(ProgramRun.ProgramDll)!, "content"), content);
+        var start = Path.Combine(content, "scenes", "StartScene.yaml");
+        File.WriteAllText(start, File.ReadAllText(start).Replace("components:", "componets:", StringComparison.Ordinal));
+
+        var headless = ProgramRun.Run("--content", content, "--headless", "--frames", "3", "--prefs", InTemp("prefs"));
+        var window = ProgramRun.RunThrough(["xvfb-run", "-a", "-s", "-screen 0 1920x1080x24"],
+            ["--content", content, "--frames", "3", "--prefs", InTemp("prefs")]);
+        Assert.True(headless.ExitCode == 1, headless.ToString());
+        Assert.True(window.ExitCode == 1, window.ToString());
+        static string[] Errors(ProgramResult r) => [.. r.StdErr.Split('\n').Where(l => l.StartsWith("error: ", StringComparison.Ordinal))];
+        Assert.Contains(Errors(headless), l => l.StartsWith("error: content/scenes/StartScene.yaml:", StringComparison.Ordinal));
+        Assert.Equal(Errors(headless), Errors(window));
+        Assert.DoesNotContain("raylib:", window.Output, StringComparison.Ordinal);
+    }
+
     private static void CopyDirectory(string from, string to)
     {
         Directory.CreateDirectory(to);
