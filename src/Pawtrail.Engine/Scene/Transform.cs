@@ -32,10 +32,18 @@ public sealed class Transform
     /// <summary>Counts every change of this transform's world placement; physics compares it to spot hand moves.</summary>
     public int Version { get; private set; }
 
+    // Setting what is already there changes nothing, so it is not counted as a move: a frame whose boy
+    // stands still or whose camera rests would otherwise re-mark whole subtrees and have the physics
+    // re-check bodies that never moved. Compared bit for bit, so that 0 and -0 still count as a change.
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set
+        {
+            if (SameBits(value, _localPosition)) return;
+            _localPosition = value;
+            MarkDirty();
+        }
     }
 
     /// <summary>Local rotation angles in degrees.</summary>
@@ -64,8 +72,18 @@ public sealed class Transform
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        set
+        {
+            if (SameBits(value, _localScale)) return;
+            _localScale = value;
+            MarkDirty();
+        }
     }
+
+    private static bool SameBits(Vector3 a, Vector3 b)
+        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+           && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+           && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     public Matrix4x4 LocalToWorldMatrix
     {
@@ -103,7 +121,9 @@ public sealed class Transform
     /// <summary>World position.</summary>
     public Vector3 Position
     {
-        get => LocalToWorldMatrix.Translation;
+        // A root that is neither turned nor scaled stands at its local position: the very numbers the
+        // matrix would hold, without building it.
+        get => _parent is null && _localRotation.IsIdentity && _localScale == Vector3.One ? _localPosition : LocalToWorldMatrix.Translation;
         set => LocalPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
     }
 
