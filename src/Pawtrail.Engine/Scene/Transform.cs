@@ -11,6 +11,10 @@ public sealed class Transform
     private Vector3 _localPosition;
     private Vector3 _localEuler;
     private Quaternion _localRotation = Quaternion.Identity;
+    // True while the rotation is the one worked out from the angles (set through them): setting the same
+    // angles again would then change nothing. A rotation set as a quaternion keeps angles that only
+    // approximate it, and setting those recomputes it.
+    private bool _rotationFromEuler;
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _world = Matrix4x4.Identity;
     private bool _worldDirty = true;
@@ -52,8 +56,10 @@ public sealed class Transform
         get => _localEuler;
         set
         {
+            if (_rotationFromEuler && SameBits(value, _localEuler)) return;
             _localEuler = value;
             _localRotation = EulerToQuaternion(value);
+            _rotationFromEuler = true;
             MarkDirty();
         }
     }
@@ -65,6 +71,7 @@ public sealed class Transform
         {
             _localRotation = Quaternion.Normalize(value);
             _localEuler = QuaternionToEuler(_localRotation);
+            _rotationFromEuler = false;
             MarkDirty();
         }
     }
@@ -244,6 +251,7 @@ public sealed class Transform
         {
             _localRotation = parent is null ? worldRot : Quaternion.Concatenate(worldRot, Quaternion.Inverse(parent.Rotation));
             _localEuler = QuaternionToEuler(_localRotation);
+            _rotationFromEuler = false;
             var ps = parent?.LossyScale ?? Vector3.One;
             _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
             _localPosition = parent is null ? worldPos : parent.InverseTransformPoint(worldPos);
@@ -275,6 +283,7 @@ public sealed class Transform
         _localPosition = other._localPosition;
         _localEuler = other._localEuler;
         _localRotation = other._localRotation;
+        _rotationFromEuler = other._rotationFromEuler;
         _localScale = other._localScale;
         MarkDirty();
     }
