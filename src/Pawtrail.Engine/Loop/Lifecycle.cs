@@ -156,7 +156,15 @@ internal sealed class Lifecycle
             var c = _fixed[i];
             if (c is null) continue;
             if (!c.Started) { StartNow(c); if (!c.Live) continue; }
-            Call(c, static c => c.OnFixedUpdate());
+            // Called straight rather than through Call: this and the per-frame pass are the hot ones.
+            try
+            {
+                c.OnFixedUpdate();
+            }
+            catch (Exception ex)
+            {
+                Failed(c, ex);
+            }
         }
     }
 
@@ -169,7 +177,14 @@ internal sealed class Lifecycle
             var c = _update[i];
             if (c is null) continue;
             if (!c.Started) { StartNow(c); if (!c.Live) continue; }
-            Call(c, static c => c.OnUpdate());
+            try
+            {
+                c.OnUpdate();
+            }
+            catch (Exception ex)
+            {
+                Failed(c, ex);
+            }
         }
     }
 
@@ -281,9 +296,11 @@ internal sealed class Lifecycle
         }
         catch (Exception ex)
         {
-            _world.Log.Error($"{c}: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+            Failed(c, ex);
         }
     }
+
+    private void Failed(Component c, Exception ex) => _world.Log.Error($"{c}: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
 
     private List<GameObject> Rent() => _scratch.Count > 0 ? _scratch.Pop() : new List<GameObject>(64);
 

@@ -12,7 +12,10 @@ public sealed class Routine
 {
     internal enum WaitKind { NextFrame, Seconds, PhysicsStep, OtherRoutine }
 
-    internal readonly List<IEnumerator> Stack = new(2);
+    // The body running now; the ones it was started from wait below it. Most routines never nest, so the
+    // list is made only for the first nested body.
+    internal IEnumerator? Top;
+    private List<IEnumerator>? _below;
     internal WaitKind Kind;
     internal double ResumeAt;
     internal Routine? WaitingFor;
@@ -24,6 +27,31 @@ public sealed class Routine
     public bool IsRunning { get; internal set; }
 
     internal static readonly Routine Finished = new(null);
+
+    internal void Push(IEnumerator body)
+    {
+        if (Top is not null) (_below ??= new List<IEnumerator>(2)).Add(Top);
+        Top = body;
+    }
+
+    /// <summary>Ends the body on top; false when none is left.</summary>
+    internal bool Pop()
+    {
+        if (_below is { Count: > 0 } below)
+        {
+            Top = below[^1];
+            below.RemoveAt(below.Count - 1);
+            return true;
+        }
+        Top = null;
+        return false;
+    }
+
+    internal void Clear()
+    {
+        Top = null;
+        _below?.Clear();
+    }
 }
 
 /// <summary>Runs the routines of one world: first step at once, later steps once a frame after the per-frame steps.</summary>
@@ -55,7 +83,7 @@ public sealed class RoutineScheduler
             return Routine.Finished;
         }
         var r = new Routine(owner) { IsRunning = true };
-        r.Stack.Add(body);
+        r.Push(body);
         _running.Add(r);
         Advance(r);
         return r;
@@ -76,7 +104,7 @@ public sealed class RoutineScheduler
     private static void Finish(Routine r)
     {
         r.IsRunning = false;
-        r.Stack.Clear();
+        r.Clear();
         r.WaitingFor = null;
     }
 
@@ -121,7 +149,7 @@ public sealed class RoutineScheduler
         r.LastStepFrame = _world.Time.FrameCount;
         while (r.IsRunning)
         {
-            var top = r.Stack[^1];
+            var top = r.Top!;
             bool moved;
             try
             {
@@ -136,8 +164,7 @@ public sealed class RoutineScheduler
             if (!r.IsRunning) return; // stopped from inside its own step
             if (!moved)
             {
-                r.Stack.RemoveAt(r.Stack.Count - 1);
-                if (r.Stack.Count == 0) { Finish(r); return; }
+                if (!r.Pop()) { Finish(r); return; }
                 continue;
             }
             switch (top.Current)
@@ -159,7 +186,7 @@ public sealed class RoutineScheduler
                     r.WaitingFor = other;
                     return;
                 case IEnumerator nested:
-                    r.Stack.Add(nested);
+                    r.Push(nested);
                     continue;
                 default:
                     r.Kind = Routine.WaitKind.NextFrame;

@@ -11,6 +11,10 @@ public sealed class Transform
     private Vector3 _localPosition;
     private Vector3 _localEuler;
     private Quaternion _localRotation = Quaternion.Identity;
+    // True while the rotation is the one worked out from the angles (set through them): setting the same
+    // angles again would then change nothing. A rotation set as a quaternion keeps angles that only
+    // approximate it, and setting those recomputes it.
+    private bool _rotationFromEuler;
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _world = Matrix4x4.Identity;
     private bool _worldDirty = true;
@@ -32,10 +36,18 @@ public sealed class Transform
     /// <summary>Counts every change of this transform's world placement; physics compares it to spot hand moves.</summary>
     public int Version { get; private set; }
 
+    // Setting what is already there changes nothing, so it is not counted as a move: a frame whose boy
+    // stands still or whose camera rests would otherwise re-mark whole subtrees and have the physics
+    // re-check bodies that never moved. Compared bit for bit, so that 0 and -0 still count as a change.
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set
+        {
+            if (SameBits(value, _localPosition)) return;
+            _localPosition = value;
+            MarkDirty();
+        }
     }
 
     /// <summary>Local rotation angles in degrees.</summary>
@@ -44,8 +56,10 @@ public sealed class Transform
         get => _localEuler;
         set
         {
+            if (_rotationFromEuler && SameBits(value, _localEuler)) return;
             _localEuler = value;
             _localRotation = EulerToQuaternion(value);
+            _rotationFromEuler = true;
             MarkDirty();
         }
     }
@@ -57,6 +71,7 @@ public sealed class Transform
         {
             _localRotation = Quaternion.Normalize(value);
             _localEuler = QuaternionToEuler(_localRotation);
+            _rotationFromEuler = false;
             MarkDirty();
         }
     }
@@ -64,8 +79,18 @@ public sealed class Transform
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        set
+        {
+            if (SameBits(value, _localScale)) return;
+            _localScale = value;
+            MarkDirty();
+        }
     }
+
+    private static bool SameBits(Vector3 a, Vector3 b)
+        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+           && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+           && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     public Matrix4x4 LocalToWorldMatrix
     {
@@ -103,7 +128,9 @@ public sealed class Transform
     /// <summary>World position.</summary>
     public Vector3 Position
     {
-        get => LocalToWorldMatrix.Translation;
+        // A root that is neither turned nor scaled stands at its local position: the very numbers the
+        // matrix would hold, without building it.
+        get => _parent is null && _localRotation.IsIdentity && _localScale == Vector3.One ? _localPosition : LocalToWorldMatrix.Translation;
         set => LocalPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
     }
 
@@ -224,6 +251,7 @@ public sealed class Transform
         {
             _localRotation = parent is null ? worldRot : Quaternion.Concatenate(worldRot, Quaternion.Inverse(parent.Rotation));
             _localEuler = QuaternionToEuler(_localRotation);
+            _rotationFromEuler = false;
             var ps = parent?.LossyScale ?? Vector3.One;
             _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
             _localPosition = parent is null ? worldPos : parent.InverseTransformPoint(worldPos);
@@ -255,6 +283,7 @@ public sealed class Transform
         _localPosition = other._localPosition;
         _localEuler = other._localEuler;
         _localRotation = other._localRotation;
+        _rotationFromEuler = other._rotationFromEuler;
         _localScale = other._localScale;
         MarkDirty();
     }

@@ -34,6 +34,11 @@ public sealed class DogBarkCtrl : Component, IContentBound
     public float startRadius;
     public float endRadius;
 
+    private readonly List<GameObject> _sensed = [];
+    private readonly List<FindableEnemy?> _findables = [];
+    private readonly List<IHowlingReaction?> _monsters = [];
+    private bool _listsInUse;
+
     public void Bark()
     {
         if (aniCtrl is null || aniCtrl.CurrentState != EEntityState.IDLE) return;
@@ -42,14 +47,33 @@ public sealed class DogBarkCtrl : Component, IContentBound
 
         if (feeling is not null)
         {
-            var findables = new List<FindableEnemy?>();
-            ChangeListToComponent(findables, feeling.GetDetectedListByComponent<FindableEnemy>());
-            foreach (var findable in findables)
-                findable?.Found(findable.Transform.Position - Transform.Position);
+            // The lists are kept from bark to bark; a bark set off from inside one (a reaction barking back)
+            // gets lists of its own.
+            var reuse = !_listsInUse;
+            _listsInUse = true;
+            try
+            {
+                var sensed = reuse ? _sensed : [];
+                var findables = reuse ? _findables : [];
+                var monsters = reuse ? _monsters : [];
+                ChangeListToComponent(findables, feeling.GetDetectedListByComponent<FindableEnemy>(sensed));
+                foreach (var findable in findables)
+                    findable?.Found(findable.Transform.Position - Transform.Position);
 
-            var monsters = new List<IHowlingReaction?>();
-            ChangeListToComponent(monsters, feeling.GetDetectedListByTag(Tags.Monster));
-            foreach (var monster in monsters) monster?.Dog_Howling();
+                sensed.Clear();
+                ChangeListToComponent(monsters, feeling.GetDetectedListByTag(Tags.Monster, sensed));
+                foreach (var monster in monsters) monster?.Dog_Howling();
+            }
+            finally
+            {
+                if (reuse)
+                {
+                    _sensed.Clear();
+                    _findables.Clear();
+                    _monsters.Clear();
+                    _listsInUse = false;
+                }
+            }
         }
 
         MusicPool.Instance?.PlayMusic("Howling", false);

@@ -48,19 +48,23 @@ public sealed class DogFeelingCtrl : Component
         }
     }
 
-    public List<GameObject> GetDetectedListByTag(string tag)
+    public List<GameObject> GetDetectedListByTag(string tag) => GetDetectedListByTag(tag, []);
+
+    /// <summary>Appends the sensed objects with this tag to <paramref name="found"/> (a list the caller keeps for reuse), and returns it.</summary>
+    public List<GameObject> GetDetectedListByTag(string tag, List<GameObject> found)
     {
         Purge();
-        var found = new List<GameObject>();
         foreach (var go in DetectedList)
             if (go.Tag == tag) found.Add(go);
         return found;
     }
 
-    public List<GameObject> GetDetectedListByComponent<T>() where T : class
+    public List<GameObject> GetDetectedListByComponent<T>() where T : class => GetDetectedListByComponent<T>([]);
+
+    /// <summary>Appends the sensed objects that have a <typeparamref name="T"/> to <paramref name="found"/>, and returns it.</summary>
+    public List<GameObject> GetDetectedListByComponent<T>(List<GameObject> found) where T : class
     {
         Purge();
-        var found = new List<GameObject>();
         foreach (var go in DetectedList)
             if (go.GetComponent<T>() is not null) found.Add(go);
         return found;

@@ -27,6 +27,12 @@ public sealed class ParallaxLayer : Component
     private float _originX;
     private bool _started;
 
+    // What the last placement went by, when it moved nothing: with the camera, the layer and its numbers
+    // all as they were, placing again would move nothing either, so a resting camera costs no work.
+    private Camera? _restCamera;
+    private float _restCameraX, _restFactor, _restOriginX;
+    private int _restVersion = -1;
+
     protected override void OnStart()
     {
         _originX = Transform.Position.X;
@@ -57,7 +63,20 @@ public sealed class ParallaxLayer : Component
             viewCamera = World.FindWithTag(Tags.MainCamera)?.GetComponent<Camera>();
             if (viewCamera is null) return;
         }
-        var p = Transform.Position;
-        Transform.Position = new Vector3(_originX + (viewCamera.Transform.Position.X - cameraOriginX) * factor, p.Y, p.Z);
+        var cameraX = viewCamera.Transform.Position.X;
+        var t = Transform;
+        if (t.Version == _restVersion && ReferenceEquals(viewCamera, _restCamera) && Same(cameraX, _restCameraX)
+            && Same(factor, _restFactor) && Same(cameraOriginX, _restOriginX))
+            return;
+        var before = t.Version;
+        var p = t.Position;
+        t.Position = new Vector3(_originX + (cameraX - cameraOriginX) * factor, p.Y, p.Z);
+        _restVersion = t.Version == before ? before : -1;
+        _restCamera = viewCamera;
+        _restCameraX = cameraX;
+        _restFactor = factor;
+        _restOriginX = cameraOriginX;
     }
+
+    private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 }

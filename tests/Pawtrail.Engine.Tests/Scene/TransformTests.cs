@@ -127,4 +127,38 @@ public sealed class TransformTests
         b.Transform.SetParent(a.Transform);
         Assert.Throws<InvalidOperationException>(() => a.Transform.SetParent(b.Transform));
     }
+
+    [Fact]
+    public void Setting_what_a_transform_already_holds_is_no_move_but_a_changed_zero_sign_or_rotation_is()
+    {
+        var child = new GameObject("c");
+        var go = new GameObject("t");
+        child.Transform.SetParent(go.Transform, worldPositionStays: false);
+        var t = go.Transform;
+        t.LocalPosition = new Vector3(1, 2, 0);
+        t.LocalScale = new Vector3(2, 2, 1);
+        t.LocalEulerAngles = new Vector3(0, 0, 30);
+        var version = t.Version;
+        var childVersion = child.Transform.Version;
+
+        t.LocalPosition = new Vector3(1, 2, 0);
+        t.Position = t.Position;
+        t.LocalScale = new Vector3(2, 2, 1);
+        t.LocalEulerAngles = new Vector3(0, 0, 30);
+        Assert.Equal(version, t.Version);
+        Assert.Equal(childVersion, child.Transform.Version);
+
+        t.LocalPosition = new Vector3(1, 2, -0f);
+        Assert.NotEqual(version, t.Version);
+        Assert.NotEqual(childVersion, child.Transform.Version);
+
+        // A rotation set as a quaternion is only approximated by its angles: setting those angles makes it theirs.
+        var q = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f);
+        t.LocalRotation = q;
+        var angles = t.LocalEulerAngles;
+        version = t.Version;
+        t.LocalEulerAngles = angles;
+        Assert.NotEqual(version, t.Version);
+        Assert.Equal(Transform.EulerToQuaternion(angles), t.LocalRotation);
+    }
 }
