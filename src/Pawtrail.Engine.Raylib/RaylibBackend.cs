@@ -38,6 +38,7 @@ public sealed class RaylibBackend : IBackend
     public RaylibBackend(RaylibBackendOptions? options = null)
     {
         Options = options ?? new RaylibBackendOptions();
+        NativeHeap.KeepLargeBlocksApart();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (Options.Log is not null) NativeLogs.RouteRaylibTo(Options.Log);
         // High-DPI stays off: the window's pixels are the mouse's pixels, and the letterbox handles scale.
