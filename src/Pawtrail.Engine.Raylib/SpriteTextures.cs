@@ -9,7 +9,7 @@ namespace Pawtrail.Engine.RaylibBackend;
 /// Textures of the sprites drawn, baked while a scene loads (what it can draw, <see cref="SpriteNeeds"/>)
 /// and otherwise on first use. A vector sprite is rasterised at four times the size it is seen at (twice,
 /// for large ones) and averaged down on the GPU, which smooths its edges, at a density rounded up in
-/// steps of √2 (<see cref="SpriteNeeds.Bucket"/>); a sprite seen larger than before is baked again,
+/// steps of √2 from the size it is drawn at (<see cref="SpriteNeeds.Bucket(Vector2, Sprite, float)"/>); a sprite seen larger than before is baked again,
 /// larger. Textures hold premultiplied alpha (so that filtering does not darken soft edges) and are drawn
 /// with the matching blend; each is surveyed once for what of it is empty and what opaque
 /// (<see cref="SpriteCover"/>). Textures not drawn for a while are let go.
@@ -36,7 +36,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
         public bool Kept;
     }
     private readonly Dictionary<Sprite, Entry> _entries = [];
-    private readonly Queue<(Sprite Sprite, Vector2 Density)> _pending = new();
+    private readonly Queue<(Sprite Sprite, Vector2 Density, float Unit)> _pending = new();
     // What the loaded scene needs and has not all been baked yet: baking one of these on sight is no miss.
     private readonly HashSet<Sprite> _needed = [];
     private readonly List<Sprite> _stale = [];
@@ -66,7 +66,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
             ref readonly var c = ref list[i];
             if (c.Kind != DrawKind.Sprite || (uint)c.SpriteId >= (uint)library.Count) continue;
             var sprite = library[c.SpriteId];
-            Ensure(sprite, pixelsPerUnit * c.Size / sprite.Size);
+            Ensure(sprite, pixelsPerUnit * c.Size / sprite.Size, pixelsPerUnit);
         }
     }
 
@@ -87,14 +87,15 @@ internal sealed unsafe class SpriteTextures : IDisposable
         foreach (var (sprite, density) in needs.Densities)
         {
             _needed.Add(sprite);
+            var unit = needs.UnitOf(sprite);
             if (_entries.TryGetValue(sprite, out var e))
             {
                 e.Kept = true;
-                var want = SpriteNeeds.Bucket(density, sprite);
+                var want = SpriteNeeds.Bucket(density, sprite, unit);
                 if (e.Density.X >= want.X && e.Density.Y >= want.Y) continue;
             }
-            _pending.Enqueue((sprite, density));
-            StartTessellating(sprite, density);
+            _pending.Enqueue((sprite, density, unit));
+            StartTessellating(sprite, density, unit);
         }
     }
 
@@ -109,10 +110,10 @@ internal sealed unsafe class SpriteTextures : IDisposable
         var count = _pending.Count;
         for (var i = 0; i < count; i++)
         {
-            var (sprite, density) = _pending.Dequeue();
-            if (shownSoon.Contains(sprite) || (sprite.Drawing is not null && FinePixels(sprite, SpriteNeeds.Bucket(density, sprite)) > finePixels))
-                Ensure(sprite, density);
-            else _pending.Enqueue((sprite, density));
+            var (sprite, density, unit) = _pending.Dequeue();
+            if (shownSoon.Contains(sprite) || (sprite.Drawing is not null && FinePixels(sprite, SpriteNeeds.Bucket(density, sprite, unit)) > finePixels))
+                Ensure(sprite, density, unit);
+            else _pending.Enqueue((sprite, density, unit));
         }
         if (_pending.Count == 0) _needed.Clear();
     }
@@ -133,9 +134,9 @@ internal sealed unsafe class SpriteTextures : IDisposable
         var taken = 0;
         while (_pending.Count > 0)
         {
-            var (sprite, density) = _pending.Dequeue();
+            var (sprite, density, unit) = _pending.Dequeue();
             var before = System.Diagnostics.Stopwatch.GetTimestamp();
-            Ensure(sprite, density);
+            Ensure(sprite, density, unit);
             var now = System.Diagnostics.Stopwatch.GetTimestamp();
             LongestBakeMs = Math.Max(LongestBakeMs, (now - before) * 1000.0 / System.Diagnostics.Stopwatch.Frequency);
             taken++;
@@ -186,7 +187,8 @@ internal sealed unsafe class SpriteTextures : IDisposable
         _entries.Clear();
     }
 
-    private void Ensure(Sprite sprite, Vector2 seenDensity)
+    /// <summary><paramref name="unit"/>: the density the sprite shows at drawn at its own size, where its steps start.</summary>
+    private void Ensure(Sprite sprite, Vector2 seenDensity, float unit)
     {
         var exists = _entries.TryGetValue(sprite, out var e);
         if (sprite.Drawing is null)
@@ -197,7 +199,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
             Bakes++;
             return;
         }
-        var density = SpriteNeeds.Bucket(seenDensity, sprite);
+        var density = SpriteNeeds.Bucket(seenDensity, sprite, unit);
         if (exists && e!.Density.X >= density.X && e.Density.Y >= density.Y) return;
         // Larger along one side need not mean smaller along the other.
         if (exists) density = Vector2.Max(density, e!.Density);
@@ -238,10 +240,10 @@ internal sealed unsafe class SpriteTextures : IDisposable
     // for the whole of a scene's needs while the first frames draw, the main thread only fills them in.
     private readonly Dictionary<Sprite, (float Tolerance, Task<VectorMesh> Mesh)> _tessellating = [];
 
-    private void StartTessellating(Sprite sprite, Vector2 density)
+    private void StartTessellating(Sprite sprite, Vector2 density, float unit)
     {
         if (sprite.Drawing is not { } drawing || _tessellating.ContainsKey(sprite)) return;
-        var tolerance = Plan(sprite, SpriteNeeds.Bucket(density, sprite)).Tolerance;
+        var tolerance = Plan(sprite, SpriteNeeds.Bucket(density, sprite, unit)).Tolerance;
         _tessellating[sprite] = (tolerance, Task.Run(() => drawing.Tessellate(tolerance)));
     }
 

@@ -55,7 +55,7 @@ public sealed class SpriteNeedsTests
                 Drawn.Add(sprite.Name);
                 var need = _needs!.DensityOf(sprite);
                 var seen = pixelsPerUnit * c.Size / sprite.Size;
-                var (baked, shown) = (SpriteNeeds.Bucket(need, sprite), SpriteNeeds.Bucket(seen, sprite));
+                var (baked, shown) = (SpriteNeeds.Bucket(need, sprite, _needs.UnitOf(sprite)), SpriteNeeds.Bucket(seen, sprite, pixelsPerUnit));
                 if (need == Vector2.Zero) Missed.Add($"{world.Scenes.ActiveName}: {sprite.Name} is not among the scene's needs");
                 else if (sprite.Drawing is not null && (shown.X > baked.X || shown.Y > baked.Y))
                     Missed.Add($"{world.Scenes.ActiveName}: {sprite.Name} is needed at {need:0.#} texels a unit but drawn at {seen:0.#} ({c.Size} of {sprite.Size} at {pixelsPerUnit})");
