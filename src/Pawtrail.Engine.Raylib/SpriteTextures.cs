@@ -25,6 +25,8 @@ internal sealed unsafe class SpriteTextures : IDisposable
     private const int SweepEvery = 600;
     private const int KeepUnused = 1800;
     private const int TrianglesPerBatch = 1024;
+    /// <summary>The most fine pixels a bake fills in one target (8 MiB of them); a larger picture is baked in strips.</summary>
+    private const long StripFinePixels = 2_097_152;
 
     private sealed class Entry
     {
@@ -203,14 +205,14 @@ internal sealed unsafe class SpriteTextures : IDisposable
         if (exists && e!.Density.X >= density.X && e.Density.Y >= density.Y) return;
         // Larger along one side need not mean smaller along the other.
         if (exists) density = Vector2.Max(density, e!.Density);
-        var texture = BakeDrawing(sprite.Drawing, sprite, density);
+        var (texture, cover) = BakeDrawing(sprite.Drawing, sprite, density);
         if (exists)
         {
             Bytes -= SizeOf(e!.Texture);
             Raylib.UnloadTexture(e.Texture);
         }
         var needed = _needed.Contains(sprite);
-        _entries[sprite] = new Entry { Texture = texture, Density = density, Cover = Survey(texture), LastUsed = _frame, Kept = needed || (exists && e!.Kept) };
+        _entries[sprite] = new Entry { Texture = texture, Density = density, Cover = cover, LastUsed = _frame, Kept = needed || (exists && e!.Kept) };
         Bytes += SizeOf(texture);
         Bakes++;
         if (!needed) Baked.Add(sprite.Name);
@@ -258,7 +260,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
         return _mesh;
     }
 
-    private Texture2D BakeDrawing(VectorDrawing drawing, Sprite sprite, Vector2 density)
+    private (Texture2D Texture, SpriteCover Cover) BakeDrawing(VectorDrawing drawing, Sprite sprite, Vector2 density)
     {
         var (w, h, ss, tolerance) = Plan(sprite, density);
         var mesh = TessellateNow(drawing, sprite, tolerance);
@@ -271,12 +273,58 @@ internal sealed unsafe class SpriteTextures : IDisposable
             h = Math.Max(2, (int)MathF.Ceiling(h * k));
             ss = 1;
         }
-        var bw = w * ss;
-        var bh = h * ss;
-        var sx = bw / sprite.Size.X;
-        var sy = bh / sprite.Size.Y;
+        var v = mesh.Vertices;
+        var rows = (int)Math.Clamp(StripFinePixels / ((long)w * ss * ss), 1, h);
+        if (rows >= h)
+        {
+            var whole = BakeRows(v, sprite, w, h, ss, 0, h);
+            return (Keep(whole), Survey(whole.Texture));
+        }
 
-        var fine = LoadColorTarget(bw, bh);
+        // A large picture, a strip of rows at a time: its fine target would otherwise be tens of MiB for a
+        // moment (a sky, a hill), which is what a window's peak memory was made of. Each strip is averaged
+        // down on its own (strips start on whole texels, so the averaging is the same) and copied into place.
+        var target = LoadColorTarget(w, h);
+        var alpha = System.Buffers.ArrayPool<byte>.Shared.Rent(w * h);
+        try
+        {
+            for (var r0 = 0; r0 < h; r0 += rows)
+            {
+                var r1 = Math.Min(h, r0 + rows);
+                var strip = BakeRows(v, sprite, w, h, ss, r0, r1);
+                ReadAlpha(strip.Texture, alpha.AsSpan(r0 * w, (r1 - r0) * w));
+                Raylib.BeginTextureMode(target);
+                // Texel for texel: copied, not blended. Rows keep their order, as in the averaging.
+                Rlgl.DisableColorBlend();
+                Raylib.DrawTexturePro(strip.Texture, new Rectangle(0, 0, w, -(r1 - r0)), new Rectangle(0, h - r1, w, r1 - r0), Vector2.Zero, 0, RlColor.White);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+                Raylib.EndTextureMode();
+                Raylib.UnloadRenderTexture(strip);
+            }
+            return (Keep(target), SpriteCover.OfAlpha(alpha.AsSpan(0, w * h), w, h));
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(alpha);
+        }
+    }
+
+    /// <summary>
+    /// Fills rows <paramref name="r0"/> to <paramref name="r1"/> (from the top) of a w × h texture of the
+    /// drawing: rasterised <paramref name="ss"/> times finer, then averaged down on the GPU.
+    /// </summary>
+    private static RenderTexture2D BakeRows(ReadOnlySpan<MeshVertex> v, Sprite sprite, int w, int h, int ss, int r0, int r1)
+    {
+        var bw = w * ss;
+        var fh = (r1 - r0) * ss;
+        var sx = bw / sprite.Size.X;
+        var sy = h * ss / sprite.Size.Y;
+        // Where the strip's top edge lies in the whole fine picture, in raylib's y.
+        var oy = (h - r1) * ss;
+        var strip = r1 - r0 < h;
+
+        var fine = LoadColorTarget(bw, fh);
         Raylib.BeginTextureMode(fine);
         Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
         Rlgl.DisableBackfaceCulling();
@@ -284,53 +332,88 @@ internal sealed unsafe class SpriteTextures : IDisposable
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         // Sprite y runs up and raylib's down: drawn as they are, the rows come back top row first, as
         // textures want them.
-        var v = mesh.Vertices;
         for (var start = 0; start < v.Length; start += TrianglesPerBatch * 3)
         {
             var end = Math.Min(v.Length, start + TrianglesPerBatch * 3);
             Rlgl.CheckRenderBatchLimit(end - start);
             Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
             Rlgl.Begin(DrawMode.Triangles);
-            for (var i = start; i < end; i++)
+            for (var i = start; i + 2 < end; i += 3)
             {
-                var c = v[i].Color;
-                var a = Math.Clamp(c.A, 0f, 1f);
-                Rlgl.Color4ub(ToByte(c.R * a), ToByte(c.G * a), ToByte(c.B * a), ToByte(a));
-                Rlgl.Vertex2f(v[i].Position.X * sx, v[i].Position.Y * sy);
+                var (y0, y1, y2) = (v[i].Position.Y * sy - oy, v[i + 1].Position.Y * sy - oy, v[i + 2].Position.Y * sy - oy);
+                // Another strip's triangle is left out.
+                if (strip && (MathF.Max(y0, MathF.Max(y1, y2)) < 0 || MathF.Min(y0, MathF.Min(y1, y2)) > fh)) continue;
+                Corner(v[i], sx, y0);
+                Corner(v[i + 1], sx, y1);
+                Corner(v[i + 2], sx, y2);
             }
             Rlgl.End();
         }
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
 
-
         // Averaged down on the GPU, halving at a time: a bilinear sample in the middle of four texels is
         // their average, so two halvings give each texel the mean of its 4 × 4 fine pixels.
+        var rh = r1 - r0;
         var current = fine;
-        int cw = bw, ch = bh;
-        while (cw > w || ch > h)
+        int cw = bw, ch = fh;
+        while (cw > w || ch > rh)
         {
             var nw = cw >= 2 * w ? cw / 2 : w;
-            var nh = ch >= 2 * h ? ch / 2 : h;
+            var nh = ch >= 2 * rh ? ch / 2 : rh;
             Raylib.SetTextureFilter(current.Texture, TextureFilter.Bilinear);
             var half = LoadColorTarget(nw, nh);
             Raylib.BeginTextureMode(half);
             Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
             Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
             // A negative height keeps the rows in the order the finer target holds them.
-            Raylib.DrawTexturePro(current.Texture, new Rectangle(0, 0, cw, -ch), new Rectangle(0, 0, nw, nh), System.Numerics.Vector2.Zero, 0, RlColor.White);
+            Raylib.DrawTexturePro(current.Texture, new Rectangle(0, 0, cw, -ch), new Rectangle(0, 0, nw, nh), Vector2.Zero, 0, RlColor.White);
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();
             Raylib.UnloadRenderTexture(current);
             (current, cw, ch) = (half, nw, nh);
         }
-        // The framebuffer goes; its texture is the sprite's. Baked at the size it is seen at (never more
-        // than √2 larger), a sprite needs no mipmaps: bilinear filtering reads it cleanly.
-        Rlgl.UnloadFramebuffer(current.Id);
-        var texture = current.Texture;
+        return current;
+    }
+
+    private static void Corner(in MeshVertex vertex, float sx, float y)
+    {
+        var c = vertex.Color;
+        var a = Math.Clamp(c.A, 0f, 1f);
+        Rlgl.Color4ub(ToByte(c.R * a), ToByte(c.G * a), ToByte(c.B * a), ToByte(a));
+        Rlgl.Vertex2f(vertex.Position.X * sx, y);
+    }
+
+    /// <summary>
+    /// The framebuffer goes; its texture is the sprite's. Baked at the size it is seen at (never more
+    /// than √2 larger), a sprite needs no mipmaps: bilinear filtering reads it cleanly.
+    /// </summary>
+    private static Texture2D Keep(RenderTexture2D target)
+    {
+        Rlgl.UnloadFramebuffer(target.Id);
+        var texture = target.Texture;
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
+    }
+
+    /// <summary>The alpha of a strip's texels, read back once (the strip alone, never the fine picture).</summary>
+    private static void ReadAlpha(Texture2D texture, Span<byte> alpha)
+    {
+        var image = Raylib.LoadImageFromTexture(texture);
+        try
+        {
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8 || image.Data is null) alpha.Fill(128);
+            else
+            {
+                var px = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
+                for (var i = 0; i < alpha.Length && i * 4 + 3 < px.Length; i++) alpha[i] = px[i * 4 + 3];
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 
     /// <summary>
