@@ -24,6 +24,8 @@ internal sealed unsafe class SpriteTextures : IDisposable
     private const int ShadingSide = 128;
     private const int SweepEvery = 600;
     private const int KeepUnused = 1800;
+    /// <summary>Frames after new needs are taken on until what they left out and nothing drew since is let go.</summary>
+    private const int LetGoAfter = 3;
     private const int TrianglesPerBatch = 1024;
     /// <summary>The most fine pixels a bake fills in one target (8 MiB of them); a larger picture is baked in strips.</summary>
     private const long StripFinePixels = 2_097_152;
@@ -44,6 +46,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
     private readonly List<Sprite> _stale = [];
     private readonly VectorMesh _mesh = new();
     private int _frame;
+    private int _letGoAt = -1;
 
     public int Count => _entries.Count;
 
@@ -80,7 +83,12 @@ internal sealed unsafe class SpriteTextures : IDisposable
     /// They are kept for as long as the scene is, drawn lately or not: the last chapter of a scene may be
     /// cloned in long after it loaded. What the scene before needed is let go again once unused.
     /// </remarks>
-    public void Need(SpriteNeeds needs)
+    /// <remarks>
+    /// What the scene before needed and these do not is let go before they are baked (else both are held
+    /// at once, the most memory a window ever holds): at once after a load, whose first frame this is, and
+    /// otherwise once nothing has drawn it for a few frames (a chapter on its way out may still show).
+    /// </remarks>
+    public void Need(SpriteNeeds needs, bool loaded)
     {
         foreach (var e in _entries.Values) e.Kept = false;
         _needed.Clear();
@@ -99,6 +107,8 @@ internal sealed unsafe class SpriteTextures : IDisposable
             _pending.Enqueue((sprite, density, unit));
             StartTessellating(sprite, density, unit);
         }
+        if (loaded) LetGo(keepUnused: -1);
+        else _letGoAt = _frame + LetGoAfter;
     }
 
     /// <summary>
@@ -169,9 +179,15 @@ internal sealed unsafe class SpriteTextures : IDisposable
     public void EndFrame()
     {
         _frame++;
-        if (_frame % SweepEvery != 0) return;
+        if (_frame == _letGoAt) LetGo(LetGoAfter - 1);
+        else if (_frame % SweepEvery == 0) LetGo(KeepUnused);
+    }
+
+    /// <summary>Lets go of the textures no need keeps that have not been drawn for more than <paramref name="keepUnused"/> frames.</summary>
+    private void LetGo(int keepUnused)
+    {
         foreach (var (sprite, e) in _entries)
-            if (!e.Kept && _frame - e.LastUsed > KeepUnused) _stale.Add(sprite);
+            if (!e.Kept && _frame - e.LastUsed > keepUnused) _stale.Add(sprite);
         foreach (var sprite in _stale)
         {
             Bytes -= SizeOf(_entries[sprite].Texture);

@@ -30,6 +30,15 @@ public sealed class SpritePreload
     public IReadOnlyList<GameObject> Templates => _templates;
     public IReadOnlyList<string> Sprites => _sprites;
 
+    /// <summary>Counts the calls of <see cref="Renew"/>: a window looks at the scenes' needs again when it moves.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>
+    /// What the loaded scenes can draw has changed without a load (an <see cref="IClonedInChoice"/> chose
+    /// again): what is needed now is baked, and what no longer is, let go.
+    /// </summary>
+    public void Renew() => Version++;
+
     public void AddTemplate(GameObject template)
     {
         ArgumentNullException.ThrowIfNull(template);
@@ -299,7 +308,12 @@ public sealed class SpriteNeeds
             if (cloned is not null) _inClonedList++;
             try
             {
-                FollowValue(value);
+                if (cloned is not null && World is not null && target is IClonedInChoice choice && value is IList entries)
+                {
+                    for (var i = 0; i < entries.Count; i++)
+                        if (entries[i] is { } entry && choice.MayCloneSoon(m.Name, i, World)) FollowValue(entry);
+                }
+                else FollowValue(value);
             }
             finally
             {

@@ -24,16 +24,20 @@ public sealed class SpriteNeedsTests
         private readonly SpriteLibrary _library = world.Services.Get<SpriteLibrary>();
         private SpriteNeeds? _needs;
         private int _load = -1;
+        private int _version;
 
         public SortedSet<string> Missed { get; } = new(StringComparer.Ordinal);
         public HashSet<string> Drawn { get; } = new(StringComparer.Ordinal);
 
         public void Frame()
         {
-            if (world.Scenes.LoadCount != _load)
+            // Looked at again, as a window does, when a scene loads or what it can draw changes in place.
+            var version = world.Services.Find<SpritePreload>()?.Version ?? 0;
+            if (world.Scenes.LoadCount != _load || version != _version)
             {
                 _needs = SpriteNeeds.Of(world);
                 _load = world.Scenes.LoadCount;
+                _version = version;
             }
             RenderCollector.Collect(world, _world, _ui);
             if (Engine.Rendering.Camera.FindMain(world) is { } camera) Check(_world, camera.PixelsPerUnit);
