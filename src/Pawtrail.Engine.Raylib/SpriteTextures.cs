@@ -9,10 +9,12 @@ namespace Pawtrail.Engine.RaylibBackend;
 /// Textures of the sprites drawn, baked while a scene loads (what it can draw, <see cref="SpriteNeeds"/>)
 /// and otherwise on first use. A vector sprite is rasterised at four times the size it is seen at (twice,
 /// for large ones) and averaged down on the GPU, which smooths its edges, at a density rounded up in
-/// steps of √2 from the size it is drawn at (<see cref="SpriteNeeds.Bucket(Vector2, Sprite, float)"/>); a sprite seen larger than before is baked again,
-/// larger. Textures hold premultiplied alpha (so that filtering does not darken soft edges) and are drawn
+/// steps of √2 from the size it is drawn at (<see cref="SpriteNeeds.Bucket(Vector2, Sprite, float)"/>);
+/// a sprite seen larger than before is baked again, larger. Textures hold premultiplied alpha (so that filtering does not darken soft edges) and are drawn
 /// with the matching blend; each is surveyed once for what of it is empty and what opaque
-/// (<see cref="SpriteCover"/>). Textures not drawn for a while are let go.
+/// (<see cref="SpriteCover"/>). A large picture is baked a strip of rows at a time, so that its fine
+/// target stays small. Textures not drawn for a while are let go, and those a scene's new needs leave out
+/// as soon as nothing draws them.
 /// </summary>
 internal sealed unsafe class SpriteTextures : IDisposable
 {
@@ -81,12 +83,10 @@ internal sealed unsafe class SpriteTextures : IDisposable
     /// </summary>
     /// <remarks>
     /// They are kept for as long as the scene is, drawn lately or not: the last chapter of a scene may be
-    /// cloned in long after it loaded. What the scene before needed is let go again once unused.
-    /// </remarks>
-    /// <remarks>
-    /// What the scene before needed and these do not is let go before they are baked (else both are held
-    /// at once, the most memory a window ever holds): at once after a load, whose first frame this is, and
-    /// otherwise once nothing has drawn it for a few frames (a chapter on its way out may still show).
+    /// cloned in long after it loaded. What the scene before needed and these do not is let go before they
+    /// are baked (else both are held at once, the most memory a window ever holds): at once after a load,
+    /// whose first frame this is, and otherwise once nothing has drawn it for a few frames (a chapter on
+    /// its way out may still show).
     /// </remarks>
     public void Need(SpriteNeeds needs, bool loaded)
     {
