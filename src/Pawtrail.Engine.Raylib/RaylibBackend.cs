@@ -33,12 +33,14 @@ public sealed class RaylibBackend : IBackend
     private int _appliedScreenRequest;
     private bool _presented;
     private int _preparedLoad = -1;
+    private int _preparedNeeds;
     private bool _warnedNoCamera;
     private bool _disposed;
 
     public RaylibBackend(RaylibBackendOptions? options = null)
     {
         Options = options ?? new RaylibBackendOptions();
+        NativeHeap.KeepLargeBlocksApart();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (Options.Log is not null) NativeLogs.RouteRaylibTo(Options.Log);
         else if (Options.LogLater) NativeLogs.RouteRaylibLater();
@@ -99,7 +101,7 @@ public sealed class RaylibBackend : IBackend
     public int PrepareSprites(World world)
     {
         var before = _sprites.Bakes;
-        NeedScene(world);
+        NeedScene(world, loaded: world.Scenes.LoadCount != _preparedLoad);
         BakeNeeds(world, budgetTicks: -1);
         return _sprites.Bakes - before;
     }
@@ -116,18 +118,21 @@ public sealed class RaylibBackend : IBackend
     private int _framesSinceLoad;
     private IReadOnlySet<Sprite> _shownSoon = new HashSet<Sprite>();
 
-    private void NeedScene(World world)
+    private void NeedScene(World world, bool loaded)
     {
         if (_sprites.Pending > 0) LogNeedsBaked(world, cutShort: true);
         _preparedLoad = world.Scenes.LoadCount;
+        _preparedNeeds = NeedsVersion(world);
         var needs = SpriteNeeds.Of(world);
         _shownSoon = needs.ShownSoon;
-        _sprites.Need(needs);
+        _sprites.Need(needs, loaded);
         _sprites.ResetLongest();
         _needsStarted = Stopwatch.GetTimestamp();
         _needsBakesBefore = _sprites.Bakes;
         _needsFrames = 0;
     }
+
+    private static int NeedsVersion(World world) => world.Services.Find<SpritePreload>()?.Version ?? 0;
 
     private void BakeNeeds(World world, long budgetTicks)
     {
@@ -166,7 +171,9 @@ public sealed class RaylibBackend : IBackend
         var library = world.Services.Get<SpriteLibrary>();
         // A scene just loaded: everything it and what it can clone draw is queued to be baked.
         var firstFrame = world.Scenes.LoadCount != _preparedLoad;
-        if (firstFrame) NeedScene(world);
+        // Or what it can draw has changed in place (a chapter replaced by the next): the new needs are
+        // baked in slices, the current chapter's art being there already.
+        if (firstFrame || NeedsVersion(world) != _preparedNeeds) NeedScene(world, firstFrame);
         _sprites.Baked.Clear();
         // Sprites are baked before the frame is begun: baking draws into render targets of its own.
         if (camera is not null) _sprites.Prepare(_drawList, library, camera.PixelsPerUnit);

@@ -9,10 +9,12 @@ namespace Pawtrail.Engine.RaylibBackend;
 /// Textures of the sprites drawn, baked while a scene loads (what it can draw, <see cref="SpriteNeeds"/>)
 /// and otherwise on first use. A vector sprite is rasterised at four times the size it is seen at (twice,
 /// for large ones) and averaged down on the GPU, which smooths its edges, at a density rounded up in
-/// steps of √2 (<see cref="SpriteNeeds.Bucket"/>); a sprite seen larger than before is baked again,
-/// larger. Textures hold premultiplied alpha (so that filtering does not darken soft edges) and are drawn
+/// steps of √2 from the size it is drawn at (<see cref="SpriteNeeds.Bucket(Vector2, Sprite, float)"/>);
+/// a sprite seen larger than before is baked again, larger. Textures hold premultiplied alpha (so that filtering does not darken soft edges) and are drawn
 /// with the matching blend; each is surveyed once for what of it is empty and what opaque
-/// (<see cref="SpriteCover"/>). Textures not drawn for a while are let go.
+/// (<see cref="SpriteCover"/>). A large picture is baked a strip of rows at a time, so that its fine
+/// target stays small. Textures not drawn for a while are let go, and those a scene's new needs leave out
+/// as soon as nothing draws them.
 /// </summary>
 internal sealed unsafe class SpriteTextures : IDisposable
 {
@@ -24,7 +26,11 @@ internal sealed unsafe class SpriteTextures : IDisposable
     private const int ShadingSide = 128;
     private const int SweepEvery = 600;
     private const int KeepUnused = 1800;
+    /// <summary>Frames after new needs are taken on until what they left out and nothing drew since is let go.</summary>
+    private const int LetGoAfter = 3;
     private const int TrianglesPerBatch = 1024;
+    /// <summary>The most fine pixels a bake fills in one target (8 MiB of them); a larger picture is baked in strips.</summary>
+    private const long StripFinePixels = 2_097_152;
 
     private sealed class Entry
     {
@@ -36,12 +42,13 @@ internal sealed unsafe class SpriteTextures : IDisposable
         public bool Kept;
     }
     private readonly Dictionary<Sprite, Entry> _entries = [];
-    private readonly Queue<(Sprite Sprite, Vector2 Density)> _pending = new();
+    private readonly Queue<(Sprite Sprite, Vector2 Density, float Unit)> _pending = new();
     // What the loaded scene needs and has not all been baked yet: baking one of these on sight is no miss.
     private readonly HashSet<Sprite> _needed = [];
     private readonly List<Sprite> _stale = [];
     private readonly VectorMesh _mesh = new();
     private int _frame;
+    private int _letGoAt = -1;
 
     public int Count => _entries.Count;
 
@@ -66,7 +73,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
             ref readonly var c = ref list[i];
             if (c.Kind != DrawKind.Sprite || (uint)c.SpriteId >= (uint)library.Count) continue;
             var sprite = library[c.SpriteId];
-            Ensure(sprite, pixelsPerUnit * c.Size / sprite.Size);
+            Ensure(sprite, pixelsPerUnit * c.Size / sprite.Size, pixelsPerUnit);
         }
     }
 
@@ -76,9 +83,12 @@ internal sealed unsafe class SpriteTextures : IDisposable
     /// </summary>
     /// <remarks>
     /// They are kept for as long as the scene is, drawn lately or not: the last chapter of a scene may be
-    /// cloned in long after it loaded. What the scene before needed is let go again once unused.
+    /// cloned in long after it loaded. What the scene before needed and these do not is let go before they
+    /// are baked (else both are held at once, the most memory a window ever holds): at once after a load,
+    /// whose first frame this is, and otherwise once nothing has drawn it for a few frames (a chapter on
+    /// its way out may still show).
     /// </remarks>
-    public void Need(SpriteNeeds needs)
+    public void Need(SpriteNeeds needs, bool loaded)
     {
         foreach (var e in _entries.Values) e.Kept = false;
         _needed.Clear();
@@ -87,15 +97,18 @@ internal sealed unsafe class SpriteTextures : IDisposable
         foreach (var (sprite, density) in needs.Densities)
         {
             _needed.Add(sprite);
+            var unit = needs.UnitOf(sprite);
             if (_entries.TryGetValue(sprite, out var e))
             {
                 e.Kept = true;
-                var want = SpriteNeeds.Bucket(density, sprite);
+                var want = SpriteNeeds.Bucket(density, sprite, unit);
                 if (e.Density.X >= want.X && e.Density.Y >= want.Y) continue;
             }
-            _pending.Enqueue((sprite, density));
-            StartTessellating(sprite, density);
+            _pending.Enqueue((sprite, density, unit));
+            StartTessellating(sprite, density, unit);
         }
+        if (loaded) LetGo(keepUnused: -1);
+        else _letGoAt = _frame + LetGoAfter;
     }
 
     /// <summary>
@@ -109,10 +122,10 @@ internal sealed unsafe class SpriteTextures : IDisposable
         var count = _pending.Count;
         for (var i = 0; i < count; i++)
         {
-            var (sprite, density) = _pending.Dequeue();
-            if (shownSoon.Contains(sprite) || (sprite.Drawing is not null && FinePixels(sprite, SpriteNeeds.Bucket(density, sprite)) > finePixels))
-                Ensure(sprite, density);
-            else _pending.Enqueue((sprite, density));
+            var (sprite, density, unit) = _pending.Dequeue();
+            if (shownSoon.Contains(sprite) || (sprite.Drawing is not null && FinePixels(sprite, SpriteNeeds.Bucket(density, sprite, unit)) > finePixels))
+                Ensure(sprite, density, unit);
+            else _pending.Enqueue((sprite, density, unit));
         }
         if (_pending.Count == 0) _needed.Clear();
     }
@@ -133,9 +146,9 @@ internal sealed unsafe class SpriteTextures : IDisposable
         var taken = 0;
         while (_pending.Count > 0)
         {
-            var (sprite, density) = _pending.Dequeue();
+            var (sprite, density, unit) = _pending.Dequeue();
             var before = System.Diagnostics.Stopwatch.GetTimestamp();
-            Ensure(sprite, density);
+            Ensure(sprite, density, unit);
             var now = System.Diagnostics.Stopwatch.GetTimestamp();
             LongestBakeMs = Math.Max(LongestBakeMs, (now - before) * 1000.0 / System.Diagnostics.Stopwatch.Frequency);
             taken++;
@@ -166,9 +179,15 @@ internal sealed unsafe class SpriteTextures : IDisposable
     public void EndFrame()
     {
         _frame++;
-        if (_frame % SweepEvery != 0) return;
+        if (_frame == _letGoAt) LetGo(LetGoAfter - 1);
+        else if (_frame % SweepEvery == 0) LetGo(KeepUnused);
+    }
+
+    /// <summary>Lets go of the textures no need keeps that have not been drawn for more than <paramref name="keepUnused"/> frames.</summary>
+    private void LetGo(int keepUnused)
+    {
         foreach (var (sprite, e) in _entries)
-            if (!e.Kept && _frame - e.LastUsed > KeepUnused) _stale.Add(sprite);
+            if (!e.Kept && _frame - e.LastUsed > keepUnused) _stale.Add(sprite);
         foreach (var sprite in _stale)
         {
             Bytes -= SizeOf(_entries[sprite].Texture);
@@ -186,7 +205,8 @@ internal sealed unsafe class SpriteTextures : IDisposable
         _entries.Clear();
     }
 
-    private void Ensure(Sprite sprite, Vector2 seenDensity)
+    /// <summary><paramref name="unit"/>: the density the sprite shows at drawn at its own size, where its steps start.</summary>
+    private void Ensure(Sprite sprite, Vector2 seenDensity, float unit)
     {
         var exists = _entries.TryGetValue(sprite, out var e);
         if (sprite.Drawing is null)
@@ -197,18 +217,18 @@ internal sealed unsafe class SpriteTextures : IDisposable
             Bakes++;
             return;
         }
-        var density = SpriteNeeds.Bucket(seenDensity, sprite);
+        var density = SpriteNeeds.Bucket(seenDensity, sprite, unit);
         if (exists && e!.Density.X >= density.X && e.Density.Y >= density.Y) return;
         // Larger along one side need not mean smaller along the other.
         if (exists) density = Vector2.Max(density, e!.Density);
-        var texture = BakeDrawing(sprite.Drawing, sprite, density);
+        var (texture, cover) = BakeDrawing(sprite.Drawing, sprite, density);
         if (exists)
         {
             Bytes -= SizeOf(e!.Texture);
             Raylib.UnloadTexture(e.Texture);
         }
         var needed = _needed.Contains(sprite);
-        _entries[sprite] = new Entry { Texture = texture, Density = density, Cover = Survey(texture), LastUsed = _frame, Kept = needed || (exists && e!.Kept) };
+        _entries[sprite] = new Entry { Texture = texture, Density = density, Cover = cover, LastUsed = _frame, Kept = needed || (exists && e!.Kept) };
         Bytes += SizeOf(texture);
         Bakes++;
         if (!needed) Baked.Add(sprite.Name);
@@ -253,10 +273,10 @@ internal sealed unsafe class SpriteTextures : IDisposable
     // for the whole of a scene's needs while the first frames draw, the main thread only fills them in.
     private readonly Dictionary<Sprite, (float Tolerance, Task<VectorMesh> Mesh)> _tessellating = [];
 
-    private void StartTessellating(Sprite sprite, Vector2 density)
+    private void StartTessellating(Sprite sprite, Vector2 density, float unit)
     {
         if (sprite.Drawing is not { } drawing || _tessellating.ContainsKey(sprite)) return;
-        var tolerance = Plan(sprite, SpriteNeeds.Bucket(density, sprite)).Tolerance;
+        var tolerance = Plan(sprite, SpriteNeeds.Bucket(density, sprite, unit)).Tolerance;
         _tessellating[sprite] = (tolerance, Task.Run(() => drawing.Tessellate(tolerance)));
     }
 
@@ -271,7 +291,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
         return _mesh;
     }
 
-    private Texture2D BakeDrawing(VectorDrawing drawing, Sprite sprite, Vector2 density)
+    private (Texture2D Texture, SpriteCover Cover) BakeDrawing(VectorDrawing drawing, Sprite sprite, Vector2 density)
     {
         var (w, h, ss, tolerance) = Plan(sprite, density);
         var mesh = TessellateNow(drawing, sprite, tolerance);
@@ -284,12 +304,58 @@ internal sealed unsafe class SpriteTextures : IDisposable
             h = Math.Max(2, (int)MathF.Ceiling(h * k));
             ss = 1;
         }
-        var bw = w * ss;
-        var bh = h * ss;
-        var sx = bw / sprite.Size.X;
-        var sy = bh / sprite.Size.Y;
+        var v = mesh.Vertices;
+        var rows = (int)Math.Clamp(StripFinePixels / ((long)w * ss * ss), 1, h);
+        if (rows >= h)
+        {
+            var whole = BakeRows(v, sprite, w, h, ss, 0, h);
+            return (Keep(whole), Survey(whole.Texture));
+        }
 
-        var fine = LoadColorTarget(bw, bh);
+        // A large picture, a strip of rows at a time: its fine target would otherwise be tens of MiB for a
+        // moment (a sky, a hill), which is what a window's peak memory was made of. Each strip is averaged
+        // down on its own (strips start on whole texels, so the averaging is the same) and copied into place.
+        var target = LoadColorTarget(w, h);
+        var alpha = System.Buffers.ArrayPool<byte>.Shared.Rent(w * h);
+        try
+        {
+            for (var r0 = 0; r0 < h; r0 += rows)
+            {
+                var r1 = Math.Min(h, r0 + rows);
+                var strip = BakeRows(v, sprite, w, h, ss, r0, r1);
+                ReadAlpha(strip.Texture, alpha.AsSpan(r0 * w, (r1 - r0) * w));
+                Raylib.BeginTextureMode(target);
+                // Texel for texel: copied, not blended. Rows keep their order, as in the averaging.
+                Rlgl.DisableColorBlend();
+                Raylib.DrawTexturePro(strip.Texture, new Rectangle(0, 0, w, -(r1 - r0)), new Rectangle(0, h - r1, w, r1 - r0), Vector2.Zero, 0, RlColor.White);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+                Raylib.EndTextureMode();
+                Raylib.UnloadRenderTexture(strip);
+            }
+            return (Keep(target), SpriteCover.OfAlpha(alpha.AsSpan(0, w * h), w, h));
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(alpha);
+        }
+    }
+
+    /// <summary>
+    /// Fills rows <paramref name="r0"/> to <paramref name="r1"/> (from the top) of a w × h texture of the
+    /// drawing: rasterised <paramref name="ss"/> times finer, then averaged down on the GPU.
+    /// </summary>
+    private static RenderTexture2D BakeRows(ReadOnlySpan<MeshVertex> v, Sprite sprite, int w, int h, int ss, int r0, int r1)
+    {
+        var bw = w * ss;
+        var fh = (r1 - r0) * ss;
+        var sx = bw / sprite.Size.X;
+        var sy = h * ss / sprite.Size.Y;
+        // Where the strip's top edge lies in the whole fine picture, in raylib's y.
+        var oy = (h - r1) * ss;
+        var strip = r1 - r0 < h;
+
+        var fine = LoadColorTarget(bw, fh);
         Raylib.BeginTextureMode(fine);
         Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
         Rlgl.DisableBackfaceCulling();
@@ -297,53 +363,88 @@ internal sealed unsafe class SpriteTextures : IDisposable
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         // Sprite y runs up and raylib's down: drawn as they are, the rows come back top row first, as
         // textures want them.
-        var v = mesh.Vertices;
         for (var start = 0; start < v.Length; start += TrianglesPerBatch * 3)
         {
             var end = Math.Min(v.Length, start + TrianglesPerBatch * 3);
             Rlgl.CheckRenderBatchLimit(end - start);
             Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
             Rlgl.Begin(DrawMode.Triangles);
-            for (var i = start; i < end; i++)
+            for (var i = start; i + 2 < end; i += 3)
             {
-                var c = v[i].Color;
-                var a = Math.Clamp(c.A, 0f, 1f);
-                Rlgl.Color4ub(ToByte(c.R * a), ToByte(c.G * a), ToByte(c.B * a), ToByte(a));
-                Rlgl.Vertex2f(v[i].Position.X * sx, v[i].Position.Y * sy);
+                var (y0, y1, y2) = (v[i].Position.Y * sy - oy, v[i + 1].Position.Y * sy - oy, v[i + 2].Position.Y * sy - oy);
+                // Another strip's triangle is left out.
+                if (strip && (MathF.Max(y0, MathF.Max(y1, y2)) < 0 || MathF.Min(y0, MathF.Min(y1, y2)) > fh)) continue;
+                Corner(v[i], sx, y0);
+                Corner(v[i + 1], sx, y1);
+                Corner(v[i + 2], sx, y2);
             }
             Rlgl.End();
         }
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
 
-
         // Averaged down on the GPU, halving at a time: a bilinear sample in the middle of four texels is
         // their average, so two halvings give each texel the mean of its 4 × 4 fine pixels.
+        var rh = r1 - r0;
         var current = fine;
-        int cw = bw, ch = bh;
-        while (cw > w || ch > h)
+        int cw = bw, ch = fh;
+        while (cw > w || ch > rh)
         {
             var nw = cw >= 2 * w ? cw / 2 : w;
-            var nh = ch >= 2 * h ? ch / 2 : h;
+            var nh = ch >= 2 * rh ? ch / 2 : rh;
             Raylib.SetTextureFilter(current.Texture, TextureFilter.Bilinear);
             var half = LoadColorTarget(nw, nh);
             Raylib.BeginTextureMode(half);
             Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
             Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
             // A negative height keeps the rows in the order the finer target holds them.
-            Raylib.DrawTexturePro(current.Texture, new Rectangle(0, 0, cw, -ch), new Rectangle(0, 0, nw, nh), System.Numerics.Vector2.Zero, 0, RlColor.White);
+            Raylib.DrawTexturePro(current.Texture, new Rectangle(0, 0, cw, -ch), new Rectangle(0, 0, nw, nh), Vector2.Zero, 0, RlColor.White);
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();
             Raylib.UnloadRenderTexture(current);
             (current, cw, ch) = (half, nw, nh);
         }
-        // The framebuffer goes; its texture is the sprite's. Baked at the size it is seen at (never more
-        // than √2 larger), a sprite needs no mipmaps: bilinear filtering reads it cleanly.
-        Rlgl.UnloadFramebuffer(current.Id);
-        var texture = current.Texture;
+        return current;
+    }
+
+    private static void Corner(in MeshVertex vertex, float sx, float y)
+    {
+        var c = vertex.Color;
+        var a = Math.Clamp(c.A, 0f, 1f);
+        Rlgl.Color4ub(ToByte(c.R * a), ToByte(c.G * a), ToByte(c.B * a), ToByte(a));
+        Rlgl.Vertex2f(vertex.Position.X * sx, y);
+    }
+
+    /// <summary>
+    /// The framebuffer goes; its texture is the sprite's. Baked at the size it is seen at (never more
+    /// than √2 larger), a sprite needs no mipmaps: bilinear filtering reads it cleanly.
+    /// </summary>
+    private static Texture2D Keep(RenderTexture2D target)
+    {
+        Rlgl.UnloadFramebuffer(target.Id);
+        var texture = target.Texture;
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
+    }
+
+    /// <summary>The alpha of a strip's texels, read back once (the strip alone, never the fine picture).</summary>
+    private static void ReadAlpha(Texture2D texture, Span<byte> alpha)
+    {
+        var image = Raylib.LoadImageFromTexture(texture);
+        try
+        {
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8 || image.Data is null) alpha.Fill(128);
+            else
+            {
+                var px = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
+                for (var i = 0; i < alpha.Length && i * 4 + 3 < px.Length; i++) alpha[i] = px[i * 4 + 3];
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 
     /// <summary>

@@ -27,16 +27,21 @@ public readonly record struct SpriteCover(int Width, int Height, int Left, int R
     public static SpriteCover Whole(int w, int h) => new(w, h, 0, w, 0, h, 0, 0);
 
     /// <summary>Surveys premultiplied or straight RGBA bytes (only alpha is read).</summary>
-    public static SpriteCover Of(ReadOnlySpan<byte> rgba, int w, int h)
+    public static SpriteCover Of(ReadOnlySpan<byte> rgba, int w, int h) => Survey(rgba, w, h, 4, 3);
+
+    /// <summary>Surveys a picture's alpha alone, a byte a texel (gathered a strip at a time from a large bake).</summary>
+    public static SpriteCover OfAlpha(ReadOnlySpan<byte> alpha, int w, int h) => Survey(alpha, w, h, 1, 0);
+
+    private static SpriteCover Survey(ReadOnlySpan<byte> rgba, int w, int h, int texel, int a0)
     {
         int left = w, right = 0, top = h, bottom = 0;
         var allOpaque = true;
         for (var y = 0; y < h; y++)
         {
-            var row = rgba.Slice(y * w * 4, w * 4);
+            var row = rgba.Slice(y * w * texel, w * texel);
             for (var x = 0; x < w; x++)
             {
-                var a = row[x * 4 + 3];
+                var a = row[x * texel + a0];
                 if (a != 255) allOpaque = false;
                 if (a == 0) continue;
                 if (x < left) left = x;
@@ -56,7 +61,7 @@ public readonly record struct SpriteCover(int Width, int Height, int Left, int R
         int bestTop = 0, bestBottom = 0, runTop = -1;
         for (var y = top; y <= bottom; y++)
         {
-            var opaque = y < bottom && RowOpaque(rgba.Slice(y * w * 4, w * 4), left, right);
+            var opaque = y < bottom && RowOpaque(rgba.Slice(y * w * texel, w * texel), left, right, texel, a0);
             if (opaque && runTop < 0) runTop = y;
             if (opaque || runTop < 0) continue;
             if (y - runTop > bestBottom - bestTop) (bestTop, bestBottom) = (runTop, y);
@@ -69,10 +74,10 @@ public readonly record struct SpriteCover(int Width, int Height, int Left, int R
         return new(w, h, left, right, top, bottom, bestTop, bestBottom);
     }
 
-    private static bool RowOpaque(ReadOnlySpan<byte> row, int left, int right)
+    private static bool RowOpaque(ReadOnlySpan<byte> row, int left, int right, int texel, int a0)
     {
         for (var x = left; x < right; x++)
-            if (row[x * 4 + 3] != 255) return false;
+            if (row[x * texel + a0] != 255) return false;
         return true;
     }
 }

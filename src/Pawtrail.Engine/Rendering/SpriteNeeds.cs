@@ -30,6 +30,15 @@ public sealed class SpritePreload
     public IReadOnlyList<GameObject> Templates => _templates;
     public IReadOnlyList<string> Sprites => _sprites;
 
+    /// <summary>Counts the calls of <see cref="Renew"/>: a window looks at the scenes' needs again when it moves.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>
+    /// What the loaded scenes can draw has changed without a load (an <see cref="IClonedInChoice"/> chose
+    /// again): what is needed now is baked, and what no longer is, let go.
+    /// </summary>
+    public void Renew() => Version++;
+
     public void AddTemplate(GameObject template)
     {
         ArgumentNullException.ThrowIfNull(template);
@@ -52,6 +61,8 @@ public sealed class SpritePreload
 public sealed class SpriteNeeds
 {
     private readonly Dictionary<Sprite, Vector2> _density = [];
+    // Only sprites shown on the screen: the world's are counted from the camera's scale.
+    private readonly Dictionary<Sprite, float> _unit = [];
     private readonly HashSet<object> _visited = new(ReferenceEqualityComparer.Instance);
     // Shared data (an animator's clips) names sprites for whichever object uses it: once per user.
     private readonly HashSet<(object, object?)> _followed = new(PairComparer.Instance);
@@ -90,39 +101,48 @@ public sealed class SpriteNeeds
     public const float MinSide = 32;
 
     /// <summary>
-    /// The density a sprite seen at <paramref name="density"/> is baked at: rounded up in steps of √2, so
-    /// that a zoom does not bake it over and over, and kept between a floor and a cap on its size.
+    /// The density a sprite seen at <paramref name="density"/> is baked at: rounded up in steps of √2 from
+    /// <paramref name="unit"/>, the density it shows at when drawn at its own size (the camera's pixels per
+    /// unit in the world, 1 on the screen), so that a zoom does not bake it over and over while a sprite
+    /// drawn at its size is baked at just that; and kept between a floor and a cap on its size.
     /// </summary>
-    public static float Bucket(float density, Sprite sprite)
+    public static float Bucket(float density, Sprite sprite, float unit = 1f)
     {
         var longest = MathF.Max(sprite.Size.X, sprite.Size.Y);
         // A floor on the texture's size, not on texels per unit: a UI sprite is measured in pixels, and a
         // per-unit floor would bake a 180-pixel button eight times over.
-        return Step(density, MinSide / longest, MaxSide / longest);
+        return Step(density, MinSide / longest, MaxSide / longest, unit);
     }
 
     /// <summary>
-    /// Texels per sprite unit along each side at which the sprite's texture is made: <see cref="Bucket(float, Sprite)"/>
+    /// Texels per sprite unit along each side at which the sprite's texture is made: <see cref="Bucket(float, Sprite, float)"/>
     /// on each side, the cap on each side's own length.
     /// </summary>
-    public static Vector2 Bucket(Vector2 density, Sprite sprite)
+    public static Vector2 Bucket(Vector2 density, Sprite sprite, float unit = 1f)
     {
         var longest = MathF.Max(sprite.Size.X, sprite.Size.Y);
         var floor = MinSide / longest;
-        return new Vector2(Step(density.X, floor, MaxSide / sprite.Size.X), Step(density.Y, floor, MaxSide / sprite.Size.Y));
+        return new Vector2(Step(density.X, floor, MaxSide / sprite.Size.X, unit), Step(density.Y, floor, MaxSide / sprite.Size.Y, unit));
     }
 
-    private static float Step(float density, float floor, float cap)
+    private static float Step(float density, float floor, float cap, float unit)
     {
+        if (!(unit > 0) || !float.IsFinite(unit)) unit = 1f;
         if (!(density > floor)) density = floor;
         // A few percent over a step still counts as that step: a picture shown at exactly its size that
         // swells a little must not bake twice as large for it.
-        var step = MathF.Pow(2, MathF.Ceiling(MathF.Log2(density) * 2 - 0.1f) / 2);
+        var step = unit * MathF.Pow(2, MathF.Ceiling(MathF.Log2(density / unit) * 2 - 0.1f) / 2);
         return MathF.Min(step, cap);
     }
 
     /// <summary>The density a sprite is needed at along each side, or zero when the scene never shows it.</summary>
     public Vector2 DensityOf(Sprite sprite) => _density.GetValueOrDefault(sprite);
+
+    /// <summary>
+    /// The density the sprite shows at when drawn at its own size where it is needed: the camera's
+    /// <see cref="PixelsPerUnit"/> in the world, 1 on the screen. Its steps are counted from there.
+    /// </summary>
+    public float UnitOf(Sprite sprite) => _unit.TryGetValue(sprite, out var u) ? u : PixelsPerUnit;
 
     /// <summary>What the world's loaded scenes (and its <see cref="SpritePreload"/>) can draw, for its main camera.</summary>
     public static SpriteNeeds Of(World world)
@@ -149,11 +169,23 @@ public sealed class SpriteNeeds
 
     public void Add(Sprite sprite, float density) => Add(sprite, new Vector2(density));
 
-    /// <summary>A sprite seen at different densities across and up (a picture stretched to a size of its own).</summary>
-    public void Add(Sprite sprite, Vector2 density)
+    /// <summary>A sprite seen at different densities across and up (a picture stretched to a size of its own) in the world.</summary>
+    public void Add(Sprite sprite, Vector2 density) => Add(sprite, density, onScreen: false);
+
+    /// <summary>A sprite drawn on the screen (the UI, a screen-space renderer), <paramref name="density"/> in pixels per sprite unit.</summary>
+    public void AddOnScreen(Sprite sprite, Vector2 density) => Add(sprite, density, onScreen: true);
+
+    private void Add(Sprite sprite, Vector2 density, bool onScreen)
     {
         if (!(density.X > 0 && density.Y > 0) || !float.IsFinite(density.X) || !float.IsFinite(density.Y)) return;
-        _density[sprite] = _density.TryGetValue(sprite, out var old) ? Vector2.Max(old, density) : density;
+        var had = _density.TryGetValue(sprite, out var old);
+        _density[sprite] = had ? Vector2.Max(old, density) : density;
+        // Needed both ways (rare): the larger need says whose steps it is baked in.
+        if (!had || density.X > old.X || density.Y > old.Y)
+        {
+            if (onScreen) _unit[sprite] = 1f;
+            else _unit.Remove(sprite);
+        }
         if (_inClonedList > 0 || _context is Component { GameObject: { ActiveInHierarchy: true, Scene: not null } }) _shownSoon.Add(sprite);
     }
 
@@ -176,7 +208,9 @@ public sealed class SpriteNeeds
         if (!Library.TryGet(name, out var sprite)) return;
         if (component.GetComponent<UIGraphic>() is not null && component.GetComponent<Renderer>() is null)
         {
-            Add(sprite, ScreenDensity(component.GameObject, sprite) * grow);
+            var (density, inWorld) = ScreenDensity(component.GameObject, sprite);
+            if (inWorld) Add(sprite, density * grow);
+            else AddOnScreen(sprite, density * grow);
             return;
         }
         var k = new Vector2(ScaleOf(component.Transform) * grow);
@@ -184,7 +218,8 @@ public sealed class SpriteNeeds
         if (renderer is not null && renderer.Size is var size && size != Vector2.Zero)
             k *= Vector2.Abs(size) / sprite.Size;
         var screen = component is Renderer { IsScreenSpace: true } || component.GetComponent<Renderer>() is { IsScreenSpace: true };
-        Add(sprite, (screen ? 1f : PixelsPerUnit) * k);
+        if (screen) AddOnScreen(sprite, k);
+        else Add(sprite, PixelsPerUnit * k);
     }
 
     /// <summary>The larger of an object's world scale's two sides.</summary>
@@ -194,10 +229,11 @@ public sealed class SpriteNeeds
         return MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y));
     }
 
-    /// <summary>A UI picture fills its rectangle: its size on the screen over the sprite's.</summary>
-    private Vector2 ScreenDensity(GameObject go, Sprite sprite)
+    /// <summary>A UI picture fills its rectangle: its size on the screen over the sprite's; and whether it is on a canvas in the world.</summary>
+    private (Vector2 Density, bool InWorld) ScreenDensity(GameObject go, Sprite sprite)
     {
         Vector2 px;
+        var inWorld = false;
         if (UiLayout.TryGetScreenRect(go, out var rect)) px = rect.Size;
         else
         {
@@ -207,11 +243,12 @@ public sealed class SpriteNeeds
                 if (t.GameObject.GetComponent<Canvas>() is { IsScreenSpace: false })
                 {
                     px *= PixelsPerUnit;
+                    inWorld = true;
                     break;
                 }
         }
         var d = px / sprite.Size;
-        return d.X > 0 && d.Y > 0 ? d : Vector2.One;
+        return (d.X > 0 && d.Y > 0 ? d : Vector2.One, inWorld);
     }
 
     /// <summary>An object, its children and everything their authored fields name, active or not.</summary>
@@ -271,7 +308,12 @@ public sealed class SpriteNeeds
             if (cloned is not null) _inClonedList++;
             try
             {
-                FollowValue(value);
+                if (cloned is not null && World is not null && target is IClonedInChoice choice && value is IList entries)
+                {
+                    for (var i = 0; i < entries.Count; i++)
+                        if (entries[i] is { } entry && choice.MayCloneSoon(m.Name, i, World)) FollowValue(entry);
+                }
+                else FollowValue(value);
             }
             finally
             {

@@ -43,3 +43,15 @@ public sealed class ClonedInSceneAttribute(string scene) : Attribute
 {
     public string Scene { get; } = scene;
 }
+
+/// <summary>
+/// Holds a <see cref="ClonedInSceneAttribute"/> list whose templates are cloned in one at a time (a
+/// character's chapters): says which of them can be cloned in before its choice changes, so that a window
+/// holds the art of those alone. When the choice changes, it calls <c>SpritePreload.Renew</c>.
+/// </summary>
+public interface IClonedInChoice
+{
+    /// <summary>Whether entry <paramref name="index"/> of the list <paramref name="member"/> may be cloned into the world's active scene soon.</summary>
+    bool MayCloneSoon(string member, int index, Loop.World world);
+}
+

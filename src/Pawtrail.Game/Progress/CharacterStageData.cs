@@ -5,7 +5,7 @@ using Pawtrail.Engine.Scene;
 namespace Pawtrail.Game.Progress;
 
 /// <summary>One playable character: its name and its chapters, as templates, in play order.</summary>
-public sealed class CharacterStageData : DataAsset, IContentBound
+public sealed class CharacterStageData : DataAsset, IContentBound, IClonedInChoice
 {
     /// <summary>The character's name; also the prefix of its preference key.</summary>
     public string characterName = "";
@@ -62,6 +62,10 @@ public sealed class CharacterStageData : DataAsset, IContentBound
         world.Log.Info(world.Scenes.ActiveName);
         return chapter;
     }
+
+    // A window holds the art of the chapters that can come before the next load, not of all of them.
+    bool IClonedInChoice.MayCloneSoon(string member, int index, World world)
+        => ProgressManager.Of(world) is not { } progress || progress.MayPlaySoon(this, index);
 
     void IContentBound.OnContentBound(ContentIssues issues)
     {

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Pawtrail.Engine.Content;
 using Pawtrail.Engine.Loop;
+using Pawtrail.Engine.Rendering;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Game.Core;
 
@@ -30,6 +31,17 @@ public sealed class ProgressManager : Component, IContentBound
 
     /// <summary>The chapter being played, from 0.</summary>
     public int CurrentStageProgress => curStageProgress;
+
+    /// <summary>The chapter last asked to be cloned in (one picked by number may differ from the one counted from), or -1.</summary>
+    public int PlayedStage { get; private set; } = -1;
+
+    /// <summary>
+    /// Whether chapter <paramref name="index"/> of <paramref name="stages"/> can be shown before the next
+    /// scene load: the selected character's chapter being played, or the one its stage-clear screen goes on to.
+    /// </summary>
+    public bool MayPlaySoon(CharacterStageData stages, int index)
+        => stageNameObjects.TryGetValue(CurrentSelectCharacterName, out var selected) && selected == stages
+           && (index == PlayedStage || index == curStageProgress || index == curStageProgress + 1);
 
     public string CurrentSelectCharacterName { get; private set; } = "";
 
@@ -143,6 +155,8 @@ public sealed class ProgressManager : Component, IContentBound
         DestroyStageData();
         curStageProgress++;
         StartRoutine(LoadStageInCurrentCharacter(curStageProgress));
+        // The chapter after this one can come next now, and the one left cannot come again.
+        World.Services.Get<SpritePreload>().Renew();
     }
 
     /// <summary>Back to the title, which then shows the lobby rather than the logo.</summary>
@@ -173,6 +187,7 @@ public sealed class ProgressManager : Component, IContentBound
 
     private IEnumerator LoadStageInCurrentCharacter(int n)
     {
+        PlayedStage = n;
         // The chapter scene asked for comes at the end of this frame, also when it replaces the chapter
         // scene itself (a chapter picked while one is played): a clone made before it would go with the old scene.
         if (World.Scenes.PendingLoad is not null || World.Scenes.ActiveName != ChapterSceneName) yield return null;
@@ -186,6 +201,7 @@ public sealed class ProgressManager : Component, IContentBound
 
     private IEnumerator IEStartNextFrame(int n)
     {
+        PlayedStage = n;
         yield return null;
         Selected.SetupStage(n);
     }

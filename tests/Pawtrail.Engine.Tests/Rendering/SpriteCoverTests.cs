@@ -72,4 +72,20 @@ public sealed class SpriteCoverTests
         Assert.Equal((20 - M, 40 + M), (cover.Left, cover.Right));
         Assert.False(cover.HasBand);
     }
+
+    [Theory]
+    [InlineData(10, 30)]
+    [InlineData(0, 0)]
+    [InlineData(64, 64)]
+    public void A_picture_surveyed_by_its_alpha_alone_gives_the_same_cover(int paintFrom, int solidFrom)
+    {
+        var px = Picture(paintFrom, solidFrom);
+        // Columns trimmed and a band split too.
+        for (var y = 0; y < 64; y++) px[(y * 64 + 2) * 4 + 3] = 0;
+        px[(50 * 64 + 30) * 4 + 3] = 7;
+        var alpha = new byte[64 * 64];
+        for (var i = 0; i < alpha.Length; i++) alpha[i] = px[i * 4 + 3];
+
+        Assert.Equal(SpriteCover.Of(px, 64, 64), SpriteCover.OfAlpha(alpha, 64, 64));
+    }
 }

@@ -97,16 +97,22 @@ public sealed class SpriteNeedsTests
     }
 
     [Theory]
-    [InlineData(1f, 1f)]
-    [InlineData(0.9f, 1f)]
+    [InlineData(1f, 1f, 1f)]
+    [InlineData(0.9f, 1f, 1f)]
     // A few percent over a step is still that step.
-    [InlineData(1.03f, 1f)]
-    [InlineData(1.1f, 1.4142135f)]
-    [InlineData(7f, 8f)]
-    public void Densities_round_up_in_steps_of_the_square_root_of_two(float seen, float baked)
+    [InlineData(1.03f, 1f, 1f)]
+    [InlineData(1.1f, 1.4142135f, 1f)]
+    [InlineData(7f, 8f, 1f)]
+    // In the world the steps start at the camera's scale: a sprite drawn at its size is baked at just that.
+    [InlineData(100f, 100f, 100f)]
+    [InlineData(103f, 100f, 100f)]
+    [InlineData(110f, 141.42136f, 100f)]
+    [InlineData(60f, 70.71068f, 100f)]
+    public void Densities_round_up_in_steps_of_the_square_root_of_two_from_the_size_a_sprite_is_drawn_at(float seen, float baked, float unit)
     {
-        var sprite = Sprite.FromDrawing("s", new Vector2(100, 100), new VectorDrawing());
-        Assert.Equal(baked, SpriteNeeds.Bucket(seen, sprite), 3);
+        // Large enough in texels that neither the floor nor the cap comes into it.
+        var sprite = Sprite.FromDrawing("s", new Vector2(100 / unit), new VectorDrawing());
+        Assert.Equal(baked, SpriteNeeds.Bucket(seen, sprite, unit), 3);
     }
 
     [Fact]

@@ -24,16 +24,20 @@ public sealed class SpriteNeedsTests
         private readonly SpriteLibrary _library = world.Services.Get<SpriteLibrary>();
         private SpriteNeeds? _needs;
         private int _load = -1;
+        private int _version;
 
         public SortedSet<string> Missed { get; } = new(StringComparer.Ordinal);
         public HashSet<string> Drawn { get; } = new(StringComparer.Ordinal);
 
         public void Frame()
         {
-            if (world.Scenes.LoadCount != _load)
+            // Looked at again, as a window does, when a scene loads or what it can draw changes in place.
+            var version = world.Services.Find<SpritePreload>()?.Version ?? 0;
+            if (world.Scenes.LoadCount != _load || version != _version)
             {
                 _needs = SpriteNeeds.Of(world);
                 _load = world.Scenes.LoadCount;
+                _version = version;
             }
             RenderCollector.Collect(world, _world, _ui);
             if (Engine.Rendering.Camera.FindMain(world) is { } camera) Check(_world, camera.PixelsPerUnit);
@@ -55,7 +59,7 @@ public sealed class SpriteNeedsTests
                 Drawn.Add(sprite.Name);
                 var need = _needs!.DensityOf(sprite);
                 var seen = pixelsPerUnit * c.Size / sprite.Size;
-                var (baked, shown) = (SpriteNeeds.Bucket(need, sprite), SpriteNeeds.Bucket(seen, sprite));
+                var (baked, shown) = (SpriteNeeds.Bucket(need, sprite, _needs.UnitOf(sprite)), SpriteNeeds.Bucket(seen, sprite, pixelsPerUnit));
                 if (need == Vector2.Zero) Missed.Add($"{world.Scenes.ActiveName}: {sprite.Name} is not among the scene's needs");
                 else if (sprite.Drawing is not null && (shown.X > baked.X || shown.Y > baked.Y))
                     Missed.Add($"{world.Scenes.ActiveName}: {sprite.Name} is needed at {need:0.#} texels a unit but drawn at {seen:0.#} ({c.Size} of {sprite.Size} at {pixelsPerUnit})");
