@@ -244,8 +244,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
         var drawing = new VectorDrawing();
         drawing.Circle(new Vector2(0.5f, 0.5f), 0.4f).Fill(new Rendering.Color(0.9f, 0.6f, 0.3f, 0.8f)).Outline(Rendering.Color.Black, 0.05f);
         var sprite = Sprite.FromDrawing("warm-up", Vector2.One, drawing);
-        var texture = BakeDrawing(drawing, sprite, new Vector2(16));
-        _ = Survey(texture);
+        var (texture, _) = BakeDrawing(drawing, sprite, new Vector2(16));
         Raylib.UnloadTexture(texture);
     }
 
