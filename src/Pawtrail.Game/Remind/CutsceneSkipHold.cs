@@ -82,11 +82,10 @@ public sealed class CutsceneSkipHold : Component, IContentBound
 
             if (heldFor >= holdSeconds)
             {
-                cutscene.Skip();
-                _watched = null;
-                heldFor = 0;
+                heldFor = holdSeconds;
+                cutscene.AskToSkip();
             }
-            else show = heldFor > 0 || _shownFor < showSeconds;
+            show = heldFor > 0 || _shownFor < showSeconds;
         }
         Present(show, dt);
     }

@@ -77,12 +77,18 @@ public sealed class RemindAnimator : Component
 
     // Whether the play now running had been seen to its end before it started.
     private bool _seenBefore;
+    private bool _skipAsked;
 
     /// <summary>It is playing, built, and was seen to its end before: <see cref="Skip"/> would end it.</summary>
     public bool CanSkip => isPlaying && _seenBefore && completeFlag != Building;
 
     protected override void OnUpdate()
     {
+        if (_skipAsked)
+        {
+            _skipAsked = false;
+            if (Skip()) return;
+        }
         if (completeFlag != Running) return;
         // A script with no actions left to run (none at all) ends at once rather than reading past its list.
         if (index < actions.Count && !actions[index].Execute(Time.DeltaTime)) index++;
@@ -209,6 +215,15 @@ public sealed class RemindAnimator : Component
         Log.Info($"Cutscene skipped: {seenKey}");
         EndPlay();
         return true;
+    }
+
+    /// <summary>
+    /// <see cref="Skip"/> in this animator's own step of the frame, where a full play ends as well: the
+    /// trigger, the camera and the boy then meet the end in the order they meet a full play's.
+    /// </summary>
+    public void AskToSkip()
+    {
+        if (CanSkip) _skipAsked = true;
     }
 
     private void EndPlay()
