@@ -10,6 +10,9 @@ public abstract record InputEvent(double Time, int Line);
 
 public sealed record KeyEvent(double Time, int Line, Key Key, bool Down) : InputEvent(Time, Line);
 
+/// <summary>A gamepad button down or up; the pad counts as connected from the first one on.</summary>
+public sealed record PadEvent(double Time, int Line, GamepadButton Button, bool Down) : InputEvent(Time, Line);
+
 public enum MouseAction { Down, Up, Move }
 
 public sealed record MouseEvent(double Time, int Line, MouseAction Action, Vector2 Position) : InputEvent(Time, Line);
@@ -42,6 +45,8 @@ public sealed class InputScriptException(IReadOnlyList<string> errors)
 /// # seconds  event
 /// 0.5  key Space down
 /// 0.6  key Space up
+/// 0.7  pad South down
+/// 0.8  pad South up
 /// 1    mouse down 960 540
 /// 1.2  mouse move 1000 540
 /// 1.3  mouse up 1000 540
@@ -188,7 +193,7 @@ public sealed class InputScript
         if (!double.TryParse(w[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var t) || !double.IsFinite(t))
             return $"'{w[0]}' is not a time in seconds";
         if (t < 0) return $"time {w[0]} is negative";
-        if (w.Count < 2) return "an event is missing after the time (key, mouse, touch or click)";
+        if (w.Count < 2) return "an event is missing after the time (key, pad, mouse, touch or click)";
         switch (w[1].ToLowerInvariant())
         {
             case "key":
@@ -197,6 +202,14 @@ public sealed class InputScript
                 if (!TryParseKey(w[2], out var key)) return $"unknown key '{w[2]}'";
                 if (!TryParseUpDown(w[3], out var down)) return $"key state '{w[3]}' must be down or up";
                 ev = new KeyEvent(t, line, key, down);
+                return null;
+            }
+            case "pad":
+            {
+                if (w.Count != 4) return "expected: T pad BUTTON down|up";
+                if (!TryParsePadButton(w[2], out var button)) return $"unknown gamepad button '{w[2]}'";
+                if (!TryParseUpDown(w[3], out var down)) return $"button state '{w[3]}' must be down or up";
+                ev = new PadEvent(t, line, button, down);
                 return null;
             }
             case "mouse":
@@ -233,7 +246,7 @@ public sealed class InputScript
                 ev = new ClickEvent(t, line, w[2]);
                 return null;
             default:
-                return $"unknown event '{w[1]}' (expected key, mouse, touch or click)";
+                return $"unknown event '{w[1]}' (expected key, pad, mouse, touch or click)";
         }
     }
 
@@ -264,6 +277,29 @@ public sealed class InputScript
             return true;
         }
         return false;
+    }
+
+    /// <summary>
+    /// A gamepad button by its name, case-insensitive ("South", "start", "DpadLeft"); "Back", as the
+    /// middle left button is called on many pads, means <see cref="GamepadButton.Select"/>.
+    /// </summary>
+    public static bool TryParsePadButton(string name, out GamepadButton button)
+    {
+        button = GamepadButton.None;
+        if (name.Equals("Back", StringComparison.OrdinalIgnoreCase))
+        {
+            button = GamepadButton.Select;
+            return true;
+        }
+        if (name.Length == 0 || !char.IsAsciiLetter(name[0])) return false;
+        foreach (var ch in name)
+            if (!char.IsAsciiLetterOrDigit(ch)) return false;
+        if (!Enum.TryParse(name, ignoreCase: true, out button) || button == GamepadButton.None || !Enum.IsDefined(button))
+        {
+            button = GamepadButton.None;
+            return false;
+        }
+        return true;
     }
 
     /// <summary>A key by its name, case-insensitive ("A", "space", "F5", "Left"); a bare digit means that digit's key.</summary>
@@ -336,6 +372,10 @@ public sealed class InputScriptPlayer(InputScript script, DebugLog log)
         {
             case KeyEvent k:
                 input.SetKey(k.Key, k.Down);
+                break;
+            case PadEvent p:
+                input.SetGamepadConnected(true);
+                input.SetGamepadButton(p.Button, p.Down);
                 break;
             case MouseEvent m:
                 input.SetMouse(m.Position, m.Action switch { MouseAction.Down => true, MouseAction.Up => false, _ => null });

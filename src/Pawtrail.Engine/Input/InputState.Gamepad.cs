@@ -16,6 +16,7 @@ public enum GamepadButton
     /// <summary>The lower shoulder buttons, when pressed past half way.</summary>
     LeftTrigger,
     RightTrigger,
+    /// <summary>The middle left button (Back, Select or View, by the layout).</summary>
     Select,
     Start,
     DpadUp,

@@ -30,6 +30,13 @@ public sealed class RA_Fade : RemindAction
         sprite.Color = sprite.Color with { A = MathUtil.Lerp(startAlpha, destAlpha, k) };
         return delayCounter < animationTime;
     }
+
+    public override void Finish()
+    {
+        delayCounter = MathF.Max(delayCounter, animationTime);
+        var sprite = targetActor.spriteRenderer!;
+        sprite.Color = sprite.Color with { A = MathUtil.Lerp(startAlpha, destAlpha, MathUtil.Clamp01(aniCurve.Evaluate(1))) };
+    }
 }
 
 /// <summary>Moves the actor's object between two world positions along a curve.</summary>
@@ -65,6 +72,20 @@ public sealed class RA_MoveTo : RemindAction
         t.Position = Vector3.Lerp(startPosition, endPosition, k);
         return delayCounter < animationTime;
     }
+
+    public override void Finish()
+    {
+        delayCounter = MathF.Max(delayCounter, animationTime);
+        var t = targetActor.Transform;
+        // Not begun yet: it would have set off from wherever the earlier, finished actions left the actor.
+        if (firstExecute)
+        {
+            startPosition = t.Position;
+            endPosition = destination;
+            firstExecute = false;
+        }
+        t.Position = Vector3.Lerp(startPosition, endPosition, MathUtil.Clamp01(aniCurve.Evaluate(1)));
+    }
 }
 
 /// <summary>Moves the actor's object along a direction at a speed, for a time.</summary>
@@ -88,6 +109,14 @@ public sealed class RA_MoveBy : RemindAction
         delayCounter += dt;
         targetActor.Transform.Position += direction * moveSpeed * dt;
         return delayCounter < animationTime;
+    }
+
+    // The rest of its time's way; a full play may go up to a frame's step further, its last frame being whole.
+    public override void Finish()
+    {
+        var left = MathF.Max(0, animationTime - delayCounter);
+        delayCounter = MathF.Max(delayCounter, animationTime);
+        targetActor.Transform.Position += direction * moveSpeed * left;
     }
 }
 
@@ -131,6 +160,9 @@ public sealed class RA_AnimParam : RemindAction
         }
         return false;
     }
+
+    // A trigger still fires: what the animator does with it is part of where the scene ends up.
+    public override void Finish() => Execute(0);
 }
 
 /// <summary>Sets both flips of the actor's sprite.</summary>
@@ -149,6 +181,8 @@ public sealed class RA_FlipSprite : RemindAction
         sprite.FlipY = flipY;
         return false;
     }
+
+    public override void Finish() => Execute(0);
 }
 
 /// <summary>Plays a sound once on the actor's audio player, over whatever it is playing.</summary>
@@ -164,6 +198,9 @@ public sealed class RA_PlaySE : RemindAction
         targetActor.audio!.PlayOneShot(source);
         return false;
     }
+
+    /// <summary>A skipped sound is not heard: nothing is left of it at the end.</summary>
+    public override void Finish() { }
 }
 
 /// <summary>Waits.</summary>
@@ -179,6 +216,8 @@ public sealed class RA_Delay : RemindAction
         delayCounter += dt;
         return delayCounter < delayTime;
     }
+
+    public override void Finish() => delayCounter = MathF.Max(delayCounter, delayTime);
 }
 
 /// <summary>Its members one after another; the next one starts on the call after the last one finished.</summary>
@@ -202,6 +241,11 @@ public sealed class RA_Sequence : RemindAction
         index++;
         return index != actions.Length;
     }
+
+    public override void Finish()
+    {
+        for (; index < actions.Length; index++) actions[index].Finish();
+    }
 }
 
 /// <summary>Its members all at once, each dropped on the call it finishes; done when none is left.</summary>
@@ -220,5 +264,12 @@ public sealed class RA_Once : RemindAction
             else actions.RemoveAt(i);
         }
         return actions.Count > 0;
+    }
+
+    // In list order, as a play walks them every frame.
+    public override void Finish()
+    {
+        foreach (var action in actions) action.Finish();
+        actions.Clear();
     }
 }

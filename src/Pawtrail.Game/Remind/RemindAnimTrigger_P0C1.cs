@@ -95,6 +95,7 @@ public sealed class RemindAnimTrigger_P0C1 : Component, IContentBound
             Log.Error($"{this} needs remindAni, dog, realDog, {BubbleCount} speech bubbles and a main camera with a RemindActor.");
             yield break;
         }
+        remindAni.seenKey = RemindAnimator.SeenKeyFor(this, "P0C1");
         var b = speechBubbles;
         remindAni.Begin([])
             .Fade(dog, 0.1f, 0, 0.5f)

@@ -42,6 +42,7 @@ public sealed class RemindAnimTrigger_P0C2 : Component
             Log.Error($"{this} needs remindAni, boy, littleDog, bigDog and a main camera with a RemindActor.");
             return;
         }
+        remindAni.seenKey = RemindAnimator.SeenKeyFor(this, "P0C2");
         remindAni.Begin([])
             .Delay(0.5f)
             .StartOnce()

@@ -61,6 +61,7 @@ public sealed class RemindAnimTrigger_P0C3 : Component, IContentBound
             Log.Error($"{this} needs remindAni, dogSound, {BubbleCount} speech bubbles and a main camera with a RemindActor.");
             yield break;
         }
+        remindAni.seenKey = RemindAnimator.SeenKeyFor(this, "P0C3");
         var b = speechBubbles;
         remindAni.Begin([])
             .Delay(1.5f)

@@ -46,6 +46,19 @@ public sealed class RemindAnimator : Component
 
     private static readonly Curve Straight = Curve.Linear(0, 0, 1, 1);
 
+    public const string SeenKeyPrefix = "Cutscenes.Seen.";
+
+    /// <summary>
+    /// "Cutscenes.Seen.CHAPTER.NAME": the chapter is the topmost object above <paramref name="trigger"/>
+    /// (a chapter's clone, "Meadow"), the name the trigger's own ("P0C1").
+    /// </summary>
+    public static string SeenKeyFor(Component trigger, string name)
+    {
+        var top = trigger.Transform;
+        while (top.Parent is { } parent) top = parent;
+        return $"{SeenKeyPrefix}{top.GameObject.Name}.{name}";
+    }
+
     [RuntimeOnly] public List<RemindActor> alphaChild = [];
     [RuntimeOnly] public List<RemindAction> actions = [];
     [RuntimeOnly] public int index;
@@ -56,16 +69,36 @@ public sealed class RemindAnimator : Component
 
     public bool isPlaying { get; set; }
 
+    /// <summary>
+    /// The preference key that remembers this cutscene was once played to its end ("Cutscenes.Seen.Meadow.P0C1"),
+    /// set by the script that builds it; a cutscene seen before can be skipped. With none it never can.
+    /// </summary>
+    [RuntimeOnly] public string? seenKey;
+
+    // Whether the play now running had been seen to its end before it started.
+    private bool _seenBefore;
+    private bool _skipAsked;
+
+    /// <summary>It is playing, built, and was seen to its end before: <see cref="Skip"/> would end it.</summary>
+    public bool CanSkip => isPlaying && _seenBefore && completeFlag != Building;
+
     protected override void OnUpdate()
     {
+        if (_skipAsked)
+        {
+            _skipAsked = false;
+            if (Skip()) return;
+        }
         if (completeFlag != Running) return;
         // A script with no actions left to run (none at all) ends at once rather than reading past its list.
         if (index < actions.Count && !actions[index].Execute(Time.DeltaTime)) index++;
         if (index < actions.Count) return;
-        Stop();
-        index = 0;
-        isPlaying = false;
-        CameraRemindStatus.Instance.isRemindWorking = false;
+        EndPlay();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (World.Services.Find<PlayingCutscene>() is { } playing && playing.Animator == this) playing.Animator = null;
     }
 
     // ---- building ----
@@ -161,6 +194,47 @@ public sealed class RemindAnimator : Component
         if (completeFlag is Idle or Built) StartRoutine(IEAlphaAni(1, true));
         isPlaying = true;
         CameraRemindStatus.Instance.isRemindWorking = true;
+        _seenBefore = !string.IsNullOrEmpty(seenKey) && World.Prefs.HasKey(seenKey);
+        PlayingCutscene.Of(World).Animator = this;
+    }
+
+    /// <summary>
+    /// Ends a cutscene seen before at once, in the state a full play ends it in: every action not yet done
+    /// finishes (moves land, fades reach their alpha, parameters are set, waits are cut), no sound of the
+    /// skipped part plays, and the flag comes down as at the end of a play, so whatever waits for the end
+    /// (the trigger's step after the play) runs as it would have. False, and nothing happens, when
+    /// <see cref="CanSkip"/> is false.
+    /// </summary>
+    public bool Skip()
+    {
+        if (!CanSkip) return false;
+        // The fade-in may still be running; it is stopped with the rest by the end of the play.
+        StopAllRoutines();
+        for (var i = index; i < actions.Count; i++) actions[i].Finish();
+        index = actions.Count;
+        Log.Info($"Cutscene skipped: {seenKey}");
+        EndPlay();
+        return true;
+    }
+
+    /// <summary>
+    /// <see cref="Skip"/> in this animator's own step of the frame, where a full play ends as well: the
+    /// trigger, the camera and the boy then meet the end in the order they meet a full play's.
+    /// </summary>
+    public void AskToSkip()
+    {
+        if (CanSkip) _skipAsked = true;
+    }
+
+    private void EndPlay()
+    {
+        Stop();
+        index = 0;
+        isPlaying = false;
+        CameraRemindStatus.Instance.isRemindWorking = false;
+        if (!string.IsNullOrEmpty(seenKey)) World.Prefs.SetInt(seenKey, 1);
+        var playing = PlayingCutscene.Of(World);
+        if (playing.Animator == this) playing.Animator = null;
     }
 
     public void Stop()

@@ -27,6 +27,25 @@ public class InputScriptPlayerTests
     }
 
     [Fact]
+    public void PadEventHoldsItsButtonOnAPadThatNowCountsAsConnected()
+    {
+        using var log = new DebugLog();
+        var input = new InputState();
+        var player = new InputScriptPlayer(InputScript.Parse("0 pad Back down\n1 pad Back up"), log);
+        input.BeginFrame();
+        player.ApplyDue(input, 0);
+        Assert.True(input.IsGamepadConnected);
+        Assert.True(input.WasGamepadButtonPressed(GamepadButton.Select));
+        input.BeginFrame();
+        player.ApplyDue(input, 0.5);
+        Assert.True(input.IsGamepadButtonHeld(GamepadButton.Select));
+        input.BeginFrame();
+        player.ApplyDue(input, 1);
+        Assert.False(input.IsGamepadButtonHeld(GamepadButton.Select));
+        Assert.True(input.WasGamepadButtonReleased(GamepadButton.Select));
+    }
+
+    [Fact]
     public void ClickPressesAndReleasesOnTheObjectsCentreInTwoFrames()
     {
         using var world = HostTestScene.MakeWorld();

@@ -12,6 +12,8 @@ public class InputScriptTests
         { "2 KEY F12 DOWN", new KeyEvent(2, 1, Key.F12, true) },
         { "0.5 key 7 down", new KeyEvent(0.5, 1, Key.D7, true) },
         { "3 key LeftShift down   # run", new KeyEvent(3, 1, Key.LeftShift, true) },
+        { "3.5 pad South down", new PadEvent(3.5, 1, GamepadButton.South, true) },
+        { "3.5 PAD back up", new PadEvent(3.5, 1, GamepadButton.Select, false) },
         { "1e-1 mouse down 960 540", new MouseEvent(0.1, 1, MouseAction.Down, new Vector2(960, 540)) },
         { "4\tmouse move -10.5 1079.5", new MouseEvent(4, 1, MouseAction.Move, new Vector2(-10.5f, 1079.5f)) },
         { "5 mouse up 0 0\r", new MouseEvent(5, 1, MouseAction.Up, Vector2.Zero) },
@@ -43,6 +45,11 @@ public class InputScriptTests
     [InlineData("1 key 42 down", "unknown key '42'")]
     [InlineData("1 key None down", "unknown key 'None'")]
     [InlineData("1 key Space pressed", "must be down or up")]
+    [InlineData("1 pad South", "T pad BUTTON down|up")]
+    [InlineData("1 pad Banana down", "unknown gamepad button 'Banana'")]
+    [InlineData("1 pad None down", "unknown gamepad button 'None'")]
+    [InlineData("1 pad 3 down", "unknown gamepad button '3'")]
+    [InlineData("1 pad South pressed", "must be down or up")]
     [InlineData("1 mouse click 1 2", "must be down, up or move")]
     [InlineData("1 mouse down 1", "T mouse down|up|move X Y")]
     [InlineData("1 mouse down x 2", "x 'x'")]

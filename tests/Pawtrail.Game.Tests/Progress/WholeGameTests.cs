@@ -43,8 +43,10 @@ public sealed class WholeGameTests
         Assert.False(CameraRemindStatus.Instance.isRemindWorking);
         Assert.Equal(1f, ProgressPercentHandler.Of(world).percent);
 
-        // What the game writes, and nothing more: the lobby's percentage is only ever read.
-        Assert.Equal(["1_Save", "BoyProgress", "CurrentSelectCharacterName"], prefs.Keys.Order(StringComparer.Ordinal));
+        // What the game writes, and nothing more: the lobby's percentage is only ever read; each chapter's
+        // cutscene, seen to its end, is remembered so that it can be skipped the next time.
+        Assert.Equal(["1_Save", "BoyProgress", "CurrentSelectCharacterName",
+            "Cutscenes.Seen.Lakeside.P0C3", "Cutscenes.Seen.Meadow.P0C1", "Cutscenes.Seen.Orchard.P0C2"], prefs.Keys.Order(StringComparer.Ordinal));
         Assert.Equal(9, prefs.GetInt("1_Save"));
         Assert.Equal(0, prefs.GetInt("BoyProgress"));
         Assert.Equal("Boy", prefs.GetString("CurrentSelectCharacterName"));
