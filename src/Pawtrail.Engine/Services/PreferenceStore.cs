@@ -206,7 +206,7 @@ public sealed class PreferenceStore
             if (TryLoadBackup(out var backupProblem))
             {
                 _warn?.Invoke($"Preference file {_path} is not valid ({ex.Message}); kept it as {aside} and loaded the backup {BackupPath}.");
-                RecoveryNotice = "The saved settings were damaged: restored them from the backup.";
+                RecoveryNotice = "Your saved game was damaged: it is restored from the backup.";
                 // The recovered values become the file again at once, so the next start finds them.
                 Save();
                 return;

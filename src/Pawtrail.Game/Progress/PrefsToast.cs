@@ -7,7 +7,7 @@ using Pawtrail.Engine.UI;
 namespace Pawtrail.Game.Progress;
 
 /// <summary>
-/// A short line at the bottom of the screen that tells the player something about their saved game (the
+/// A short line low on the screen, above the title's prompt, that tells the player something about their saved game (the
 /// settings were restored from the backup), then fades. Made in code on the scene's canvas, so any scene
 /// can show it; it counts real seconds, so an open settings panel does not hold it.
 /// </summary>
@@ -28,7 +28,7 @@ public sealed class PrefsToast : Component
         var go = world.CreateObject("Prefs Toast", canvas.GameObject.Transform);
         var rect = go.AddComponent<UIRect>();
         rect.Size = new Vector2(1080, 84);
-        rect.AnchoredPosition = new Vector2(0, -430);
+        rect.AnchoredPosition = new Vector2(0, -330);
         var card = go.AddComponent<Image>();
         card.Shape = ImageShape.RoundedRectangle;
         card.CornerRadius = 42;
@@ -53,7 +53,8 @@ public sealed class PrefsToast : Component
 
     protected override void OnUpdate()
     {
-        _age += Time.UnscaledDeltaTime;
+        // The first frames of a scene can be long while its pictures are made: they must not use the message up unseen.
+        _age += MathF.Min(Time.UnscaledDeltaTime, 0.1f);
         var alpha = Math.Clamp((shownFor + fadeFor - _age) / fadeFor, 0f, 1f);
         if (_card.Exists()) _card!.Color = _card.Color with { A = 0.94f * alpha };
         if (_text.Exists()) _text!.SetAlpha(alpha);
