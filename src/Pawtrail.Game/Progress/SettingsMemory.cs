@@ -102,12 +102,16 @@ public sealed class SettingsMemory : IFrameSystem
         }
     }
 
+    /// <summary>What the panel has applied: a slider moved on the open panel counts only once it closes.</summary>
     private void Remember(SettingUIScript panel)
     {
         _joystick = panel.showJoystick;
         _skills = panel.showSkill;
-        if (panel.BgMusicUI.Exists()) _music = panel.BgMusicUI!.Value;
-        if (panel.EffMusicUI.Exists()) _effects = panel.EffMusicUI!.Value;
+        if (_world!.FindObjectsOfType<MusicPool>().FirstOrDefault() is { } pool)
+        {
+            _music = pool.BgMusicVolume;
+            _effects = pool.EffMusicVolume;
+        }
     }
 
     private void OnWindowChosen(WindowChoice choice)
