@@ -30,6 +30,8 @@ public sealed class RaylibBackend : IBackend
     private readonly List<string> _notes = [];
     private readonly WindowPauseWatch _pauseWatch = new();
     private Letterbox _letterbox;
+    private int _ownResizeFrames = 3;
+    private bool _pointFilter;
     private int _appliedScreenRequest;
     private bool _presented;
     private int _preparedLoad = -1;
@@ -152,7 +154,9 @@ public sealed class RaylibBackend : IBackend
     public void PollInput(World world)
     {
         ShouldClose = Raylib.WindowShouldClose();
-        _letterbox = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // A replaying script owns the run, window included.
+        if (!world.Input.LiveDevicesIgnored) WatchWindowChoice(world.Screen);
+        _letterbox = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), world.Screen.WholeNumberScaling);
         ReadPointer();
         // A replaying script owns the input; the host has already begun the frame.
         if (!world.Input.LiveDevicesIgnored) _input.Feed(world.Input, _letterbox);
@@ -227,7 +231,8 @@ public sealed class RaylibBackend : IBackend
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
 
-        _letterbox = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _letterbox = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), world.Screen.WholeNumberScaling);
+        SetFrameFilter(world.Screen.WholeNumberScaling && _letterbox.Scale >= 1);
         var view = _letterbox.Viewport;
         Raylib.BeginDrawing();
         // The bars only; the frame covers the rest.
@@ -318,10 +323,39 @@ public sealed class RaylibBackend : IBackend
     {
         if (screen.RequestVersion == _appliedScreenRequest) return;
         _appliedScreenRequest = screen.RequestVersion;
+        // What the player chose wins over the scenes' requests; the screen service settles which.
         var borderless = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-        if (screen.FullScreen != borderless) Raylib.ToggleBorderlessWindowed();
-        if (!screen.FullScreen && screen.RequestedWidth > 0 && screen.RequestedHeight > 0)
-            Raylib.SetWindowSize(screen.RequestedWidth, screen.RequestedHeight);
+        if (screen.WindowFullScreen != borderless) Raylib.ToggleBorderlessWindowed();
+        if (!screen.WindowFullScreen && screen.WindowWidth > 0 && screen.WindowHeight > 0)
+            Raylib.SetWindowSize(screen.WindowWidth, screen.WindowHeight);
+        _ownResizeFrames = 3;
+    }
+
+    /// <summary>F11 or Alt+Enter switch full screen; a window the player resizes is their choice too.</summary>
+    private void WatchWindowChoice(ScreenService screen)
+    {
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        {
+            var borderless = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+            screen.ToggleFullScreen(borderless ? screen.WindowWidth : Raylib.GetScreenWidth(), borderless ? screen.WindowHeight : Raylib.GetScreenHeight());
+            return;
+        }
+        // Our own resizes (a request applied, fitting the monitor) report as resizes too, a frame or two late.
+        if (_ownResizeFrames > 0)
+        {
+            _ownResizeFrames--;
+            return;
+        }
+        if (Raylib.IsWindowResized() && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+            screen.PlayerResized(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    private void SetFrameFilter(bool point)
+    {
+        if (point == _pointFilter) return;
+        _pointFilter = point;
+        Raylib.SetTextureFilter(_frame.Texture, point ? TextureFilter.Point : TextureFilter.Bilinear);
     }
 
     private void FlushNotes(DebugLog log)

@@ -5,7 +5,7 @@ using Pawtrail.Game.Art;
 
 namespace Pawtrail.Game;
 
-/// <summary>What the game adds to a world before its first scene: its painted sprites, its sounds and its content rules.</summary>
+/// <summary>What the game adds to a world before its first scene: its painted sprites, its sounds, its content rules and the remembered settings.</summary>
 public static class GameSetup
 {
     public static void Install(World world, ContentLibrary content)
@@ -14,5 +14,6 @@ public static class GameSetup
         content.SoundClips = SoundBank.Find;
         GameArt.Install(world);
         GameContentRules.Install(content, world.Services.Get<SpriteLibrary>());
+        Progress.SettingsMemory.Install(world);
     }
 }

@@ -39,11 +39,13 @@ internal sealed class ChapterFixture : IDisposable
     /// and in the first chapter the dog follows the boy from the chapter's start with the bark and sit
     /// buttons out, as after the memory in the hollow.
     /// </param>
-    public ChapterFixture(string chapter = "Meadow", bool story = true)
+    /// <param name="prefs">The preference store the run starts with (in memory when null), as the program opens one before its first scene.</param>
+    public ChapterFixture(string chapter = "Meadow", bool story = true, PreferenceStore? prefs = null)
     {
         _story = story;
         Content = GameContentKit.RealContent();
         World = new World();
+        if (prefs is not null) World.Prefs = prefs;
         Content.Install(World);
         GameSetup.Install(World, Content);
         Sounds = SoundSpy.On(World);

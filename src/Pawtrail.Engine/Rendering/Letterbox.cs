@@ -13,9 +13,14 @@ public readonly record struct Letterbox(float Scale, float OffsetX, float Offset
     public const float LogicalWidth = ScreenService.LogicalWidth;
     public const float LogicalHeight = ScreenService.LogicalHeight;
 
-    public static Letterbox For(int windowWidth, int windowHeight)
+    /// <param name="wholeNumbers">
+    /// Scale by whole numbers only, or by 1 / n when the window is smaller than the frame, so every logical
+    /// pixel covers the same number of window pixels: crisp, with wider bars.
+    /// </param>
+    public static Letterbox For(int windowWidth, int windowHeight, bool wholeNumbers = false)
     {
         var scale = MathF.Min(Math.Max(1, windowWidth) / LogicalWidth, Math.Max(1, windowHeight) / LogicalHeight);
+        if (wholeNumbers) scale = scale >= 1 ? MathF.Floor(scale) : 1f / MathF.Ceiling(1f / scale);
         return new Letterbox(scale, (windowWidth - LogicalWidth * scale) * 0.5f, (windowHeight - LogicalHeight * scale) * 0.5f);
     }
 

@@ -34,6 +34,9 @@ public sealed class SceneManager
     /// <summary>Scenes loaded since the start: a window bakes what a scene can draw when this moves.</summary>
     public int LoadCount { get; private set; }
 
+    /// <summary>Heard after each load, once the new scene's objects are alive and before its first frame.</summary>
+    public event Action<GameScene>? SceneLoaded;
+
     /// <summary>Also tried when a name is not registered: content files, for example.</summary>
     public Func<string, ISceneSource?>? Resolver { get; set; }
 
@@ -114,6 +117,7 @@ public sealed class SceneManager
         foreach (var r in roots) r.SetActiveInHierarchyRecursive(false);
         _world.Lifecycle.ActivateMany(roots);
         _world.Lifecycle.Broadcast(Survivors, static c => c.OnSceneLoaded());
+        SceneLoaded?.Invoke(scene);
         return true;
     }
 

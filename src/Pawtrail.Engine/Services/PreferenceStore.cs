@@ -14,10 +14,23 @@ namespace Pawtrail.Engine.Services;
 /// it is left exactly as it is, and the store keeps this run's values in memory only. A write that fails
 /// (a full disk, a folder the player may not write to) leaves the old file as it was, says so once, and
 /// the game runs on with its values in memory until a later write gets through.
+/// <para>
+/// A copy of the last good file is kept in a folder of its own beside it (backup/prefs.json.bak), written
+/// the same atomic way after the file has loaded and again after saves, at most every
+/// <see cref="BackupInterval"/>. A file found not valid is moved aside as before, and then the copy, if it
+/// is valid, is loaded and written back as the file: <see cref="RecoveryNotice"/> says so, for the game to
+/// tell the player. A file missing altogether is a fresh start (the player may have removed it on purpose),
+/// and a file that cannot be read is left alone, copy or no copy.
+/// </para>
 /// </summary>
 public sealed class PreferenceStore
 {
     public const string FileName = "prefs.json";
+    public const string BackupFolder = "backup";
+    public const string BackupFileName = FileName + ".bak";
+
+    /// <summary>Saves more often than this refresh the backup only once in the interval; the file itself is always current.</summary>
+    public static readonly TimeSpan BackupInterval = TimeSpan.FromSeconds(10);
 
     private readonly Dictionary<string, JsonElement> _values = new(StringComparer.Ordinal);
     private readonly string? _path;
@@ -26,6 +39,9 @@ public sealed class PreferenceStore
     private readonly IPreferenceDisk _disk;
     private bool _memoryOnly;
     private bool _saveFailing;
+    private int _deferDepth;
+    private bool _deferredDirty;
+    private long _lastBackup = long.MinValue;
 
     private PreferenceStore(string? path, Action<string>? warn, Action<string>? note, IPreferenceDisk? disk)
     {
@@ -56,7 +72,11 @@ public sealed class PreferenceStore
         directory ??= DefaultDirectory();
         var store = new PreferenceStore(Path.Combine(directory, FileName), warn, note, disk);
         store.Load();
-        if (!store._memoryOnly) store.SweepLeftovers(directory);
+        if (!store._memoryOnly)
+        {
+            store.SweepLeftovers(directory);
+            store.SweepLeftovers(Path.Combine(directory, BackupFolder));
+        }
         return store;
     }
 
@@ -74,6 +94,41 @@ public sealed class PreferenceStore
 
     /// <summary>True when the file could not be read: nothing is written to it this run.</summary>
     public bool IsMemoryOnly => _memoryOnly;
+
+    /// <summary>Where the copy of the last good file is kept, or null for a store without a file.</summary>
+    public string? BackupPath => _path is null ? null : Path.Combine(Path.GetDirectoryName(_path)!, BackupFolder, BackupFileName);
+
+    /// <summary>Set when this run found the file not valid and loaded the backup instead: a line for the player.</summary>
+    public string? RecoveryNotice { get; private set; }
+
+    /// <summary>The number stored under <paramref name="key"/>; false when there is none or it is a string.</summary>
+    public bool TryGetNumber(string key, out double value)
+    {
+        value = 0;
+        if (!_values.TryGetValue(key, out var v) || v.ValueKind != JsonValueKind.Number) return false;
+        value = v.GetDouble();
+        return true;
+    }
+
+    /// <summary>
+    /// Holds every save until the returned scope ends, then saves once if anything changed: several keys
+    /// written together cost one write, and a run killed in between leaves none of them half-applied.
+    /// </summary>
+    public SaveScope DeferSaves()
+    {
+        _deferDepth++;
+        return new SaveScope(this);
+    }
+
+    public readonly struct SaveScope(PreferenceStore store) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (--store._deferDepth > 0 || !store._deferredDirty) return;
+            store._deferredDirty = false;
+            store.Save();
+        }
+    }
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
@@ -131,14 +186,7 @@ public sealed class PreferenceStore
         }
         try
         {
-            using var doc = JsonDocument.Parse(bytes);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the top level is not an object");
-            foreach (var p in doc.RootElement.EnumerateObject())
-            {
-                if (p.Value.ValueKind is not (JsonValueKind.Number or JsonValueKind.String))
-                    throw new JsonException($"key \"{p.Name}\" holds neither a number nor a string");
-                _values[p.Name] = p.Value.Clone();
-            }
+            foreach (var (k, v) in Parse(bytes)) _values[k] = v;
         }
         catch (JsonException ex)
         {
@@ -147,14 +195,93 @@ public sealed class PreferenceStore
             try
             {
                 File.Move(_path, aside, overwrite: true);
-                _warn?.Invoke($"Preference file {_path} is not valid ({ex.Message}); kept it as {aside} and started with defaults.");
             }
             catch (Exception moveEx) when (moveEx is IOException or UnauthorizedAccessException)
             {
                 // Saving would replace the only copy; keep it for the player to look at instead.
                 _memoryOnly = true;
                 _warn?.Invoke($"Preference file {_path} is not valid ({ex.Message}) and could not be moved aside ({moveEx.Message}); it is left untouched, and this run starts from defaults and saves nothing.");
+                return;
             }
+            if (TryLoadBackup(out var backupProblem))
+            {
+                _warn?.Invoke($"Preference file {_path} is not valid ({ex.Message}); kept it as {aside} and loaded the backup {BackupPath}.");
+                RecoveryNotice = "Your saved game was damaged: it is restored from the backup.";
+                // The recovered values become the file again at once, so the next start finds them.
+                Save();
+                return;
+            }
+            var why = backupProblem is null ? "" : $"; the backup {BackupPath} is not valid either ({backupProblem})";
+            _warn?.Invoke($"Preference file {_path} is not valid ({ex.Message}); kept it as {aside} and started with defaults{why}.");
+            return;
+        }
+        WriteBackup(bytes);
+    }
+
+    /// <summary>Parses the bytes of a file into a fresh set of values, or says what is wrong with them.</summary>
+    private static Dictionary<string, JsonElement> Parse(byte[] bytes)
+    {
+        var values = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+        using var doc = JsonDocument.Parse(bytes);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the top level is not an object");
+        foreach (var p in doc.RootElement.EnumerateObject())
+        {
+            if (p.Value.ValueKind is not (JsonValueKind.Number or JsonValueKind.String))
+                throw new JsonException($"key \"{p.Name}\" holds neither a number nor a string");
+            values[p.Name] = p.Value.Clone();
+        }
+        return values;
+    }
+
+    /// <summary>Loads the backup when there is one and it is valid; <paramref name="problem"/> says why not when there is one that is not.</summary>
+    private bool TryLoadBackup(out string? problem)
+    {
+        problem = null;
+        byte[] bytes;
+        try
+        {
+            bytes = _disk.ReadAllBytes(BackupPath!);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            if (ex is not (FileNotFoundException or DirectoryNotFoundException)) problem = Reason(ex);
+            return false;
+        }
+        try
+        {
+            foreach (var (k, v) in Parse(bytes)) _values[k] = v;
+            return true;
+        }
+        catch (JsonException ex)
+        {
+            problem = ex.Message;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Copies a good file's bytes to the backup, atomically as the file itself. Best effort: a backup that
+    /// cannot be written leaves the old one and says nothing, the file itself being what matters.
+    /// </summary>
+    private void WriteBackup(byte[] bytes)
+    {
+        if (_path is null || _memoryOnly) return;
+        var dir = Path.GetDirectoryName(BackupPath)!;
+        var tmp = Path.Combine(dir, TempName(Environment.ProcessId));
+        try
+        {
+            Directory.CreateDirectory(dir);
+            using (var stream = _disk.Create(tmp))
+            {
+                stream.Write(bytes);
+                _disk.FlushToDisk(stream);
+            }
+            _disk.MoveOver(tmp, BackupPath!);
+            _lastBackup = Environment.TickCount64;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Forget(tmp);
         }
     }
 
@@ -206,14 +333,20 @@ public sealed class PreferenceStore
     private void Save()
     {
         if (_path is null || _memoryOnly) return;
+        if (_deferDepth > 0)
+        {
+            _deferredDirty = true;
+            return;
+        }
         var dir = Path.GetDirectoryName(_path)!;
         var tmp = Path.Combine(dir, TempName(Environment.ProcessId));
+        var written = new MemoryStream();
         try
         {
             Directory.CreateDirectory(dir);
             using (var stream = _disk.Create(tmp))
             {
-                using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+                using (var w = new Utf8JsonWriter(written, new JsonWriterOptions { Indented = true }))
                 {
                     w.WriteStartObject();
                     foreach (var (k, v) in _values.OrderBy(static p => p.Key, StringComparer.Ordinal))
@@ -223,6 +356,7 @@ public sealed class PreferenceStore
                     }
                     w.WriteEndObject();
                 }
+                written.WriteTo(stream);
                 _disk.FlushToDisk(stream);
             }
             _disk.MoveOver(tmp, _path);
@@ -235,6 +369,8 @@ public sealed class PreferenceStore
             _warn?.Invoke($"Could not save preferences to {_path}: {Reason(ex)}; the saved file is unchanged.");
             return;
         }
+        if (_lastBackup == long.MinValue || Environment.TickCount64 - _lastBackup >= (long)BackupInterval.TotalMilliseconds)
+            WriteBackup(written.ToArray());
         if (!_saveFailing) return;
         _saveFailing = false;
         _note?.Invoke($"Preferences saved to {_path} again.");

@@ -9,7 +9,8 @@ namespace Pawtrail.Game.Progress;
 /// The in-chapter settings panel. One button opens it, pausing the game (time scale 0), and closes it
 /// again, applying what the player chose: the joystick shown or see-through, and the music and effects
 /// volumes for the sounds started from then on. Going to the background opens it; coming back closes it.
-/// Nothing is stored: every scene starts from the values authored in it.
+/// Nothing is stored unless the player turned "Remember my settings" on (see SettingsMemory): every
+/// scene starts from the values authored in it.
 /// </summary>
 public sealed class SettingUIScript : Component, IContentBound
 {
@@ -98,6 +99,8 @@ public sealed class SettingUIScript : Component, IContentBound
         }
         Time.TimeScale = 1;
         isPause = false;
+        // Kept for the next scenes and runs only while "Remember my settings" is on.
+        SettingsMemory.Of(World).PanelClosed(this);
     }
 
     void IContentBound.OnContentBound(ContentIssues issues)

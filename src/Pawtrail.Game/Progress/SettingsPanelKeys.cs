@@ -42,7 +42,13 @@ public sealed class SettingsPanelKeys : Component, IContentBound
         var move = 0;
         if (Pressed(input, Key.Down, GamepadButton.DpadDown) || input.WasKeyPressed(Key.Tab)) move++;
         if (Pressed(input, Key.Up, GamepadButton.DpadUp)) move--;
-        if (move != 0) Pick(_picked < 0 ? (move > 0 ? 0 : rows.Length - 1) : (_picked + move + rows.Length) % rows.Length);
+        if (move != 0) Pick(Next(move));
+        if (_picked >= 0 && rows[_picked].Exists() && !rows[_picked].ActiveInHierarchy)
+        {
+            // Its page was put away: start unmarked on the one shown.
+            _picked = -1;
+            if (highlight.Exists()) highlight!.GameObject.SetActive(false);
+        }
         if (_picked < 0 || !rows[_picked].Exists()) return;
 
         var row = rows[_picked];
@@ -54,6 +60,18 @@ public sealed class SettingsPanelKeys : Component, IContentBound
             if (row.GetComponent<Toggle>() is { Interactable: true } toggle) toggle.IsOn = !toggle.IsOn;
             else row.GetComponent<Button>()?.Click();
         }
+    }
+
+    /// <summary>The next row shown in the direction of <paramref name="move"/>: rows of a page not shown are passed over.</summary>
+    private int Next(int move)
+    {
+        var at = _picked < 0 ? (move > 0 ? -1 : rows.Length) : _picked;
+        for (var tried = 0; tried < rows.Length; tried++)
+        {
+            at = (at + move + rows.Length) % rows.Length;
+            if (rows[at].Exists() && rows[at].ActiveInHierarchy) return at;
+        }
+        return _picked < 0 ? 0 : _picked;
     }
 
     private void Pick(int index)
