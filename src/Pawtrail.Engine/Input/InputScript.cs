@@ -10,6 +10,9 @@ public abstract record InputEvent(double Time, int Line);
 
 public sealed record KeyEvent(double Time, int Line, Key Key, bool Down) : InputEvent(Time, Line);
 
+/// <summary>A gamepad button going down or up, so that a script can play with a pad.</summary>
+public sealed record PadEvent(double Time, int Line, GamepadButton Button, bool Down) : InputEvent(Time, Line);
+
 public enum MouseAction { Down, Up, Move }
 
 public sealed record MouseEvent(double Time, int Line, MouseAction Action, Vector2 Position) : InputEvent(Time, Line);
@@ -47,6 +50,7 @@ public sealed class InputScriptException(IReadOnlyList<string> errors)
 /// 1.3  mouse up 1000 540
 /// 2    touch 0 began 300 200
 /// 2.5  touch 0 ended 300 200
+/// 2.8  pad West down
 /// 3    click PlayButton
 /// 3.5  click "Settings/Play Button"
 /// </code>
@@ -163,7 +167,7 @@ public sealed class InputScript
     /// Text safe to print on a terminal: control and formatting characters (escape sequences, bidi
     /// overrides) are shown as \uXXXX.
     /// </summary>
-    internal static string Printable(string text)
+    public static string Printable(string text)
     {
         var bad = false;
         foreach (var ch in text)
@@ -188,7 +192,7 @@ public sealed class InputScript
         if (!double.TryParse(w[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var t) || !double.IsFinite(t))
             return $"'{w[0]}' is not a time in seconds";
         if (t < 0) return $"time {w[0]} is negative";
-        if (w.Count < 2) return "an event is missing after the time (key, mouse, touch or click)";
+        if (w.Count < 2) return "an event is missing after the time (key, pad, mouse, touch or click)";
         switch (w[1].ToLowerInvariant())
         {
             case "key":
@@ -197,6 +201,15 @@ public sealed class InputScript
                 if (!TryParseKey(w[2], out var key)) return $"unknown key '{w[2]}'";
                 if (!TryParseUpDown(w[3], out var down)) return $"key state '{w[3]}' must be down or up";
                 ev = new KeyEvent(t, line, key, down);
+                return null;
+            }
+            case "pad":
+            {
+                if (w.Count != 4) return "expected: T pad BUTTON down|up";
+                if (!TryParsePadButton(w[2], out var button))
+                    return $"unknown pad button '{w[2]}' (one of {string.Join(", ", Enum.GetNames<GamepadButton>().Skip(1))})";
+                if (!TryParseUpDown(w[3], out var down)) return $"pad state '{w[3]}' must be down or up";
+                ev = new PadEvent(t, line, button, down);
                 return null;
             }
             case "mouse":
@@ -233,7 +246,7 @@ public sealed class InputScript
                 ev = new ClickEvent(t, line, w[2]);
                 return null;
             default:
-                return $"unknown event '{w[1]}' (expected key, mouse, touch or click)";
+                return $"unknown event '{w[1]}' (expected key, pad, mouse, touch or click)";
         }
     }
 
@@ -261,6 +274,19 @@ public sealed class InputScript
         {
             if (!s.Equals(p.ToString(), StringComparison.OrdinalIgnoreCase)) continue;
             phase = p;
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>A pad button by its name, case-insensitive ("South", "dpadleft").</summary>
+    public static bool TryParsePadButton(string name, out GamepadButton button)
+    {
+        button = GamepadButton.None;
+        foreach (var b in Enum.GetValues<GamepadButton>())
+        {
+            if (b == GamepadButton.None || !name.Equals(b.ToString(), StringComparison.OrdinalIgnoreCase)) continue;
+            button = b;
             return true;
         }
         return false;
@@ -336,6 +362,9 @@ public sealed class InputScriptPlayer(InputScript script, DebugLog log)
         {
             case KeyEvent k:
                 input.SetKey(k.Key, k.Down);
+                break;
+            case PadEvent p:
+                input.SetGamepadButton(p.Button, p.Down);
                 break;
             case MouseEvent m:
                 input.SetMouse(m.Position, m.Action switch { MouseAction.Down => true, MouseAction.Up => false, _ => null });
