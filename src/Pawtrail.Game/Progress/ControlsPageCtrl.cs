@@ -68,6 +68,9 @@ public sealed class ControlsPageCtrl : Component, IContentBound
         _stale = true;
     }
 
+    // A page that goes with its scene mid-wait must not leave the next scene's keys waiting too.
+    protected override void OnDestroyed() => EndWait();
+
     protected override void OnUpdate()
     {
         if (_stale)

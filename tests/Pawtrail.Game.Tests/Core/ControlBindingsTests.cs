@@ -189,4 +189,32 @@ public sealed class ControlBindingsTests : IDisposable
         Assert.True(Cell(run, "Panel", "Card").ActiveInHierarchy);
         Assert.False(page.GameObject.ActiveInHierarchy);
     }
+
+    [Fact]
+    public void The_page_works_by_keys_and_a_pad_cell_takes_the_next_pad_button()
+    {
+        using var run = new ChapterFixture(story: false);
+        run.Step(3);
+        var page = run.The<ControlsPageCtrl>();
+        var bindings = ControlBindings.Of(run.World);
+        run.Press(Key.Escape);
+        page.Open();
+        run.Step(1);
+        for (var i = 0; i < 4; i++) run.Press(Key.Down); // steer left, steer right, throw, bark
+        run.Press(Key.Enter);
+        Assert.Equal(ControlAction.Bark, page.Waiting?.action);
+        run.Press(Key.J);
+        Assert.Equal(Key.J, bindings.KeyOf(ControlAction.Bark));
+
+        run.Press(Key.Right);
+        run.Press(Key.Enter);
+        Assert.Equal(ControlAction.Bark, page.Waiting?.action);
+        run.Press(Key.K); // a key does not answer a pad cell
+        Assert.NotNull(page.Waiting);
+        run.Step(1, i => i.SetGamepadButton(GamepadButton.RightShoulder, true));
+        run.Step(1, i => i.SetGamepadButton(GamepadButton.RightShoulder, false));
+        Assert.Equal(GamepadButton.RightShoulder, bindings.PadOf(ControlAction.Bark));
+        Assert.Equal(Key.J, bindings.KeyOf(ControlAction.Bark));
+        Assert.True(run.The<SettingUIScript>().isPause);
+    }
 }
