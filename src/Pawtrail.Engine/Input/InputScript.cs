@@ -52,6 +52,7 @@ public sealed class InputScriptException(IReadOnlyList<string> errors)
 /// 1.3  mouse up 1000 540
 /// 2    touch 0 began 300 200
 /// 2.5  touch 0 ended 300 200
+/// 2.8  pad West down
 /// 3    click PlayButton
 /// 3.5  click "Settings/Play Button"
 /// </code>
@@ -168,7 +169,7 @@ public sealed class InputScript
     /// Text safe to print on a terminal: control and formatting characters (escape sequences, bidi
     /// overrides) are shown as \uXXXX.
     /// </summary>
-    internal static string Printable(string text)
+    public static string Printable(string text)
     {
         var bad = false;
         foreach (var ch in text)

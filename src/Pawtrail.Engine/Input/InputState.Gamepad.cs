@@ -93,7 +93,11 @@ public sealed partial class InputState
         var i = PadSlot(button);
         if (i == 0 || _padHeld[i] == down) return;
         _padHeld[i] = down;
-        if (down) _padPressed[i] = true;
+        if (down)
+        {
+            _padPressed[i] = true;
+            NoteDevice(InputDevice.Gamepad);
+        }
         else _padReleased[i] = true;
     }
 
@@ -103,6 +107,7 @@ public sealed partial class InputState
         var v = Vector2.Clamp(Finite(value), new Vector2(-1), Vector2.One);
         if (stick == GamepadStick.Left) _leftStickRaw = v;
         else _rightStickRaw = v;
+        if (v.Length() > _gamepadDeadZone) NoteDevice(InputDevice.Gamepad);
     }
 
     /// <summary>Reports the lower shoulder buttons, each 0 (rest) to 1 (fully pulled).</summary>

@@ -59,7 +59,11 @@ public sealed partial class InputState
         var i = Slot(key);
         if (i == 0 || _held[i] == down) return;
         _held[i] = down;
-        if (down) _pressed[i] = true;
+        if (down)
+        {
+            _pressed[i] = true;
+            NoteDevice(InputDevice.Keyboard);
+        }
         else _released[i] = true;
     }
 
@@ -81,11 +85,16 @@ public sealed partial class InputState
     /// <summary>Moves the mouse to <paramref name="position"/> and, when <paramref name="down"/> is given, sets the primary button.</summary>
     public void SetMouse(Vector2 position, bool? down = null)
     {
+        if (Vector2.Distance(position, MousePosition) >= MouseMoveThreshold) NoteDevice(InputDevice.Mouse);
         MouseDelta += position - MousePosition;
         MousePosition = position;
         if (down is not { } d || d == IsMouseHeld) return;
         IsMouseHeld = d;
-        if (d) WasMousePressed = true;
+        if (d)
+        {
+            WasMousePressed = true;
+            NoteDevice(InputDevice.Mouse);
+        }
         else WasMouseReleased = true;
     }
 
@@ -113,6 +122,7 @@ public sealed partial class InputState
         if (i < 0)
         {
             if (phase is TouchPhase.Ended or TouchPhase.Cancelled) return;
+            NoteDevice(InputDevice.Touch);
             _touches.Add(new Touch(id, TouchPhase.Began, position, Vector2.Zero));
             return;
         }

@@ -42,6 +42,9 @@ public sealed class UiSystem : IInputSystem
     private readonly List<HitTarget> _targets = [];
     private readonly List<PointerEventData> _touches = [];
     private readonly UiDrawContext _draw = new();
+
+    // Draw-time fades by object: what is drawn of it and its children is multiplied, its own colours never touched.
+    private readonly Dictionary<GameObject, float> _drawAlpha = [];
     private int _frame;
 
     private struct HitTarget
@@ -112,6 +115,22 @@ public sealed class UiSystem : IInputSystem
 
     // ---- drawing ----
 
+    /// <summary>
+    /// Multiplies the opacity of everything drawn of <paramref name="go"/> and its children by
+    /// <paramref name="factor"/> (0 to 1; 1 removes the fade). Only the drawing changes: the graphics' own
+    /// colours stay as they are, and the object still takes pointers.
+    /// </summary>
+    public void SetDrawAlpha(GameObject go, float factor)
+    {
+        ArgumentNullException.ThrowIfNull(go);
+        factor = float.IsFinite(factor) ? Math.Clamp(factor, 0f, 1f) : 1f;
+        if (factor >= 1f) _drawAlpha.Remove(go);
+        else _drawAlpha[go] = factor;
+    }
+
+    /// <summary>The draw-time fade of <paramref name="go"/> itself, 1 when none is set.</summary>
+    public float DrawAlphaOf(GameObject go) => _drawAlpha.TryGetValue(go, out var f) ? f : 1f;
+
     /// <summary>Fills <see cref="DrawList"/> with the screen canvases, lowest sorting order first.</summary>
     public void Collect()
     {
@@ -138,6 +157,19 @@ public sealed class UiSystem : IInputSystem
     private void EmitTree(GameObject go, in Matrix3x2 matrix, Rect rect)
     {
         if (!go.ActiveInHierarchy || go.IsDestroyed) return;
+        if (_drawAlpha.Count > 0 && _drawAlpha.TryGetValue(go, out var fade))
+        {
+            var tint = _draw.Tint;
+            _draw.Tint = tint with { A = tint.A * fade };
+            EmitOwn(go, matrix, rect);
+            _draw.Tint = tint;
+            return;
+        }
+        EmitOwn(go, matrix, rect);
+    }
+
+    private void EmitOwn(GameObject go, in Matrix3x2 matrix, Rect rect)
+    {
         var comps = go.ComponentList;
         for (var i = 0; i < comps.Count; i++)
         {

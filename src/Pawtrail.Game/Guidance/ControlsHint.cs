@@ -1,12 +1,16 @@
 using Pawtrail.Engine.Content;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Engine.UI;
+using Pawtrail.Game.Core;
 
 namespace Pawtrail.Game.Guidance;
 
 /// <summary>
 /// A small card that shows the controls once, at the chapter's start, then fades away and switches off.
-/// Its skills line names only the skill buttons on screen, so a chapter without the throw never offers it.
+/// Its skills line names only the skill buttons on screen, so a chapter without the throw never offers it,
+/// and once the player has used a device it names that device's keys or buttons (<see cref="promptHints"/>
+/// for the keys and a pad, filled in as a <see cref="DevicePrompt"/> does, <see cref="touchHints"/> for a
+/// finger or the mouse); until then it shows <see cref="skillHints"/>.
 /// </summary>
 public sealed class ControlsHint : Component, IContentBound
 {
@@ -23,12 +27,19 @@ public sealed class ControlsHint : Component, IContentBound
 
     public string[] skillHints = [];
 
+    /// <summary>Per button, with "{Throw}"-style names for the bound key or button; empty keeps <see cref="skillHints"/>.</summary>
+    public string[] promptHints = [];
+
+    /// <summary>Per button, for a finger or the mouse; empty keeps <see cref="skillHints"/>.</summary>
+    public string[] touchHints = [];
+
     private readonly List<UIGraphic> _graphics = [];
     private readonly List<float> _alphas = [];
     private float _t;
 
     // Which buttons the line last named, one bit each; rebuilt only when that changes.
     private int _shown = -1;
+    private int _device = -1, _bindings = -1;
 
     protected override void OnStart()
     {
@@ -53,16 +64,27 @@ public sealed class ControlsHint : Component, IContentBound
         var shown = 0;
         for (var i = 0; i < skillButtons.Length; i++)
             if (skillButtons[i].Exists() && skillButtons[i].ActiveInHierarchy) shown |= 1 << i;
-        if (shown == _shown) return;
+        var input = World.Input;
+        var bindings = ControlBindings.Of(World);
+        if (shown == _shown && input.DeviceRevision == _device && bindings.Revision == _bindings) return;
         _shown = shown;
+        _device = input.DeviceRevision;
+        _bindings = bindings.Revision;
         var parts = new List<string>();
         for (var i = 0; i < skillButtons.Length; i++)
-            if ((shown & (1 << i)) != 0) parts.Add(skillHints[i]);
+            if ((shown & (1 << i)) != 0)
+                parts.Add(ControlPrompts.Pick(World, skillHints[i], At(promptHints, i), At(promptHints, i), At(touchHints, i)));
         skillsLine!.TextString = string.Join(Gap, parts);
     }
 
+    private static string At(string[] hints, int i) => i < hints.Length ? hints[i] : "";
+
     void IContentBound.OnContentBound(ContentIssues issues)
     {
+        if (promptHints.Length != 0 && promptHints.Length != skillButtons.Length)
+            issues.Error(nameof(promptHints), $"promptHints needs one hint per skill button (or none): {promptHints.Length} hints for {skillButtons.Length} buttons");
+        if (touchHints.Length != 0 && touchHints.Length != skillButtons.Length)
+            issues.Error(nameof(touchHints), $"touchHints needs one hint per skill button (or none): {touchHints.Length} hints for {skillButtons.Length} buttons");
         if (skillHints.Length != skillButtons.Length)
             issues.Error(nameof(skillHints), $"skillHints needs one hint per skill button: {skillHints.Length} hints for {skillButtons.Length} buttons");
         if (skillButtons.Length > 30)

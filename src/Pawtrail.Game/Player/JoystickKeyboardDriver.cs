@@ -1,11 +1,13 @@
 using System.Numerics;
 using Pawtrail.Engine.Input;
 using Pawtrail.Engine.Scene;
+using Pawtrail.Game.Core;
 
 namespace Pawtrail.Game.Player;
 
 /// <summary>
-/// Lets the arrow keys, A/D (whatever the "Horizontal" axis binds) and the gamepad's left stick push the
+/// Lets the steering keys (the arrow keys unless the player rebinds them, and A/D beside them), the d-pad
+/// (likewise) and the gamepad's left stick push the
 /// on-screen joystick the way a finger would: while they lean and no finger or mouse holds the knob, the
 /// joystick is armed and the knob leans to the edge of its circle (or, for the stick, as far out as the
 /// stick leans); when they let go the joystick is released as when a finger lifts.
@@ -13,12 +15,12 @@ namespace Pawtrail.Game.Player;
 /// </summary>
 public sealed class JoystickKeyboardDriver : Component
 {
-    private const string Axis = "Horizontal";
-
     /// <summary>The joystick to push; the one on this object when left empty.</summary>
     public JoystickPosCtrl? joystickPos;
 
     private bool _driving;
+    private ControlBindings? _bindings;
+    private readonly OnScreenControlsFade _fade = new();
 
     /// <summary>The keys or the stick hold the joystick now.</summary>
     public bool IsDriving => _driving;
@@ -27,6 +29,7 @@ public sealed class JoystickKeyboardDriver : Component
 
     protected override void OnUpdate()
     {
+        _fade.Update(World, Time.UnscaledDeltaTime, joystickPos?.GameObject);
         var head = joystickPos?.joystickHead;
         if (head is null) return;
 
@@ -37,7 +40,7 @@ public sealed class JoystickKeyboardDriver : Component
             return;
         }
 
-        var lean = Lean(World.Input);
+        var lean = Lean(World.Input, _bindings ??= ControlBindings.Of(World));
         if (lean != Vector2.Zero)
         {
             // A mouse merely resting over the knob is not a finger: it must not pull the knob away from the keys.
@@ -53,26 +56,13 @@ public sealed class JoystickKeyboardDriver : Component
         }
     }
 
+    protected override void OnDisabled() => _fade.Clear(World);
+
     /// <summary>Where the keys or the stick lean, as a fraction of the knob's reach: keys go all the way.</summary>
-    private static Vector2 Lean(InputState input)
+    private static Vector2 Lean(InputState input, ControlBindings bindings)
     {
-        var axis = input.Map.Axis(Axis);
-        var keys = (AnyHeld(input, axis.Positive) ? 1 : 0) - (AnyHeld(input, axis.Negative) ? 1 : 0);
-        if (keys == 0) keys = (AnyHeld(input, axis.PositiveButtons) ? 1 : 0) - (AnyHeld(input, axis.NegativeButtons) ? 1 : 0);
+        var keys = (bindings.KeyHeld(input, ControlAction.SteerRight) ? 1 : 0) - (bindings.KeyHeld(input, ControlAction.SteerLeft) ? 1 : 0);
+        if (keys == 0) keys = (bindings.PadHeld(input, ControlAction.SteerRight) ? 1 : 0) - (bindings.PadHeld(input, ControlAction.SteerLeft) ? 1 : 0);
         return keys != 0 ? new Vector2(keys, 0f) : input.GamepadLeftStick;
-    }
-
-    private static bool AnyHeld(InputState input, IReadOnlyList<Key> keys)
-    {
-        for (var i = 0; i < keys.Count; i++)
-            if (input.IsKeyHeld(keys[i])) return true;
-        return false;
-    }
-
-    private static bool AnyHeld(InputState input, IReadOnlyList<GamepadButton> buttons)
-    {
-        for (var i = 0; i < buttons.Count; i++)
-            if (input.IsGamepadButtonHeld(buttons[i])) return true;
-        return false;
     }
 }

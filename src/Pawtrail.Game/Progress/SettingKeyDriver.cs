@@ -1,24 +1,23 @@
 using Pawtrail.Engine.Content;
-using Pawtrail.Engine.Input;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Engine.UI;
+using Pawtrail.Game.Core;
 
 namespace Pawtrail.Game.Progress;
 
 /// <summary>
 /// Escape and the gamepad's Start press the settings button itself, so the key does exactly what a tap on
-/// the gear does, and nothing when no finger could reach it (hidden, switched off).
+/// the gear does, and nothing when no finger could reach it (hidden, switched off). The key and button are
+/// the settings action's in the player's <see cref="ControlBindings"/>.
 /// </summary>
 public sealed class SettingKeyDriver : Component, IContentBound
 {
     public Button? settingButton;
-    public Key key = Key.Escape;
-    public GamepadButton padButton = GamepadButton.Start;
+    private ControlBindings? _bindings;
 
     protected override void OnUpdate()
     {
-        var input = World.Input;
-        var pressed = (key != Key.None && input.WasKeyPressed(key)) || (padButton != GamepadButton.None && input.WasGamepadButtonPressed(padButton));
+        var pressed = (_bindings ??= ControlBindings.Of(World)).Pressed(World.Input, ControlAction.Settings, Time.FrameCount);
         if (pressed && settingButton.Exists()) settingButton!.Click();
     }
 

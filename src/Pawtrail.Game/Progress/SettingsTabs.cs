@@ -3,6 +3,7 @@ using Pawtrail.Engine.Input;
 using Pawtrail.Engine.Rendering;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Engine.UI;
+using Pawtrail.Game.Core;
 
 namespace Pawtrail.Game.Progress;
 
@@ -58,11 +59,17 @@ public sealed class SettingsTabs : Component, IContentBound
     protected override void OnUpdate()
     {
         if (tabs.Count < 2) return;
+        // A rebind waiting for its press (or just given one) owns the shoulder buttons and Page Up/Down.
+        var bindings = ControlBindings.Of(World);
+        if (bindings.IsWaiting || bindings.CaptureFrame == Time.FrameCount) return;
         var input = World.Input;
         var move = (input.WasKeyPressed(Key.PageDown) || input.WasGamepadButtonPressed(GamepadButton.RightShoulder) ? 1 : 0)
             - (input.WasKeyPressed(Key.PageUp) || input.WasGamepadButtonPressed(GamepadButton.LeftShoulder) ? 1 : 0);
         if (move != 0) ShowTab((_shown + move + tabs.Count) % tabs.Count);
     }
+
+    /// <summary>The tab that shows <paramref name="page"/>, or −1.</summary>
+    public int IndexOf(GameObject page) => tabs.FindIndex(t => t.page == page);
 
     /// <summary>Shows page <paramref name="index"/> and hides the others.</summary>
     public void ShowTab(int index)
