@@ -215,6 +215,8 @@ public sealed class ControlBindingsTests : IDisposable
         run.Step(1, i => i.SetGamepadButton(GamepadButton.RightShoulder, false));
         Assert.Equal(GamepadButton.RightShoulder, bindings.PadOf(ControlAction.Bark));
         Assert.Equal(Key.J, bindings.KeyOf(ControlAction.Bark));
+        // The shoulder was the rebind's press, not a turn of the card's tabs.
+        Assert.True(page.GameObject.ActiveInHierarchy);
         Assert.True(run.The<SettingUIScript>().isPause);
     }
 }
