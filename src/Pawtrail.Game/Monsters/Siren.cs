@@ -80,6 +80,7 @@ public sealed class Siren : Component, ISiren
     public IEnumerator SoundBell()
     {
         MusicPool.Instance?.PlayMusic("Bell", false);
+        CaptionBoard.Say(this, "Siren wails");
         soundNum--;
         yield return s_bellGap;
         if (soundNum > 0) StartRoutine(SoundBell());
