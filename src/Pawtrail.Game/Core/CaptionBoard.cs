@@ -34,8 +34,9 @@ public sealed class CaptionBoard : IFrameSystem
     /// <summary>The sprite of the arrow to a sensed monster, painted with the effects.</summary>
     public const string ArrowSprite = "ui/sense-arrow";
 
-    // A caption stands this far over its source's origin, most sources being about a unit tall.
-    private const float Lift = 1.3f;
+    // Screen pixels from a source's top (its origin unless told) up to its caption's middle: clear of the
+    // alert over the dog, whatever the camera's zoom.
+    private const float Lift = 180f;
 
     // The same words from (nearly) the same place at once are one caption: a bridge's cascade says "Crack!" once.
     private const float MergeSeconds = 0.3f;
@@ -54,6 +55,9 @@ public sealed class CaptionBoard : IFrameSystem
         public Transform? Source { get; init; }
 
         public Vector3 WorldPoint { get; internal set; }
+
+        /// <summary>World units from the source's origin up to its top; the caption stands over that.</summary>
+        public float Height { get; init; }
         public float Age { get; internal set; }
 
         /// <summary>The label's centre in screen pixels from the screen's centre, y up.</summary>
@@ -106,15 +110,18 @@ public sealed class CaptionBoard : IFrameSystem
         return board;
     }
 
-    /// <summary>Shows <paramref name="text"/> over <paramref name="source"/> when captions are on; nothing otherwise.</summary>
-    public static void Say(Component source, string text)
+    /// <summary>
+    /// Shows <paramref name="text"/> over <paramref name="source"/> when captions are on; nothing otherwise.
+    /// <paramref name="height"/>: world units from the source's origin up to its top, for something tall.
+    /// </summary>
+    public static void Say(Component source, string text, float height = 0)
     {
         var world = source.World;
         if (!GameOptions.Of(world).Captions) return;
-        Of(world).Add(source.Transform, text);
+        Of(world).Add(source.Transform, text, height);
     }
 
-    public void Add(Transform source, string text)
+    public void Add(Transform source, string text, float height = 0)
     {
         var point = source.Position;
         foreach (var c in _shown)
@@ -125,7 +132,7 @@ public sealed class CaptionBoard : IFrameSystem
                 return;
             }
         }
-        _shown.Add(new Caption { Text = text, Source = source, WorldPoint = point });
+        _shown.Add(new Caption { Text = text, Source = source, WorldPoint = point, Height = height });
     }
 
     public void Step(GameTime time)
@@ -163,8 +170,8 @@ public sealed class CaptionBoard : IFrameSystem
             var c = _shown[i];
             if (c.Source.Exists() && c.Source!.GameObject.Exists()) c.WorldPoint = c.Source.Position;
             if (!c.Label.Exists()) MakeLabel(c);
-            var screen = camera.WorldToScreenPoint(c.WorldPoint + new Vector3(0, Lift, 0));
-            var p = new Vector2(screen.X - half.X, screen.Y - half.Y);
+            var screen = camera.WorldToScreenPoint(c.WorldPoint + new Vector3(0, c.Height, 0));
+            var p = new Vector2(screen.X - half.X, screen.Y - half.Y + Lift);
             // Later captions step up over earlier ones they would cover.
             for (var j = 0; j < i; j++)
             {
