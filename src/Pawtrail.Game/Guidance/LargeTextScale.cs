@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pawtrail.Engine.Content;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Game.Core;
 
@@ -10,9 +11,12 @@ namespace Pawtrail.Game.Guidance;
 /// <see cref="anchor"/>, a point in the card's own pixels, stays where it is: a bubble's tail keeps
 /// pointing at the speaker's face. With the option off the card is left exactly as authored.
 /// </summary>
-public sealed class LargeTextScale : Component
+public sealed class LargeTextScale : Component, IContentBound
 {
     public const float Factor = 1.3f;
+
+    /// <summary>How much larger; less than <see cref="Factor"/> for a card that would otherwise run into its neighbours.</summary>
+    public float factor = Factor;
 
     /// <summary>The point, in the card's own pixels from its centre, that does not move as it grows.</summary>
     public Vector2 anchor;
@@ -40,9 +44,9 @@ public sealed class LargeTextScale : Component
         {
             _scale = Transform.LocalScale;
             _position = Transform.LocalPosition;
-            Transform.LocalScale = _scale * Factor;
+            Transform.LocalScale = _scale * factor;
             // Own pixels reach the parent through the authored scale: move back by what the anchor gained.
-            var gained = new Vector3(anchor.X * _scale.X, anchor.Y * _scale.Y, 0) * (Factor - 1);
+            var gained = new Vector3(anchor.X * _scale.X, anchor.Y * _scale.Y, 0) * (factor - 1);
             Transform.LocalPosition = _position - gained;
         }
         else
@@ -50,5 +54,11 @@ public sealed class LargeTextScale : Component
             Transform.LocalScale = _scale;
             Transform.LocalPosition = _position;
         }
+    }
+
+    void IContentBound.OnContentBound(ContentIssues issues)
+    {
+        if (!(factor >= 1 && factor <= 2))
+            issues.Error(nameof(factor), $"factor must be from 1 to 2 (how much larger the text is drawn), not {factor}");
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pawtrail.Engine.Content;
 using Pawtrail.Engine.Loop;
 using Pawtrail.Engine.UI;
 using Pawtrail.Game.Core;
@@ -71,7 +72,8 @@ public sealed class ComfortTextTests
         bubble.Show("Woof, a bone!");
         f.Step(2);
         Assert.Equal(scale * LargeTextScale.Factor, bubble.Transform.LocalScale);
-        Assert.Equal(cardScale * LargeTextScale.Factor, card.Transform.LocalScale);
+        Assert.Equal(cardScale * card.GetComponent<LargeTextScale>()!.factor, card.Transform.LocalScale);
+        Assert.True(card.GetComponent<LargeTextScale>()!.factor > 1.1f);
         Assert.True(Vector3.Distance(tailBefore, Tip()) < 1e-4f);
         // The words grow with their card: same size in its pixels, more pixels on the screen.
         Assert.Equal(fontSize, text.FontSize);
@@ -82,5 +84,18 @@ public sealed class ComfortTextTests
         Assert.Equal(scale, bubble.Transform.LocalScale);
         Assert.Equal(cardScale, card.Transform.LocalScale);
         Assert.True(Vector3.Distance(tailBefore, Tip()) < 1e-4f);
+    }
+
+    [Theory]
+    [InlineData("0.9")]
+    [InlineData("3")]
+    [InlineData(".nan")]
+    public void A_card_s_growth_outside_one_to_two_times_is_refused_at_load_naming_its_field(string factor)
+    {
+        var lib = GameContentKit.Library(null,
+            ("templates/guidance/SpeechBubble.yaml", GameContentKit.ContentFile("templates/guidance/SpeechBubble.yaml")),
+            ("templates/Chapter.yaml", $"object:\n  name: Chapter\n  children:\n    - {{template: SpeechBubble, set: {{LargeTextScale: {{factor: {factor}}}}}}}\n"));
+        var ex = Assert.Throws<ContentException>(() => lib.Template("Chapter"));
+        Assert.Contains(ex.Errors, e => e.File.EndsWith("Chapter.yaml") && e.Line == 4 && e.Path.EndsWith("factor") && e.Message.Contains("from 1 to 2"));
     }
 }
