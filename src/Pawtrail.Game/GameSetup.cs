@@ -2,6 +2,7 @@ using Pawtrail.Engine.Content;
 using Pawtrail.Engine.Loop;
 using Pawtrail.Engine.Rendering;
 using Pawtrail.Game.Art;
+using Pawtrail.Game.Core;
 
 namespace Pawtrail.Game;
 
@@ -15,5 +16,7 @@ public static class GameSetup
         GameArt.Install(world);
         GameContentRules.Install(content, world.Services.Get<SpriteLibrary>());
         Progress.SettingsMemory.Install(world);
+        // Stepped from the start, so that captions switched on mid-scene show the arrow at once.
+        CaptionBoard.Of(world);
     }
 }

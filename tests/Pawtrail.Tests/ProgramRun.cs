@@ -37,7 +37,11 @@ public static class ProgramRun
         psi.ArgumentList.Insert(0, psi.FileName);
         for (var i = launcher.Count - 1; i >= 1; i--) psi.ArgumentList.Insert(0, launcher[i]);
         psi.FileName = launcher[0];
-        return Run(psi, args, timeoutSeconds);
+        var result = Run(psi, args, timeoutSeconds);
+        // xvfb-run now and then fails to remove its own temporary folder when several run at once, and
+        // says so in its own name: that is the launcher's fault, not the program's, so it is run again.
+        var own = $"{Path.GetFileName(launcher[0])}: error:";
+        return result.StdErr.Contains(own, StringComparison.Ordinal) ? Run(psi, args, timeoutSeconds) : result;
     }
 
     /// <summary>Starts the program and hands it back running, for a test that acts on it meanwhile (sends it a signal).</summary>

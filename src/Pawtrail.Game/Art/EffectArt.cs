@@ -14,7 +14,12 @@ public static class EffectArt
     public const string Alert = "fx/alert";
     public const string BallPathDot = "fx/ball-path-dot";
 
-    public static readonly IReadOnlyList<string> Names = [Alert, BallPathDot];
+    /// <summary>The captions' arrow to a sensed monster off screen: the alert's red, pointing right, turned to aim.</summary>
+    public const string SenseArrow = "ui/sense-arrow";
+
+    public static readonly IReadOnlyList<string> Names = [Alert, BallPathDot, SenseArrow];
+
+    public static readonly Vector2 SenseArrowSize = new(76, 76);
 
     public static readonly Vector2 AlertSize = new(96, 112);
 
@@ -26,6 +31,17 @@ public static class EffectArt
     {
         library.Paint(Alert, AlertSize, AlertShape);
         library.Paint(BallPathDot, BallPathDotSize, PathDotShape);
+        library.Paint(SenseArrow, SenseArrowSize, SenseArrowShape);
+    }
+
+    // A badge with a point: the alert's disc drawn out to a tip on the right, a white chevron inside.
+    private static void SenseArrowShape(VectorDrawing d)
+    {
+        var c = new Vector2(32, 38);
+        d.Polygon(c + new Vector2(8, 24), new Vector2(72, 38), c + new Vector2(8, -24)).Fill(Shade(AlertColor, 0.1f)).Outline(Ink, 5);
+        d.Circle(c, 27).Fill(c + new Vector2(0, 27), Tint(AlertColor, 0.3f), c - new Vector2(0, 27), Shade(AlertColor, 0.1f)).Outline(Ink, 5);
+        d.Circle(c, 21).NoFill().Outline(Color.White with { A = 0.55f }, 3);
+        d.Polyline(c + new Vector2(-7, 12), c + new Vector2(7, 0), c + new Vector2(-7, -12)).Stroke(Color.White, 8).Cap(LineCap.Round).Join(LineJoin.Round);
     }
 
     // A warm white bead with a dark rim and a soft shadow ring: the rim keeps it readable over leaves and

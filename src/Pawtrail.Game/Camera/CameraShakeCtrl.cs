@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Pawtrail.Engine.Content;
 using Pawtrail.Engine.Scene;
+using Pawtrail.Game.Core;
 
 namespace Pawtrail.Game.Camera;
 
@@ -49,7 +50,9 @@ public sealed class CameraShakeCtrl : Component, IContentBound
     {
         while (power > 0)
         {
-            Transform.Position = basePos + Direction(shakeShape) * power;
+            // The player's shake strength scales only how far the camera moves: the shake lasts as long
+            // and draws the same numbers, so a gentler camera plays the same game.
+            Transform.Position = basePos + Direction(shakeShape) * (power * GameOptions.Of(World).ShakeStrength);
             power -= accel;
             yield return null;
         }

@@ -28,3 +28,10 @@ public interface ISiren
 {
     void StartSiren();
 }
+
+/// <summary>Something that senses monsters nearby (the dog's nose): the captions point at those off screen.</summary>
+public interface IMonsterSenses
+{
+    /// <summary>Appends the live monsters sensed now, without changing what is kept.</summary>
+    void CollectSensedMonsters(List<GameObject> into);
+}

@@ -64,6 +64,7 @@ public sealed class DogAttackCtrl : Component
         var parent = collision.Collider.Transform.Parent;
         if (parent is null || !parent.GameObject.CompareTag(Tags.Monster)) return;
         MusicPool.Instance?.PlayMusic("Bark", false);
+        CaptionBoard.Say(this, "Woof!");
         DoneAttack();
     }
 

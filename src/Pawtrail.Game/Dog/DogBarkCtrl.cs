@@ -77,6 +77,7 @@ public sealed class DogBarkCtrl : Component, IContentBound
         }
 
         MusicPool.Instance?.PlayMusic("Howling", false);
+        CaptionBoard.Say(this, "Woof!");
     }
 
     /// <summary>Appends each object's <typeparamref name="T"/>, in order; none where the object has none.</summary>

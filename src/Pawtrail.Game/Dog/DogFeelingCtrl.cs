@@ -8,7 +8,7 @@ namespace Pawtrail.Game.Dog;
 /// The dog's nose: keeps every object whose collider is inside the dog's sensing trigger, and shows the
 /// alert icon over the dog while a monster is about.
 /// </summary>
-public sealed class DogFeelingCtrl : Component
+public sealed class DogFeelingCtrl : Component, IMonsterSenses
 {
     /// <summary>In the order the contacts began; an object with two colliders inside is listed twice.</summary>
     public List<GameObject> DetectedList { get; set; } = [];
@@ -68,6 +68,13 @@ public sealed class DogFeelingCtrl : Component
         foreach (var go in DetectedList)
             if (go.GetComponent<T>() is not null) found.Add(go);
         return found;
+    }
+
+    // Read only: the purge belongs to the filtered lists, and a caption must not change when it happens.
+    void IMonsterSenses.CollectSensedMonsters(List<GameObject> into)
+    {
+        foreach (var go in DetectedList)
+            if (go.Exists() && go.CompareTag(Tags.Monster) && !into.Contains(go)) into.Add(go);
     }
 
     /// <summary>Destroyed entries still count here until a filtered list is asked for.</summary>

@@ -3,6 +3,7 @@ using Pawtrail.Engine.Content;
 using Pawtrail.Engine.Loop;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Engine.UI;
+using Pawtrail.Game.Core;
 
 namespace Pawtrail.Game.Guidance;
 
@@ -38,7 +39,8 @@ public sealed class SpeechBubbleTextCtrl : Component, IContentBound
         GameObject.SetActive(true);
         StopAllRoutines();
         if (text == OwnLine) text = speech;
-        StartRoutine(IETextAni(text, textOutDelay));
+        // The player's text speed: 2 types twice as fast; the three seconds of holding stay.
+        StartRoutine(IETextAni(text, textOutDelay / GameOptions.Of(World).TextSpeed));
     }
 
     public void Hide()

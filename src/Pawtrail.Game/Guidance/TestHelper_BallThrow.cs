@@ -55,6 +55,7 @@ public sealed class TestHelper_BallThrow : Component, IContentBound
         // back to, and the camera would stay on it for good: the hint already showing is enough.
         if (IsInvoking(nameof(ResetAll))) return;
         MusicPool.Instance?.PlayMusic("Helper", false);
+        CaptionBoard.Say(this, "Hint chimes");
         if (target.Exists()) target!.SetActive(true);
         if (camFollow.Exists())
         {

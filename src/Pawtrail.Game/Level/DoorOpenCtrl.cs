@@ -54,12 +54,14 @@ public sealed class DoorOpenCtrl : Component, IContentBound
     {
         StopAllRoutines();
         StartRoutine(IEAni(true));
+        CaptionBoard.Say(this, "Door opens");
     }
 
     public void Close()
     {
         StopAllRoutines();
         StartRoutine(IEAni(false));
+        CaptionBoard.Say(this, "Door closes");
     }
 
     // Always the full time from wherever the gate stands, so a reversal is slower than the way it came.

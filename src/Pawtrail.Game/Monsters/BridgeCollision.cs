@@ -59,6 +59,7 @@ public sealed class BridgeCollision : Component
     {
         head?.Break(Transform.GetSiblingIndex());
         MusicPool.Instance?.PlayMusic("Bridge", false);
+        CaptionBoard.Say(this, "Crack!");
         timer?.StartTimer(head?.DropTime ?? 0, onEndBreak ??= EndBreak);
         isDrop = true;
     }

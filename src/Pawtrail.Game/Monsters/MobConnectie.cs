@@ -126,6 +126,7 @@ public sealed class MobConnectie : MonsterObject, IContentBound
             if (piece is not null) piece.isHide = true;
         }
         isHide = true;
+        CaptionBoard.Say(this, Stirs);
     }
 
     public override void Dog_Howling()

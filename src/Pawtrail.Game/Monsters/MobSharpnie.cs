@@ -69,6 +69,7 @@ public sealed class MobSharpnie : MonsterObject
         if (State != StateType.Hide) return;
         StartJump();
         SetState(StateType.Bikuri);
+        CaptionBoard.Say(this, Stirs);
         Log.Info("Dog::Howling-Sharpnie");
     }
 

@@ -11,6 +11,9 @@ namespace Pawtrail.Game.Monsters;
 /// </summary>
 public class MonsterObject : Component, IHowlingReaction, IAttackReaction, ISwitchReaction
 {
+    /// <summary>The caption of a hidden monster the bark wakes.</summary>
+    public const string Stirs = "Something stirs";
+
     [RuntimeOnly] public SpriteRenderer? sprite;
 
     /// <summary>The hiding has been lifted: a reveal has started or is over.</summary>
@@ -42,7 +45,9 @@ public class MonsterObject : Component, IHowlingReaction, IAttackReaction, ISwit
     /// <summary>A bark starts the reveal of a hidden monster; a revealing or shown one does not care.</summary>
     public void HideHowling()
     {
-        if (!isHide && !isHideEnd) isHide = true;
+        if (isHide || isHideEnd) return;
+        isHide = true;
+        CaptionBoard.Say(this, Stirs);
     }
 
     /// <summary>Raises the alpha by <paramref name="power"/> per second, unclamped: it may pass 1 by one step.</summary>

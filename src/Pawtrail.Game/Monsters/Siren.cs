@@ -23,6 +23,9 @@ public sealed class Siren : Component, ISiren
     private const float GrowSpeed = 3;
     private const float BellGap = 2;
 
+    // Its caption stands clear of the bell, which tops a post over two units tall.
+    private const float BellHeight = 1.2f;
+
     [RuntimeOnly] public ParticleSystem? waveParticle;
     [RuntimeOnly] public CircleCollider2D? waveCollision;
     [RuntimeOnly] public Timer? timer;
@@ -80,6 +83,7 @@ public sealed class Siren : Component, ISiren
     public IEnumerator SoundBell()
     {
         MusicPool.Instance?.PlayMusic("Bell", false);
+        CaptionBoard.Say(this, "Siren wails", BellHeight);
         soundNum--;
         yield return s_bellGap;
         if (soundNum > 0) StartRoutine(SoundBell());
