@@ -42,7 +42,6 @@ public sealed class RaylibBackend : IBackend
     public RaylibBackend(RaylibBackendOptions? options = null)
     {
         Options = options ?? new RaylibBackendOptions();
-        NativeHeap.KeepLargeBlocksApart();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (Options.Log is not null) NativeLogs.RouteRaylibTo(Options.Log);
         else if (Options.LogLater) NativeLogs.RouteRaylibLater();
