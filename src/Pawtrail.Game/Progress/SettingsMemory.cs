@@ -45,6 +45,12 @@ public sealed class SettingsMemory : IFrameSystem
     private bool _loaded;
     private bool _remembering;
     private int _seenRevision = -1;
+
+    /// <summary>Seconds kept between two writes of options that keep changing.</summary>
+    public const double SaveGapSeconds = 0.25;
+
+    private bool _savePending;
+    private double _savedAt = double.NegativeInfinity;
     private bool _told;
 
     // The panel's choices as last applied; null until a panel (or the file) said.
@@ -76,7 +82,17 @@ public sealed class SettingsMemory : IFrameSystem
     }
 
     /// <summary>Notices a changed option (from the options page, or anyone): stored, or the keys removed when remembering was switched off.</summary>
-    void IFrameSystem.Step(GameTime time) => Watch();
+    void IFrameSystem.Step(GameTime time)
+    {
+        Watch();
+        // A slider dragged on the options page changes an option every frame: the first change is written
+        // at once, the ones that follow at most a few times a second, and the last as soon as the gap is up,
+        // rather than a synced file write a frame.
+        if (!_savePending || time.UnscaledTimeAsDouble - _savedAt < SaveGapSeconds) return;
+        _savePending = false;
+        _savedAt = time.UnscaledTimeAsDouble;
+        if (_remembering) Save();
+    }
 
     private void Watch()
     {
@@ -92,7 +108,7 @@ public sealed class SettingsMemory : IFrameSystem
                 _remembering = true;
                 foreach (var panel in _world.FindObjectsOfType<SettingUIScript>(includeInactive: true)) Remember(panel);
             }
-            Save();
+            _savePending = true;
         }
         else if (_remembering)
         {

@@ -145,4 +145,27 @@ public sealed class SettingsMemoryTests : IDisposable
         Assert.Equal(7, file.GetInt("Achievements.Bark"));
         Assert.Equal(1, file.GetInt(SettingsMemory.CaptionsKey));
     }
+
+    [Fact]
+    public void A_dragged_slider_is_written_a_few_times_a_second_and_its_last_value_once_it_stops()
+    {
+        using var run = Run();
+        var options = GameOptions.Of(run.World);
+        options.RememberSettings = true;
+        run.Step(15);
+        float OnDisk() => PreferenceStore.Open(_dir).GetFloat(SettingsMemory.ShakeStrengthKey, -1);
+        Assert.Equal(1f, OnDisk());
+
+        // A drag: a new value every frame for a fifth of a second.
+        var last = 0f;
+        for (var i = 0; i < 9; i++)
+        {
+            last = 0.9f - i * 0.05f;
+            options.ShakeStrength = last;
+            run.Step(1);
+        }
+        Assert.Equal(0.9f, OnDisk(), 4); // its first step went out at once; the rest wait for the gap
+        run.Step(15);
+        Assert.Equal(last, OnDisk(), 4);
+    }
 }
