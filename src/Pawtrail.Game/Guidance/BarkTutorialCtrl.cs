@@ -20,18 +20,25 @@ public sealed class BarkTutorialCtrl : Component
     /// <summary>The lesson's arrow and line, shown from the moment the boy is held.</summary>
     public GameObject? card;
 
+    private bool _entered;
+
     protected override void OnTriggerEnter(Collider2D other)
     {
         if (!other.CompareTag(Tags.Player)) return;
         TutorialSkills.Holding = true;
         TutorialSkills.Show(TutorialSkills.Bark);
+        _entered = true;
         if (card.Exists()) card!.SetActive(true);
     }
 
     // Watched from the first frame, entered or not: a target already gone ends the lesson at once.
     protected override void OnUpdate()
     {
-        if (target.Exists() && target!.ActiveInHierarchy) return;
+        if (target.Exists() && target!.ActiveInHierarchy)
+        {
+            if (_entered) TutorialSkills.Keep(TutorialSkills.Bark);
+            return;
+        }
         TutorialSkills.Holding = false;
         if (speech.Exists()) speech!.Transform.Position += new Vector3(0, 3, 0);
         Destroy(GameObject);

@@ -17,6 +17,16 @@ public static class TutorialSkills
         var skills = SceneSetting.Instance?.Skills;
         if (skills is null || index >= skills.Length || !skills[index].Exists()) return;
         if (!skills[index].ActiveSelf) skills[index].SetActive(true);
+        Keep(index);
+    }
+
+    /// <summary>Keeps skill button <paramref name="index"/> in full view this frame, however long the keys have been in hand.</summary>
+    public static void Keep(int index)
+    {
+        var skills = SceneSetting.Instance?.Skills;
+        if (skills is null || index >= skills.Length || !skills[index].Exists()) return;
+        var world = World.Current;
+        LessonButtons.Of(world).Mark(skills[index], world.Time.FrameCount);
     }
 
     public static bool Holding

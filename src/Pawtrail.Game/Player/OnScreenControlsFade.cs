@@ -11,7 +11,7 @@ namespace Pawtrail.Game.Player;
 /// to the keys or a pad, and brings them back at the first touch or mouse press, unless the player keeps
 /// them on (<see cref="GameOptions.KeepOnScreenControls"/>). Only the drawing fades: the buttons' own
 /// colours (which the settings' joystick toggle and the lessons set) are never written, and a faded button
-/// still takes its key and a finger.
+/// still takes its key and a finger. A button a lesson is teaching (<see cref="LessonButtons"/>) is never faded.
 /// </summary>
 public sealed class OnScreenControlsFade
 {
@@ -45,11 +45,15 @@ public sealed class OnScreenControlsFade
         if (_factor >= 1f && _faded.Count == 0) return;
         if (UiSystem.Find(world) is not { } ui) return;
         _faded.Clear();
+        var lessons = LessonButtons.Of(world);
+        var frame = world.Time.FrameCount;
         foreach (var go in targets)
         {
             if (go is null || go.IsDestroyed) continue;
-            ui.SetDrawAlpha(go, _factor);
-            if (_factor < 1f) _faded.Add(go);
+            // A button a lesson points at stays in full view for as long as the lesson is on.
+            var alpha = lessons.IsTaught(go, frame) ? 1f : _factor;
+            ui.SetDrawAlpha(go, alpha);
+            if (alpha < 1f) _faded.Add(go);
         }
     }
 

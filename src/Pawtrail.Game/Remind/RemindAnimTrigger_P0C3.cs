@@ -11,7 +11,9 @@ namespace Pawtrail.Game.Remind;
 
 /// <summary>
 /// The third chapter's memory: by the lake the boy thinks of his old dog and of the new one, in six
-/// bubbles, until a bark calls him on. It plays once; the area goes as soon as he walks out of it.
+/// bubbles, until a bark calls him on. It plays once. Its lines end with the play (the last has been up
+/// as long as a bubble holds a line) and the area goes with them, so nothing is left hanging over a boy
+/// who is free to walk on; walking out of the area before then takes it away too.
 /// </summary>
 public sealed class RemindAnimTrigger_P0C3 : Component, IContentBound
 {
@@ -36,6 +38,13 @@ public sealed class RemindAnimTrigger_P0C3 : Component, IContentBound
     private static readonly Vector3 BubblePoint = new(35.41f, -2.39f, 124.375f);
 
     protected override void OnStart() => StartRoutine(IELoad());
+
+    protected override void OnUpdate()
+    {
+        if (!isExecuted || remindAni is null || remindAni.isPlaying) return;
+        if (RemindManager.Instance.targetAnimator == remindAni) RemindManager.Instance.targetAnimator = null;
+        Destroy(GameObject);
+    }
 
     protected override void OnTriggerEnter(Collider2D other)
     {

@@ -87,6 +87,35 @@ public sealed class DevicePromptTests
         Assert.Equal(1f, joystickImage.Color.A);
     }
 
+    // Faded out of the way after four seconds of keys, the buttons left the lessons' arrows pulsing at empty grass.
+    [Theory]
+    [InlineData("Meadow", "Bark Tutorial", "Bark Tutorial", "BarkButton", "Press Bark (B) to call out!")]
+    [InlineData("Orchard", "Throw Tutorial", "Throw Lesson Area", "ThrowButton", "Hold Throw (T), let go to throw!")]
+    [InlineData("Orchard", "Sit Tutorial", null, "SitButton", "Press Sit (S): sit, then stand!")]
+    public void With_keys_in_use_past_the_fade_a_lesson_on_keeps_its_button_in_full_view_and_names_the_key(
+        string chapter, string lesson, string? area, string button, string prompt)
+    {
+        using var run = new ChapterFixture(chapter, story: false);
+        run.Step(3);
+        var ui = UiSystem.Find(run.World)!;
+        var lessonObject = run.Named(lesson);
+        run.Press(Key.LeftShift);
+        run.Step((int)((OnScreenControlsFade.FadeAfter + OnScreenControlsFade.FadeOutSeconds) * 45) + 5);
+        Assert.Equal(0f, ui.DrawAlphaOf(run.Named("Joystick")));
+
+        // The lesson comes on as in play: the boy steps into its area, or the lesson before switches it on.
+        if (area is null) lessonObject.SetActive(true);
+        else run.Boy.Transform.Position = run.Named(area).Transform.Position + new System.Numerics.Vector3(0, 0.8f, 0);
+        run.Step(45);
+
+        Assert.True(run.Named(button).ActiveInHierarchy);
+        Assert.Equal(1f, ui.DrawAlphaOf(run.Named(button)));
+        var line = run.World.AllObjects().Single(o => o.Name == "Line" && o.Path.Contains(lesson, StringComparison.Ordinal)).GetComponent<Text>()!;
+        Assert.True(line.GameObject.ActiveInHierarchy, "the lesson's line is not up");
+        Assert.Equal(prompt, line.TextString);
+        Assert.Equal(0f, ui.DrawAlphaOf(run.Named("Joystick"))); // the rest stays out of the way
+    }
+
     [Fact]
     public void Kept_on_screen_controls_never_fade()
     {

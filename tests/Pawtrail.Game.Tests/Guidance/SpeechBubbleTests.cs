@@ -88,8 +88,10 @@ public sealed class SpeechBubbleTests : IDisposable
         Assert.True(hidden > 3 - Dt, $"hid after {hidden} s");
     }
 
+    // A line given while another was typing used to cut it off mid-word: two speech areas close together
+    // lost the first line before anyone could read it.
     [Fact]
-    public void A_second_line_while_typing_starts_again_from_its_first_letter_and_gets_its_own_hold()
+    public void Lines_given_while_one_types_wait_in_order_each_shown_whole_a_second_before_the_next_types_from_its_first_letter()
     {
         Step();
         var bubble = Bubble();
@@ -97,12 +99,36 @@ public sealed class SpeechBubbleTests : IDisposable
         Step(9);
         Assert.Equal("Goo", bubble.bubbleText!.TextString);
         bubble.Show("Look!");
-        Assert.Equal("L", bubble.bubbleText.TextString);
+        bubble.Show("Oh");
+        Assert.Equal("Goo", bubble.bubbleText.TextString);
+
+        foreach (var (line, next) in new[] { ("Good morning", "L"), ("Look!", "O") })
+        {
+            SecondsUntil(() => bubble.bubbleText.TextString == line);
+            var whole = SecondsUntil(() => bubble.bubbleText.TextString != line);
+            // The last letter's own delay, then the second.
+            Assert.InRange(whole, SpeechBubbleTextCtrl.WholeAtLeastSeconds + 0.1f - 1e-4f, SpeechBubbleTextCtrl.WholeAtLeastSeconds + 0.1f + 2 * Dt);
+            Assert.Equal(next, bubble.bubbleText.TextString);
+        }
+        SecondsUntil(() => bubble.bubbleText.TextString == "Oh");
+        var held = SecondsUntil(() => !bubble.GameObject.ActiveSelf);
+        Assert.InRange(held, 3.1f - 1e-4f, 3.1f + 2 * Dt);
+    }
+
+    [Fact]
+    public void A_line_given_once_the_one_up_has_been_whole_a_second_starts_typing_at_once_with_its_own_hold()
+    {
+        Step();
+        var bubble = Bubble();
+        bubble.Show("Hi");
+        SecondsUntil(() => bubble.bubbleText!.TextString == "Hi");
+        Step(48); // 1.2 s
+        bubble.Show("Look!");
+        Assert.Equal("L", bubble.bubbleText!.TextString);
         var full = SecondsUntil(() => bubble.bubbleText.TextString == "Look!");
         Assert.InRange(full, 0.4f - 1e-4f, 0.4f + Dt);
-        Step(100);
-        Assert.True(bubble.GameObject.ActiveSelf);
-        SecondsUntil(() => !bubble.GameObject.ActiveSelf);
+        var hidden = SecondsUntil(() => !bubble.GameObject.ActiveSelf);
+        Assert.InRange(hidden, 3.1f - 1e-4f, 3.1f + 2 * Dt);
     }
 
     // ---- trigger areas: the boy walks in; physics steps between frames ----

@@ -50,29 +50,48 @@ public sealed class OrchardAndLakeMemoryTests
         Assert.DoesNotContain(run.World.Log.Lines, l => l.Level is LogLevel.Error or LogLevel.Warning);
     }
 
+    // The last line, "I have you, pal.", used to stay up after the play for as long as the boy stood
+    // there: a player who had let go of the keys waited on it with nothing left to happen.
     [Fact]
-    public void By_the_lake_the_bubbles_come_up_in_turn_then_the_bark_and_the_area_goes_when_the_boy_walks_out()
+    public void By_the_lake_the_bubbles_come_up_in_turn_then_the_bark_and_with_the_play_over_the_lines_go_and_the_boy_walks_on()
     {
         using var run = new ChapterFixture("Lakeside");
         run.Step();
         var trigger = run.The<RemindAnimTrigger_P0C3>();
         var bubbles = trigger.speechBubbles.Select(b => b.Transform).ToList();
         var arrived = new List<int>();
-        var frames = run.WalkThroughMemory(trigger.remindAni!, 45 * 40, () =>
+        var lastUp = -1;
+        while (!trigger.remindAni!.isPlaying)
         {
+            run.HoldUntil(run.Frame + 1, Key.Right);
+            Assert.True(run.Frame < 45 * 40, "the boy never reached the memory");
+        }
+        run.IdleUntil(run.Frame + 1); // he lets go, as a player watching does
+        var frames = 0;
+        while (trigger.remindAni.isPlaying)
+        {
+            Assert.True(CameraRemindStatus.Instance.isRemindWorking);
             for (var i = arrived.Count; i < bubbles.Count && MathF.Abs(bubbles[i].Position.Y - -2.39f) < 1e-3f; i = arrived.Count) arrived.Add(i);
-        });
+            if (lastUp < 0 && arrived.Count == bubbles.Count) lastUp = run.Frame;
+            run.Step();
+            Assert.True(++frames < 45 * 30, "the memory never ends");
+        }
         Assert.Equal([0, 1, 2, 3, 4, 5], arrived);
-        Assert.InRange(frames, 45 * 17, 45 * 17 + 30);
+        Assert.InRange(frames, 45 * 16, 45 * 17 + 30);
         Assert.Equal(1, run.Sounds.Count("Bark"));
         Assert.Equal(39f, run.Camera.Transform.Position.X, 3);
 
-        // Played, it stays while he stands in it, and goes once he walks out of it.
-        run.Step(3);
-        Assert.False(trigger.GameObject.IsDestroyed);
-        run.HoldUntil(run.Frame + 30, Key.Right);
+        // Standing still, the lines go with the play: the last was up as long as a bubble holds a line.
+        run.Step(2);
+        Assert.All(bubbles, b => Assert.True(b.GameObject.IsDestroyed || !b.GameObject.ActiveInHierarchy));
+        Assert.InRange((run.Frame - lastUp) / 45f, 3f, 4.5f);
         Assert.True(trigger.GameObject.IsDestroyed);
-        Assert.All(bubbles, b => Assert.True(b.GameObject.IsDestroyed));
+        Assert.False(CameraRemindStatus.Instance.isRemindWorking);
+
+        // And the way on is his: he walks off at once, and nothing of the memory comes back.
+        var x = run.Boy.Transform.Position.X;
+        run.HoldUntil(run.Frame + 45, Key.Right);
+        Assert.True(run.Boy.Transform.Position.X > x + 2, $"the boy went from x {x:F1} only to {run.Boy.Transform.Position.X:F1}");
         run.HoldUntil(run.Frame + 30, Key.Left);
         Assert.False(CameraRemindStatus.Instance.isRemindWorking);
         Assert.Equal(1, run.Sounds.Count("Bark"));
