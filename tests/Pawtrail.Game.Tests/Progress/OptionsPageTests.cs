@@ -62,9 +62,13 @@ public sealed class OptionsPageTests : IDisposable
         Assert.Equal(0.4f, options.ShakeStrength, 4);
         Assert.Equal("40 %", _run.Named("Camera Shake Value").GetComponent<Text>()!.TextString);
 
-        // The keys walk the options page's rows only: the first Down picks "Remember my settings".
-        _run.Press(Key.Down);
+        // The keys walk the options page's rows only, from its first, "Remember my settings", picked
+        // as the page comes up; a round trip through the page's rows comes back to it.
+        _run.Step(1);
         var keys = _run.The<SettingsPanelKeys>();
+        Assert.Equal(_run.Named("Remember Toggle"), keys.rows[keys.Picked]);
+        _run.Press(Key.Up);
+        _run.Press(Key.Down);
         Assert.Equal(_run.Named("Remember Toggle"), keys.rows[keys.Picked]);
         _run.Press(Key.Enter);
         Assert.True(options.RememberSettings);
