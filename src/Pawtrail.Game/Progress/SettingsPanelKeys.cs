@@ -44,10 +44,14 @@ public sealed class SettingsPanelKeys : Component, IContentBound
         _picked = -1;
         _heldSide = 0;
         if (highlight.Exists()) highlight!.GameObject.SetActive(false);
-        // The card below comes up on its first page only after this: show it now, so the row marked is
-        // one of that page's, already in the first frame the panel is drawn.
-        GameObject.GetComponentInChildren<SettingsTabs>()?.ShowTab(0);
+        // A card with tabs comes up on its first page only after this, and says so (PageShown).
         PickFirstShown();
+    }
+
+    /// <summary>A page of the card was brought up: its first row is picked, in the frame it shows.</summary>
+    public void PageShown()
+    {
+        if (IsActiveAndEnabled && rows.Length > 0) PickFirstShown();
     }
 
     protected override void OnUpdate()
