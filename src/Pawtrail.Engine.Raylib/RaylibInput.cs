@@ -16,6 +16,7 @@ internal sealed class RaylibInput
     private const int Pad = 0;
 
     private static readonly (Key Key, KeyboardKey Raylib)[] s_keys = BuildKeys();
+    private static readonly Dictionary<int, Key> s_byRaylib = s_keys.ToDictionary(k => (int)k.Raylib, k => k.Key);
 
     private static readonly (PadButton Ours, RlPadButton Raylib)[] s_padButtons =
     [
@@ -52,13 +53,12 @@ internal sealed class RaylibInput
 
     private static void FeedKeys(InputState input)
     {
-        foreach (var (key, rl) in s_keys)
-        {
-            var down = Raylib.IsKeyDown(rl);
-            // A tap shorter than a frame still counts as a press and a release.
-            if (!down && Raylib.IsKeyPressed(rl)) input.SetKey(key, true);
-            input.SetKey(key, down);
-        }
+        // Raylib's own pressed check compares the key's state at two polls, so a tap that goes down and
+        // up between them (a quick finger, a key sent by a tool) shows only in its queue of presses.
+        // The queue is emptied at every poll: it is read here every frame, whoever wants keys.
+        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            if (s_byRaylib.TryGetValue(code, out var tapped)) input.PressKey(tapped);
+        foreach (var (key, rl) in s_keys) input.SetKey(key, Raylib.IsKeyDown(rl));
     }
 
     private static void FeedMouse(InputState input, Letterbox letterbox)

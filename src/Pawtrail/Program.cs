@@ -141,6 +141,7 @@ public static class Program
         loaded = null;
         var world = new World();
         world.Log.EchoToConsole = true;
+        world.Log.EchoPlainToConsole = options.Verbose;
         if (options.LogFile is { } logFile)
         {
             try

@@ -56,7 +56,7 @@ public sealed class CommandLineTests : IDisposable
     public void A_chapter_alone_or_the_chapter_scene_alone_plays_the_chapter(string args, string said, string chapter)
     {
         var dump = InTemp("state.json");
-        var r = ProgramRun.Run([.. args.Split(' '), "--headless", "--frames", "2", "--dump-state", dump, "--prefs", InTemp("prefs")]);
+        var r = ProgramRun.Run([.. args.Split(' '), "--headless", "--verbose", "--frames", "2", "--dump-state", dump, "--prefs", InTemp("prefs")]);
         Assert.True(r.ExitCode == 0, r.ToString());
         Assert.Contains(said, r.StdOut, StringComparison.Ordinal);
         var state = File.ReadAllText(dump);
@@ -64,12 +64,29 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains($"\"path\": \"{chapter}\"", state, StringComparison.Ordinal);
     }
 
+    // The game's plain lines (a scene's name as it loads, "attack") are kept in the log and its file,
+    // and printed only when asked; a warning is printed either way.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Plain_log_lines_reach_the_console_only_with_verbose_and_the_log_file_always(bool verbose)
+    {
+        var log = InTemp("run.log");
+        string[] args = ["--chapter", "Meadow", "--headless", "--frames", "3", "--screenshot", InTemp("shot.png"), "--log", log, "--prefs", InTemp("prefs")];
+        var r = ProgramRun.Run(verbose ? [.. args, "--verbose"] : args);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        const string Plain = "ChapterPlayScene";
+        Assert.Contains(Plain, File.ReadAllLines(log));
+        Assert.Equal(verbose, r.StdOut.Split('\n').Any(l => l.TrimEnd('\r') == Plain));
+        Assert.Contains("warning: --screenshot ", r.StdErr, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void SIGTERM_ends_the_run_cleanly_with_its_dump()
     {
         if (!OperatingSystem.IsLinux()) return; // no SIGTERM to send elsewhere
         var dump = InTemp("state.json");
-        using var run = ProgramRun.Start(["--headless", "--dump-state", dump, "--prefs", InTemp("prefs")]);
+        using var run = ProgramRun.Start(["--headless", "--verbose", "--dump-state", dump, "--prefs", InTemp("prefs")]);
         if (!run.WaitForOutput("Running headless until interrupted")) Assert.Fail(run.Finish().ToString());
         using (var kill = Process.Start("kill", ["-TERM", run.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();
         var r = run.Finish();

@@ -73,7 +73,8 @@ public sealed class DemoReplayTests : IDisposable
         var dump = Path.Combine(_dir, $"{demo}-{tag}.json");
         var prefs = Path.Combine(_dir, $"prefs-{demo}-{tag}");
         var fpsText = fps.ToString(CultureInfo.InvariantCulture);
-        string[] args = [.. d.Start.Split(' ', StringSplitOptions.RemoveEmptyEntries), "--headless",
+        // Verbose: the goals are plain lines of the run's log ("Dog::Howling-Connect").
+        string[] args = [.. d.Start.Split(' ', StringSplitOptions.RemoveEmptyEntries), "--headless", "--verbose",
             "--input", Path.Combine(ProgramRun.RepoRoot, "demo", demo), "--fps", fpsText,
             "--frames", (fps * d.Seconds).ToString(CultureInfo.InvariantCulture), "--dump-state", dump, "--prefs", prefs];
         return new Run(ProgramRun.Run(args, timeoutSeconds: 300), dump, prefs);

@@ -8,6 +8,7 @@ public sealed class HelpTests
         var r = ProgramRun.Run("--help");
         Assert.True(r.ExitCode == 0, r.ToString());
         Assert.Contains("--headless", r.StdOut);
+        Assert.Contains("--verbose", r.StdOut);
     }
 
     [Fact]

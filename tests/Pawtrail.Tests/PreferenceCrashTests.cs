@@ -92,7 +92,7 @@ public sealed partial class PreferenceCrashTests(ITestOutputHelper output) : IDi
         {
             var where = $"lane {lane}, kill {k + 1}";
             ProgramResult result;
-            using (var run = ProgramRun.Start(["--scene", "PrefsChurnRig", "--headless", "--prefs", dir]))
+            using (var run = ProgramRun.Start(["--scene", "PrefsChurnRig", "--headless", "--verbose", "--prefs", dir]))
             {
                 // Killed only once it has saved (a busy machine may take long to start it), then at a random moment.
                 if (!run.WaitForOutput("Prefs churn saved: ", timeoutSeconds: 60))

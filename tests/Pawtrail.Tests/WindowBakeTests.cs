@@ -15,7 +15,7 @@ public sealed class WindowBakeTests
         try
         {
             var r = ProgramRun.RunThrough(["xvfb-run", "-a", "-s", "-screen 0 1920x1080x24"],
-                ["--chapter", "Meadow", "--frames", "300", "--prefs", prefs.FullName], timeoutSeconds: 180);
+                ["--chapter", "Meadow", "--frames", "300", "--verbose", "--prefs", prefs.FullName], timeoutSeconds: 180);
             Assert.True(r.ExitCode == 0, r.ToString());
             var lines = r.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
             var loads = lines.Where(l => l.StartsWith("Baked ", StringComparison.Ordinal) && l.Contains(" sprites for ChapterPlayScene in ", StringComparison.Ordinal)).ToArray();

@@ -57,6 +57,9 @@ public sealed class HostOptions
     /// <summary>Print the frame statistics at exit.</summary>
     public bool Stats { get; set; }
 
+    /// <summary>Echo the debug log's plain lines to the console too; warnings and errors always go there.</summary>
+    public bool Verbose { get; set; }
+
     /// <summary>Check every content file and exit, running nothing.</summary>
     public bool Check { get; set; }
 
@@ -88,7 +91,9 @@ public sealed class HostOptions
           --screenshot FILE    save the last frame at exit to FILE, which must end in .png
                                (window mode only)
           --dump-state FILE    at exit, write every object of the loaded scenes as JSON
-          --log FILE           also write the debug log to FILE
+          --log FILE           also write the debug log to FILE, plain lines included
+          --verbose            also print the debug log's plain lines on the console (warnings
+                               and errors are always printed)
           --prefs DIR          keep the preference file in the folder DIR (default:
                                $XDG_CONFIG_HOME/pawtrail, else ~/.config/pawtrail)
           --content DIR        load content from DIR instead of the content/ folder
@@ -156,6 +161,10 @@ public sealed class HostOptions
                 case "--stats":
                     NoValue(name, inlineValue);
                     o.Stats = true;
+                    break;
+                case "--verbose":
+                    NoValue(name, inlineValue);
+                    o.Verbose = true;
                     break;
                 case "--scene":
                     o.Scene = Value(args, ref i, name, inlineValue, "a scene name");

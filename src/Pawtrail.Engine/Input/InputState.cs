@@ -67,6 +67,19 @@ public sealed partial class InputState
         else _released[i] = true;
     }
 
+    /// <summary>
+    /// Reports that the key went down since the last report, whatever it is now: a backend that polls
+    /// the keyboard once a frame learns of a tap that came and went between two polls only this way. A
+    /// key still held from before was let go and pressed again meanwhile, so it gets both edges.
+    /// </summary>
+    public void PressKey(Key key)
+    {
+        var i = Slot(key);
+        if (i == 0) return;
+        if (_held[i]) SetKey(key, false);
+        SetKey(key, true);
+    }
+
     // ---- mouse (the primary button only) ----
 
     public Vector2 MousePosition { get; private set; }

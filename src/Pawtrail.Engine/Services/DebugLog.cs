@@ -17,7 +17,12 @@ public sealed class DebugLog : IDisposable
     private Func<int>? _frame;
 
     public IReadOnlyList<LogLine> Lines => _lines;
+
+    /// <summary>Warnings and errors go to the console (standard error).</summary>
     public bool EchoToConsole { get; set; }
+
+    /// <summary>Plain lines go to the console (standard output) as well, when it is echoed at all: a verbose run.</summary>
+    public bool EchoPlainToConsole { get; set; }
 
     /// <summary>Every line as it is written; the kept lines are trimmed, so a watcher of a long run listens here.</summary>
     public event Action<LogLine>? Written;
@@ -57,8 +62,10 @@ public sealed class DebugLog : IDisposable
         };
         if (EchoToConsole)
         {
-            if (level == LogLevel.Info) Console.Out.WriteLine(line);
-            else Console.Error.WriteLine(line);
+            // The game's plain lines ("attack", a scene's name) are for whoever is looking into a run,
+            // not for every run's console: they stay in the log and its file.
+            if (level != LogLevel.Info) Console.Error.WriteLine(line);
+            else if (EchoPlainToConsole) Console.Out.WriteLine(line);
         }
         if (_file is null) return;
         try

@@ -1,3 +1,4 @@
+using System.Collections;
 using Pawtrail.Engine.Content;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Engine.UI;
@@ -33,30 +34,61 @@ public sealed class ControlsHint : Component, IContentBound
     /// <summary>Per button, for a finger or the mouse; empty keeps <see cref="skillHints"/>.</summary>
     public string[] touchHints = [];
 
+    /// <summary>
+    /// The open settings panel: while it is up the card is not drawn, and its showing time waits, so it
+    /// neither crowds the panel nor runs out unread behind it.
+    /// </summary>
+    public GameObject? settingsPanel;
+
     private readonly List<UIGraphic> _graphics = [];
     private readonly List<float> _alphas = [];
     private float _t;
+    private float _shownAlpha = 1;
 
     // Which buttons the line last named, one bit each; rebuilt only when that changes.
     private int _shown = -1;
     private int _device = -1, _bindings = -1;
 
-    protected override void OnStart()
+    protected override void OnEnabled()
     {
-        GameObject.GetComponentsInChildren(_graphics, includeInactive: true);
-        foreach (var g in _graphics) _alphas.Add(g.Color.A);
+        if (_alphas.Count == 0)
+        {
+            GameObject.GetComponentsInChildren(_graphics, includeInactive: true);
+            foreach (var g in _graphics) _alphas.Add(g.Color.A);
+        }
+        // Started again whenever the card comes back on: a routine ends with its owner switched off.
+        // After every component's step of the frame, so a panel opened in it already hides the card
+        // before the frame is drawn. Unscaled time: the open panel stops the game's clock.
+        StartRoutine(IEShow());
     }
 
-    protected override void OnUpdate()
+    protected override void OnUpdate() => FollowButtons();
+
+    private IEnumerator IEShow()
     {
-        FollowButtons();
-        _t += Time.UnscaledDeltaTime;
-        if (_t < showSeconds) return;
-        var k = fadeSeconds > 0 ? Math.Clamp(1 - (_t - showSeconds) / fadeSeconds, 0, 1) : 0;
-        for (var i = 0; i < _graphics.Count; i++)
-            _graphics[i].Color = _graphics[i].Color with { A = _alphas[i] * k };
-        if (k <= 0) GameObject.SetActive(false);
+        while (true)
+        {
+            var covered = Covered;
+            var k = covered ? 0
+                : _t < showSeconds ? 1
+                : fadeSeconds > 0 ? Math.Clamp(1 - (_t - showSeconds) / fadeSeconds, 0, 1) : 0;
+            if (k != _shownAlpha)
+            {
+                _shownAlpha = k;
+                for (var i = 0; i < _graphics.Count; i++)
+                    _graphics[i].Color = _graphics[i].Color with { A = _alphas[i] * k };
+            }
+            if (!covered && k <= 0)
+            {
+                GameObject.SetActive(false);
+                yield break;
+            }
+            yield return null;
+            if (!Covered) _t += Time.UnscaledDeltaTime;
+        }
     }
+
+    private bool Covered => settingsPanel.Exists() && settingsPanel!.ActiveInHierarchy;
 
     private void FollowButtons()
     {

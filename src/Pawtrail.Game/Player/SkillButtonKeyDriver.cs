@@ -53,8 +53,9 @@ public sealed class SkillButtonKeyDriver : Component
             _throwPointer = null;
         }
         // Only a fresh press puts the pointer down: a key held since before the button showed stays up.
+        // A tap already let go in this frame still does: its pointer comes up in the next, a short hold.
         var pressed = Pressed(input, ControlAction.Throw);
-        if (held && pressed && !paused && _throwPointer is null && throwButton.Exists() && UiSystem.Find(World) is { } ui)
+        if (pressed && !paused && _throwPointer is null && throwButton.Exists() && UiSystem.Find(World) is { } ui)
             _throwPointer = ui.PressPointer(throwButton!, KeyPointerId);
     }
 

@@ -84,6 +84,8 @@ public sealed class SettingsTabs : Component, IContentBound
             else if (tab.page is null) ShowOwnRows(on);
             if (tab.button.Exists() && tab.button!.GetComponent<Image>() is { } face) face.Color = on ? selectedColor : idleColor;
         }
+        // The panel's keys start on the page's first row, marked before the page is drawn.
+        GetComponentInParent<SettingsPanelKeys>()?.PageShown();
     }
 
     private void ShowOwnRows(bool on)

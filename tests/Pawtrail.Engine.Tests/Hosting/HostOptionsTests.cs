@@ -21,12 +21,13 @@ public class HostOptionsTests
         var o = HostOptions.Parse([
             "--scene", "StartScene", "--frames", "300", "--fps=60", "--headless", "--input", "walk.txt",
             "--screenshot", "out.png", "--dump-state", "state.json", "--log", "run.log", "--prefs", "/tmp/p",
-            "--content", "content", "--help",
+            "--content", "content", "--verbose", "--help",
         ]);
         Assert.Equal("StartScene", o.Scene);
         Assert.Equal(300, o.Frames);
         Assert.Equal(60, o.Fps);
-        Assert.True(o.Headless && o.ShowHelp && o.FixedStep);
+        Assert.True(o.Headless && o.ShowHelp && o.FixedStep && o.Verbose);
+        Assert.False(HostOptions.Parse([]).Verbose);
         Assert.Equal(("walk.txt", "out.png", "state.json", "run.log", "/tmp/p", "content"),
             (o.InputFile, o.ScreenshotFile, o.DumpStateFile, o.LogFile, o.PrefsDirectory, o.ContentDirectory));
         Assert.Equal(1f / 60f, o.FrameDelta);

@@ -80,6 +80,22 @@ public class InputScriptPlayerTests
         Assert.Equal(0, walker.clicks);
     }
 
+    // A quick tap written as a press and a release at one time is one frame's press and release.
+    [Theory]
+    [InlineData("0.5 key Enter down\n0.5 key Enter up", false)]
+    [InlineData("0.5 pad South down\n0.5 pad South up", true)]
+    public void A_press_and_release_due_in_one_frame_keep_both_edges_of_that_frame(string text, bool pad)
+    {
+        using var log = new DebugLog();
+        var input = new InputState();
+        var player = new InputScriptPlayer(InputScript.Parse(text), log);
+        input.BeginFrame();
+        player.ApplyDue(input, 0.5);
+        Assert.True(pad ? input.WasGamepadButtonPressed(GamepadButton.South) : input.WasKeyPressed(Key.Enter));
+        Assert.True(pad ? input.WasGamepadButtonReleased(GamepadButton.South) : input.WasKeyReleased(Key.Enter));
+        Assert.False(pad ? input.IsGamepadButtonHeld(GamepadButton.South) : input.IsKeyHeld(Key.Enter));
+    }
+
     [Fact]
     public void HeldKeyFromTheScriptStaysHeldUntilReleased()
     {

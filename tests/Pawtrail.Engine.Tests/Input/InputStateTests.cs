@@ -39,6 +39,24 @@ public class InputStateTests
         Assert.True(input.WasMousePressed && input.WasMouseReleased && !input.IsMouseHeld);
     }
 
+    // A backend that polls once a frame learns of a tap between two polls from its queue of presses:
+    // a key up at both polls is still pressed and released in the frame, and one held at both was let
+    // go and pressed again.
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void A_press_learnt_between_polls_gives_the_frame_its_edges_whatever_the_key_is_now(bool heldBefore, bool heldNow)
+    {
+        var input = new InputState();
+        input.SetKey(Key.Enter, heldBefore);
+        input.BeginFrame();
+        input.PressKey(Key.Enter);
+        input.SetKey(Key.Enter, heldNow);
+        Assert.True(input.WasKeyPressed(Key.Enter));
+        Assert.Equal(!heldNow || heldBefore, input.WasKeyReleased(Key.Enter));
+        Assert.Equal(heldNow, input.IsKeyHeld(Key.Enter));
+    }
+
     [Fact]
     public void MouseMovesWithoutChangingTheButtonUnlessAsked()
     {

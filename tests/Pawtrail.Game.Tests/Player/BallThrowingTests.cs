@@ -105,6 +105,24 @@ public sealed class BallThrowingTests : IDisposable
         Assert.Equal(1, ThrowSounds);
     }
 
+    // A tap quicker than a frame (down and up between two of them) is a hold of one frame: a short lob.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_tap_within_one_frame_throws_as_a_one_frame_hold_does(bool pad)
+    {
+        _run.Step(1, i =>
+        {
+            Throw(true, pad)(i);
+            Throw(false, pad)(i);
+        });
+        Assert.True(_button.isClicking);
+        _run.Step(20);
+        Assert.False(_button.isClicking);
+        Assert.True(_ball.GameObject.ActiveSelf);
+        Assert.Equal(1, ThrowSounds);
+    }
+
     [Fact]
     public void The_mouse_held_on_the_button_aims_and_letting_go_throws()
     {

@@ -50,6 +50,24 @@ public sealed class OptionsPageTests : IDisposable
         Assert.False(controls.ActiveInHierarchy);
     }
 
+    // A page brought up by its tab starts the keys on its first row, marked at once; the controls page,
+    // which keeps keys of its own, handing them back on the way to another page.
+    [Theory]
+    [InlineData(null, "Options", "Remember Toggle")]
+    [InlineData("Controls", "Options", "Remember Toggle")]
+    [InlineData("Controls", "Settings", "Joystick Toggle")]
+    public void A_page_brought_up_by_its_tab_has_its_first_row_marked_in_that_frame(string? from, string page, string first)
+    {
+        _run.Press(Key.Escape);
+        var keys = _run.The<SettingsPanelKeys>();
+        if (from is not null) Tab(from);
+        _run.Named(page + " Tab").GetComponent<Button>()!.Click();
+        Assert.True(_run.Named(first).ActiveInHierarchy, $"the {page} page is not shown");
+        Assert.True(keys.Picked >= 0 && keys.rows[keys.Picked] == _run.Named(first), "its first row is not picked");
+        Assert.True(keys.highlight!.GameObject.ActiveInHierarchy);
+        Assert.Equal(_run.Named(first).GetComponent<UIRect>()!.AnchoredPosition, keys.highlight.AnchoredPosition);
+    }
+
     [Fact]
     public void Options_are_written_at_once_and_shown_again_when_the_page_comes_back()
     {
@@ -62,9 +80,13 @@ public sealed class OptionsPageTests : IDisposable
         Assert.Equal(0.4f, options.ShakeStrength, 4);
         Assert.Equal("40 %", _run.Named("Camera Shake Value").GetComponent<Text>()!.TextString);
 
-        // The keys walk the options page's rows only: the first Down picks "Remember my settings".
-        _run.Press(Key.Down);
+        // The keys walk the options page's rows only, from its first, "Remember my settings", picked
+        // as the page comes up; a round trip through the page's rows comes back to it.
+        _run.Step(1);
         var keys = _run.The<SettingsPanelKeys>();
+        Assert.Equal(_run.Named("Remember Toggle"), keys.rows[keys.Picked]);
+        _run.Press(Key.Up);
+        _run.Press(Key.Down);
         Assert.Equal(_run.Named("Remember Toggle"), keys.rows[keys.Picked]);
         _run.Press(Key.Enter);
         Assert.True(options.RememberSettings);

@@ -147,8 +147,7 @@ public sealed class SettingsPanelTests : IDisposable
         _run.Press(Key.Escape);
         var keys = _run.The<SettingsPanelKeys>();
         var highlight = keys.highlight!.GameObject;
-        Assert.False(highlight.ActiveSelf); // nothing marked until a key picks a row
-        _run.Press(Key.Down);
+        AssertMarked(keys, "Joystick Toggle"); // the panel opens on its first row, marked
         _run.Press(Key.Down);
         _run.Press(Key.Down);
         Assert.Equal(InCard("Music"), keys.rows[keys.Picked]);
@@ -167,8 +166,77 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.False(_settings.showJoystick);
         Assert.Equal(0.7f, MusicPool.Instance!.BgMusicVolume, 3);
         Assert.Equal(1f, MusicPool.Instance.EffMusicVolume);
+        // A new opening starts on the first row again, marked in the very frame it opens.
+        _run.Step(1, i => i.SetKey(Key.Escape, true));
+        AssertMarked(keys, "Joystick Toggle");
+    }
+
+    private void AssertMarked(SettingsPanelKeys keys, string row)
+    {
+        Assert.True(keys.Picked >= 0, "no row is picked");
+        Assert.Equal(InCard(row), keys.rows[keys.Picked]);
+        Assert.True(keys.highlight!.GameObject.ActiveInHierarchy, "the picked row is not marked");
+        Assert.Equal(InCard(row).GetComponent<UIRect>()!.AnchoredPosition, keys.highlight.AnchoredPosition);
+    }
+
+    /// <summary>
+    /// A held left or right moves the picked slider once at once, then, after a short wait, on and on:
+    /// by the real clock, the open panel having stopped the game's.
+    /// </summary>
+    [Fact]
+    public void A_held_arrow_goes_on_moving_a_slider_after_a_short_wait()
+    {
         _run.Press(Key.Escape);
-        Assert.False(highlight.ActiveSelf); // a new opening starts unmarked
+        _run.Press(Key.Down);
+        _run.Press(Key.Down);
+        var music = InCard("Music").GetComponent<Slider>()!;
+        var keys = _run.The<SettingsPanelKeys>();
+        var start = music.Value;
+        var step = keys.sliderStep * (music.MaxValue - music.MinValue);
+        _run.Step(1, i => i.SetKey(Key.Left, true));
+        Assert.Equal(start - step, music.Value, 4);
+        var framesIn = (int)(keys.repeatDelay / ChapterFixture.Dt) - 2;
+        _run.Step(framesIn);
+        Assert.Equal(start - step, music.Value, 4); // not yet: a press is one step
+        // Half a second more: six steps or so at one every 0.08 s, fewer than a step a frame.
+        var frames = (int)(0.5f / ChapterFixture.Dt);
+        _run.Step(frames);
+        var repeats = (int)Math.Round((start - step - music.Value) / step);
+        Assert.InRange(repeats, (int)(0.5f / keys.repeatInterval) - 1, (int)(0.5f / keys.repeatInterval) + 2);
+        Assert.Equal(0, _run.World.Time.TimeScale);
+        _run.Step(1, i => i.SetKey(Key.Left, false));
+        var letGo = music.Value;
+        _run.Step(45);
+        Assert.Equal(letGo, music.Value);
+    }
+
+    /// <summary>
+    /// The controls card of the chapter's start is not drawn while the panel is open, from the frame it
+    /// opens, and its showing time waits meanwhile: closed again, the card is back for the rest of it.
+    /// </summary>
+    [Fact]
+    public void The_controls_card_hides_while_the_panel_is_open_and_its_time_waits()
+    {
+        var card = _run.Named("Controls Hint");
+        var hint = card.GetComponent<Pawtrail.Game.Guidance.ControlsHint>()!;
+        var graphics = new List<UIGraphic>();
+        card.GetComponentsInChildren(graphics);
+        var authored = graphics.Select(g => g.Color.A).ToArray();
+        Assert.Contains(authored, a => a > 0);
+
+        _run.Step(1, i => i.SetKey(Key.Escape, true));
+        Assert.True(Panel.ActiveInHierarchy);
+        Assert.All(graphics, g => Assert.Equal(0, g.Color.A));
+        _run.Step(1, i => i.SetKey(Key.Escape, false));
+        _run.Step((int)((hint.showSeconds + hint.fadeSeconds + 1) / ChapterFixture.Dt));
+        Assert.All(graphics, g => Assert.Equal(0, g.Color.A));
+
+        _run.Press(Key.Escape);
+        Assert.False(Panel.ActiveInHierarchy);
+        Assert.True(card.ActiveInHierarchy);
+        Assert.Equal(authored, graphics.Select(g => g.Color.A).ToArray());
+        _run.Step((int)((hint.showSeconds + hint.fadeSeconds) / ChapterFixture.Dt));
+        Assert.False(card.ActiveInHierarchy);
     }
 
     [Theory]
