@@ -159,6 +159,16 @@ public sealed class ProgressManager : Component, IContentBound
         World.Services.Get<SpritePreload>().Renew();
     }
 
+    /// <summary>
+    /// The chapter played has just been cleared: the selected character starts at the one after it from now
+    /// on (at the last one once all are cleared), unless it had come further already.
+    /// </summary>
+    public void ChapterCleared()
+    {
+        if (PlayedStage < 0 || !stageNameObjects.TryGetValue(CurrentSelectCharacterName, out var stages) || stages is null) return;
+        stages.ReachChapter(Math.Min(PlayedStage + 1, stages.MaxChapterProgress - 1));
+    }
+
     /// <summary>Back to the title, which then shows the lobby rather than the logo.</summary>
     public void GotoTitle()
     {
