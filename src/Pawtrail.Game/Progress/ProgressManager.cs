@@ -86,6 +86,20 @@ public sealed class ProgressManager : Component, IContentBound
         SaveCurrentCharacter(name);
     }
 
+    /// <summary>
+    /// The chapter Start plays: the selected character's stored one, or its first when the store names none
+    /// of its chapters (a preference file edited by hand).
+    /// </summary>
+    public int StartChapter
+    {
+        get
+        {
+            var stages = Selected;
+            var chapter = stages.CurrentChapterProgress;
+            return chapter >= 0 && chapter < stages.MaxChapterProgress ? chapter : 0;
+        }
+    }
+
     /// <summary>Plays the selected character from its stored chapter.</summary>
     /// <exception cref="KeyNotFoundException">The selected name is not a character of the table; nothing is loaded.</exception>
     /// <exception cref="InvalidOperationException">The chapter's file has errors; nothing is loaded.</exception>

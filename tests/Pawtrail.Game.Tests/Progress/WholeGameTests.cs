@@ -86,12 +86,13 @@ public sealed class WholeGameTests
             }
 
             // The next run, on the same folder: the lobby's bar is where the trail had come, the orchard's
-            // card is open and the lake's still locked, and Start goes on with the orchard.
+            // card is open and the lake's still locked, and Start says it goes on with the orchard, and does.
             using var next = TitleSceneTests.Title(PreferenceStore.Open(dir));
             TitleSceneTests.Press(next, Key.Space);
             var fill = next.AllObjects().Single(o => o.Path == "Title/Lobby/Progress Bar/Fill").GetComponent<Image>()!;
             Assert.Equal(meadowPercent, fill.FillAmount, 4);
             Assert.Equal([false, false, true], TitleSceneTests.LobbyLocks(next));
+            Assert.Equal("From chapter 2, Orchard", next.AllObjects().Single(o => o.Path == "Title/Lobby/Start Button/From").GetComponent<Text>()!.TextString);
             TitleSceneTests.Press(next, Key.Enter);
             TitleSceneTests.Step(next);
             Assert.Equal(["Orchard"], TitleSceneTests.Chapters(next));
