@@ -23,7 +23,7 @@ public sealed class ProgressPercentHandler
         ArgumentNullException.ThrowIfNull(prefs);
         if (!float.IsFinite(to) || (float.IsFinite(percent) && to <= percent)) return;
         percent = to;
-        if (!(prefs.GetFloat(ProgressKeys.ProgressPercent, float.NaN) >= to)) prefs.SetFloat(ProgressKeys.ProgressPercent, to);
+        prefs.SetFloat(ProgressKeys.ProgressPercent, to);
     }
 
     public static ProgressPercentHandler Instance => Of(World.Current);

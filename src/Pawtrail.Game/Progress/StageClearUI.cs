@@ -60,7 +60,7 @@ public sealed class StageClearUI : Component
     /// <summary>A time as minutes and seconds ("2:05"), the seconds cut, not rounded, as a stopwatch shows them.</summary>
     public static string Clock(double seconds)
     {
-        var whole = (long)Math.Max(0, Math.Floor(seconds));
+        var whole = double.IsFinite(seconds) ? (long)Math.Max(0, Math.Floor(seconds)) : 0;
         return string.Create(CultureInfo.InvariantCulture, $"{whole / 60}:{whole % 60:00}");
     }
 
