@@ -1,5 +1,6 @@
 using Pawtrail.Engine.Rendering;
 using Pawtrail.Engine.Scene;
+using Pawtrail.Engine.Services;
 using Pawtrail.Engine.UI;
 
 namespace Pawtrail.Game.Progress;
@@ -7,7 +8,9 @@ namespace Pawtrail.Game.Progress;
 /// <summary>
 /// One chapter's picture, built from the chapter's own sprites: in its colours once the boy has reached
 /// the chapter, before that its shapes dark against a pale sky. A chapter is reached with its first save
-/// point ("1_Save" numbers them across the whole game).
+/// point ("1_Save" numbers them across the whole game), or once the chapter before it is cleared (the
+/// character starts there then). The album and the lobby's chapter cards both show this picture, so they
+/// always agree on what is reached.
 /// </summary>
 public sealed class AlbumPicture : Component
 {
@@ -16,6 +19,10 @@ public sealed class AlbumPicture : Component
 
     /// <summary>The first chapter: open from the very start, before any save point.</summary>
     public bool reachedFromStart;
+
+    /// <summary>Whose chapter this is, and its number among that character's chapters (from 0; -1 for none).</summary>
+    public string characterName = "";
+    public int chapter = -1;
 
     /// <summary>The picture's sky, which turns to plain pale paper.</summary>
     public Image? sky;
@@ -39,7 +46,18 @@ public sealed class AlbumPicture : Component
     private readonly Dictionary<Image, Color> _own = [];
     private string? _skySprite;
 
-    public bool Reached => reachedFromStart || World.Prefs.GetInt(ProgressKeys.SavePoint, 0) >= firstSavePoint;
+    public bool Reached => IsReached(World.Prefs, reachedFromStart, firstSavePoint, characterName, chapter);
+
+    /// <summary>
+    /// The one rule of what a player has reached: open from the start, its first save point touched, or the
+    /// character's stored chapter (the one after the furthest cleared) at or past it.
+    /// </summary>
+    public static bool IsReached(PreferenceStore prefs, bool fromStart, int firstSavePoint, string characterName, int chapter)
+    {
+        ArgumentNullException.ThrowIfNull(prefs);
+        if (fromStart || prefs.GetInt(ProgressKeys.SavePoint, 0) >= firstSavePoint) return true;
+        return chapter >= 0 && !string.IsNullOrEmpty(characterName) && prefs.GetInt(ProgressKeys.ProgressOf(characterName), 0) >= chapter;
+    }
 
     protected override void OnCreated()
     {

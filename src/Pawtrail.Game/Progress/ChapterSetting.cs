@@ -44,6 +44,11 @@ public sealed class ChapterSetting : Component, IContentBound
 
     private bool _loaded;
 
+    /// <summary>The game clock when the chapter came in: its stage-clear screen tells how long it took from there.</summary>
+    public double StartedAt { get; private set; }
+
+    protected override void OnCreated() => StartedAt = Time.TimeAsDouble;
+
     protected override void OnEnabled()
     {
         // A component cannot run a routine before it is live, so "when created" is its first enable.

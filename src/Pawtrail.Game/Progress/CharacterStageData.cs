@@ -33,6 +33,16 @@ public sealed class CharacterStageData : DataAsset, IContentBound, IClonedInChoi
         LoadProgress();
     }
 
+    /// <summary>
+    /// Stores <paramref name="n"/> as the chapter to start at when it is further than the one stored: playing
+    /// an earlier chapter again never takes a player back.
+    /// </summary>
+    public void ReachChapter(int n)
+    {
+        LoadProgress();
+        if (n > CurrentChapterProgress) SaveProgress(n);
+    }
+
     public void LoadProgress() => CurrentChapterProgress = World.Current.Prefs.GetInt(ProgressKey, 0);
 
     /// <summary>Makes sure the character has a stored chapter (0 on a first start), then reads it.</summary>

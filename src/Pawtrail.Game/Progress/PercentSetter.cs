@@ -5,7 +5,8 @@ using Pawtrail.Game.Core;
 namespace Pawtrail.Game.Progress;
 
 /// <summary>
-/// A marker across the path: when the boy passes it publishes how far through the game he is and goes.
+/// A marker across the path: when the boy passes it publishes how far through the game he is (never less
+/// than he had come before) and goes.
 /// The boy is known by his name, so nothing else tagged "Player" sets it off.
 /// </summary>
 public sealed class PercentSetter : Component
@@ -20,7 +21,7 @@ public sealed class PercentSetter : Component
     {
         if (_fired || other.GameObject.Name != ObjectNames.Player) return;
         _fired = true;
-        ProgressPercentHandler.Of(World).percent = percent;
+        ProgressPercentHandler.Of(World).Raise(percent, World.Prefs);
         Destroy(GameObject);
     }
 }

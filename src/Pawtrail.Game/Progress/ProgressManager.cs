@@ -86,6 +86,20 @@ public sealed class ProgressManager : Component, IContentBound
         SaveCurrentCharacter(name);
     }
 
+    /// <summary>
+    /// The chapter Start plays: the selected character's stored one, or its first when the store names none
+    /// of its chapters (a preference file edited by hand).
+    /// </summary>
+    public int StartChapter
+    {
+        get
+        {
+            var stages = Selected;
+            var chapter = stages.CurrentChapterProgress;
+            return chapter >= 0 && chapter < stages.MaxChapterProgress ? chapter : 0;
+        }
+    }
+
     /// <summary>Plays the selected character from its stored chapter.</summary>
     /// <exception cref="KeyNotFoundException">The selected name is not a character of the table; nothing is loaded.</exception>
     /// <exception cref="InvalidOperationException">The chapter's file has errors; nothing is loaded.</exception>
@@ -157,6 +171,16 @@ public sealed class ProgressManager : Component, IContentBound
         StartRoutine(LoadStageInCurrentCharacter(curStageProgress));
         // The chapter after this one can come next now, and the one left cannot come again.
         World.Services.Get<SpritePreload>().Renew();
+    }
+
+    /// <summary>
+    /// The chapter played has just been cleared: the selected character starts at the one after it from now
+    /// on (at the last one once all are cleared), unless it had come further already.
+    /// </summary>
+    public void ChapterCleared()
+    {
+        if (PlayedStage < 0 || !stageNameObjects.TryGetValue(CurrentSelectCharacterName, out var stages) || stages is null) return;
+        stages.ReachChapter(Math.Min(PlayedStage + 1, stages.MaxChapterProgress - 1));
     }
 
     /// <summary>Back to the title, which then shows the lobby rather than the logo.</summary>

@@ -1,3 +1,7 @@
+using Pawtrail.Engine.Input;
+using Pawtrail.Engine.Services;
+using Pawtrail.Engine.UI;
+using Pawtrail.Game.Core;
 using Pawtrail.Game.Progress;
 
 namespace Pawtrail.Game.Tests.Progress;
@@ -72,4 +76,63 @@ public sealed class StageClearTests
         Assert.Contains(run.Errors, e => e.StartsWith("StageClearUI: there is no progress manager", StringComparison.Ordinal));
         Assert.Equal(["C0"], run.Chapters);
     }
+
+    // Clearing a chapter is what moves the boy's starting chapter on; playing an earlier one again never
+    // takes him back, and after the last he starts at the last.
+    [Theory]
+    [InlineData(0, 0, 1)]
+    [InlineData(0, 1, 2)]
+    [InlineData(2, 0, 2)]
+    [InlineData(1, 2, 2)]
+    public void Clearing_a_chapter_stores_the_next_one_to_start_at_and_never_an_earlier_one(int stored, int played, int after)
+    {
+        var prefs = PreferenceStore.InMemory();
+        prefs.SetInt("BoyProgress", stored);
+        using var run = new ProgressFixture(prefs);
+        run.PlayChapter(played);
+        ShowStageClear(run);
+        Assert.Equal(after, prefs.GetInt("BoyProgress"));
+        Assert.Equal(after, run.Manager.Selected.CurrentChapterProgress);
+    }
+
+    // The real card, on the meadow: the chapter's name, and the time it took, stopped while the game was.
+    [Theory]
+    [InlineData(null, "Walked in 0:03.", 3.33f)]
+    [InlineData(1.5f, "Walked in 0:03. Best so far 0:01.", 1.5f)]
+    [InlineData(100f, "Walked in 0:03: a new best time!", 3.33f)]
+    public void The_card_names_the_chapter_cleared_and_its_play_time_beside_the_best_so_far(float? best, string line, float storedAfter)
+    {
+        var prefs = PreferenceStore.InMemory();
+        if (best is { } b) prefs.SetFloat("BestTime.Meadow", b);
+        using var world = TitleSceneTests.Title(prefs);
+        TitleSceneTests.Step(world);
+        TitleSceneTests.Press(world, Key.Space);
+        TitleSceneTests.Press(world, Key.Enter);
+        TitleSceneTests.Step(world);
+        var chapter = world.FindWithTag(Tags.StageData)!;
+        Assert.Equal("Meadow", chapter.Name);
+
+        // Three and a third seconds of play, and two seconds with the game stopped (the settings panel).
+        TitleSceneTests.Step(world, 149);
+        world.Time.TimeScale = 0;
+        TitleSceneTests.Step(world, 90);
+        world.Time.TimeScale = 1;
+        var screen = chapter.Transform.Find("StageClear")!.GameObject;
+        screen.SetActive(true);
+
+        var ui = screen.GetComponent<StageClearUI>()!;
+        Assert.Equal(3.33, ui.Seconds, 0.05);
+        Assert.All(ui.titles, t => Assert.Equal("Meadow cleared!", t.TextString));
+        Assert.Equal(line, ui.timeLine!.TextString);
+        Assert.Equal(storedAfter, prefs.GetFloat("BestTime.Meadow"), 0.05);
+        Assert.Equal(1, prefs.GetInt("BoyProgress"));
+    }
+
+    [Theory]
+    [InlineData(0, "0:00")]
+    [InlineData(59.99, "0:59")]
+    [InlineData(60, "1:00")]
+    [InlineData(125.5, "2:05")]
+    [InlineData(3725, "62:05")]
+    public void Times_read_as_minutes_and_seconds(double seconds, string shown) => Assert.Equal(shown, StageClearUI.Clock(seconds));
 }

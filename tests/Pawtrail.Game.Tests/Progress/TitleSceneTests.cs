@@ -29,7 +29,7 @@ public sealed class TitleSceneTests
         return world;
     }
 
-    private static void Step(World world, int frames = 1)
+    internal static void Step(World world, int frames = 1)
     {
         for (var i = 0; i < frames; i++)
         {
@@ -38,7 +38,7 @@ public sealed class TitleSceneTests
         }
     }
 
-    private static void Press(World world, Key key)
+    internal static void Press(World world, Key key)
     {
         world.Input.BeginFrame();
         world.Input.SetKey(key, true);
@@ -52,7 +52,19 @@ public sealed class TitleSceneTests
 
     private static GameObject Named(World world, string path) => world.AllObjects().Single(o => o.Path == path);
 
-    private static string[] Chapters(World world) => [.. world.FindAllWithTag(Tags.StageData).Select(c => c.Name)];
+    internal static string[] Chapters(World world) => [.. world.FindAllWithTag(Tags.StageData).Select(c => c.Name)];
+
+    /// <summary>Whether each of the lobby's chapter cards is locked, in play order.</summary>
+    internal static bool[] LobbyLocks(World world)
+        => [.. new[] { 1, 2, 3 }.Select(n => world.AllObjects().Single(o => o.Path == $"Title/Lobby/Chapter {n}").GetComponent<LobbyChapterCard>()!.Locked)];
+
+    /// <summary>A store in which every chapter of the boy's is reached.</summary>
+    private static PreferenceStore AllReached()
+    {
+        var prefs = PreferenceStore.InMemory();
+        prefs.SetInt("1_Save", 9);
+        return prefs;
+    }
 
     private static IEnumerable<string> Errors(World world) => GameContentKit.LinesOf(world, LogLevel.Error);
 
@@ -85,7 +97,7 @@ public sealed class TitleSceneTests
     [InlineData(Key.D3, "Lakeside", 2)]
     public void From_the_lobby_a_key_starts_the_boy_or_picks_his_chapter(Key key, string chapter, int index)
     {
-        using var world = Title();
+        using var world = Title(AllReached());
         Step(world);
         Press(world, Key.Space);
         Press(world, key);
@@ -104,7 +116,7 @@ public sealed class TitleSceneTests
     [InlineData(GamepadButton.DpadRight, "Lakeside")]
     public void A_gamepad_leaves_the_logo_and_starts_or_picks_a_chapter(GamepadButton button, string chapter)
     {
-        using var world = Title();
+        using var world = Title(AllReached());
         Step(world);
         foreach (var b in new[] { GamepadButton.Start, button })
         {
@@ -124,7 +136,7 @@ public sealed class TitleSceneTests
     [Fact]
     public void After_the_last_chapter_the_stage_clear_button_returns_to_the_lobby_and_it_starts_again()
     {
-        using var world = Title();
+        using var world = Title(AllReached());
         Step(world);
         Press(world, Key.Space);
         Press(world, Key.D3);
@@ -149,10 +161,11 @@ public sealed class TitleSceneTests
         Assert.False(Named(world, "Title/Logo").ActiveSelf);
         Assert.Single(world.FindObjectsOfType<ProgressManager>());
 
+        // Every chapter is cleared now: Start goes on with the last.
         Press(world, Key.Enter);
         Step(world);
         Assert.Equal("ChapterPlayScene", world.Scenes.ActiveName);
-        Assert.Equal(["Meadow"], Chapters(world));
+        Assert.Equal(["Lakeside"], Chapters(world));
         Assert.Empty(Errors(world));
     }
 
@@ -203,6 +216,68 @@ public sealed class TitleSceneTests
             Assert.Equal(picture.Reached, picture.sky!.Sprite is not null);
             Assert.Equal(picture.Reached, picture.light!.ActiveSelf);
         }
+    }
+
+    // The lobby's cards and the album's pages say the same of every chapter: reached by its first save
+    // point, or by clearing the chapter before it (the boy starts there then).
+    [Theory]
+    [InlineData(0, 0, false, true, true)]
+    [InlineData(4, 0, false, false, true)]
+    [InlineData(0, 1, false, false, true)]
+    [InlineData(5, 2, false, false, false)]
+    public void The_lobby_locks_exactly_the_chapters_the_album_calls_not_reached(int savePoint, int boyProgress, bool meadow, bool orchard, bool lakeside)
+    {
+        var prefs = PreferenceStore.InMemory();
+        prefs.SetInt("1_Save", savePoint);
+        prefs.SetInt("BoyProgress", boyProgress);
+        using var world = Title(prefs);
+        Step(world);
+        Press(world, Key.Space);
+        Assert.Equal([meadow, orchard, lakeside], LobbyLocks(world));
+        Assert.Equal([meadow, orchard, lakeside], new[] { 1, 2, 3 }.Select(n => Named(world, $"Title/Lobby/Chapter {n}/Lock").ActiveSelf));
+
+        Press(world, Key.A);
+        var pages = world.FindObjectsOfType<AlbumPicture>().Where(p => p.GameObject.Path.StartsWith("Title/Album/", StringComparison.Ordinal));
+        Assert.Equal([meadow, orchard, lakeside], pages.Select(p => !p.Reached));
+        Assert.Equal([meadow, orchard, lakeside], pages.Select(p => p.locked!.ActiveSelf));
+    }
+
+    [Fact]
+    public void A_locked_card_refuses_its_number_key_and_its_pad_button_with_a_shake_and_a_notice_and_starts_nothing()
+    {
+        using var world = Title();
+        Step(world);
+        Press(world, Key.Space);
+        var card = Named(world, "Title/Lobby/Chapter 2");
+        var home = card.Transform.LocalPosition.X;
+        var refusal = Named(world, "Title/Lobby/Chapter 2/Refusal");
+
+        Press(world, Key.D2);
+        Assert.Equal("StartScene", world.Scenes.ActiveName);
+        Assert.Equal(State.Lobby, Controller(world).CurrentState);
+        Assert.True(refusal.ActiveSelf);
+        Assert.NotEqual(home, card.Transform.LocalPosition.X);
+        Assert.Contains(world.Log.Lines, l => l.Text == "The lobby: chapter 2 is not reached yet, so it can't be started here.");
+        // The notice goes and the card is back in its place.
+        Step(world, 90);
+        Assert.False(refusal.ActiveSelf);
+        Assert.Equal(home, card.Transform.LocalPosition.X);
+
+        world.Input.BeginFrame();
+        world.Input.SetGamepadButton(GamepadButton.DpadRight, true);
+        world.Step(Dt);
+        world.Input.BeginFrame();
+        world.Input.SetGamepadButton(GamepadButton.DpadRight, false);
+        world.Step(Dt);
+        Step(world);
+        Assert.Equal("StartScene", world.Scenes.ActiveName);
+        Assert.True(Named(world, "Title/Lobby/Chapter 3/Refusal").ActiveSelf);
+
+        // The open chapter still starts.
+        Press(world, Key.D1);
+        Step(world);
+        Assert.Equal(["Meadow"], Chapters(world));
+        Assert.Empty(Errors(world));
     }
 
     [Fact]

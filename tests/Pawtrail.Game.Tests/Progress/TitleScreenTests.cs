@@ -115,20 +115,13 @@ public sealed class TitleScreenTests
         Assert.Same(ProgressPercentHandler.Instance, ProgressPercentHandler.Of(run.World));
     }
 
-    // The boy is known by his name: a thing tagged "Player" but named otherwise passes without a word.
-    [Theory]
-    [InlineData("Player", "Untagged", true)]
-    [InlineData("Player", "Player", true)]
-    [InlineData("Boy", "Player", false)]
-    [InlineData("Dog", "Untagged", false)]
-    public void A_percent_marker_fires_once_for_the_object_named_Player(string name, string tag, bool fires)
+    /// <summary>A percent marker with <paramref name="percent"/>, and a walker named <paramref name="name"/> sent through it.</summary>
+    private static GameObject WalkThroughMark(ProgressFixture run, float percent, string name = "Player", string tag = "Untagged")
     {
-        using var run = new ProgressFixture();
-        ProgressPercentHandler.Of(run.World).percent = 0.1f;
         var mark = run.World.CreateObject("Percent Mark");
         mark.AddComponent<BoxCollider2D>().IsTrigger = true;
         mark.GetComponent<BoxCollider2D>()!.Size = new Vector2(1, 4);
-        mark.AddComponent<PercentSetter>().percent = 0.3333f;
+        mark.AddComponent<PercentSetter>().percent = percent;
 
         // Two colliders, as the boy has: both cross the marker in the same step.
         var walker = run.World.CreateObject(name);
@@ -141,9 +134,38 @@ public sealed class TitleScreenTests
         run.Step();
         body.Velocity = new Vector2(6, 0);
         run.Step(45);
-
         Assert.True(walker.Transform.Position.X > 1, $"the walker is at {walker.Transform.Position}");
+        return mark;
+    }
+
+    // The boy is known by his name: a thing tagged "Player" but named otherwise passes without a word.
+    [Theory]
+    [InlineData("Player", "Untagged", true)]
+    [InlineData("Player", "Player", true)]
+    [InlineData("Boy", "Player", false)]
+    [InlineData("Dog", "Untagged", false)]
+    public void A_percent_marker_fires_once_for_the_object_named_Player(string name, string tag, bool fires)
+    {
+        using var run = new ProgressFixture();
+        ProgressPercentHandler.Of(run.World).percent = 0.1f;
+        var mark = WalkThroughMark(run, 0.3333f, name, tag);
         Assert.Equal(fires ? 0.3333f : 0.1f, ProgressPercentHandler.Of(run.World).percent);
         Assert.Equal(fires, mark.IsDestroyed);
+    }
+
+    // The trail is kept for the next run as it grows, and a chapter played again never shortens it.
+    [Theory]
+    [InlineData(null, 0.3333f, 0.3333f)]
+    [InlineData(0.3333f, 0.6667f, 0.6667f)]
+    [InlineData(0.6667f, 0.3333f, 0.6667f)]
+    [InlineData(1f, 1f, 1f)]
+    public void A_percent_marker_raises_the_trail_and_stores_it_but_never_lowers_it(float? stored, float marker, float after)
+    {
+        var prefs = Engine.Services.PreferenceStore.InMemory();
+        if (stored is { } s) prefs.SetFloat("ProgressPercent", s);
+        using var run = new ProgressFixture(prefs);
+        WalkThroughMark(run, marker);
+        Assert.Equal(after, ProgressPercentHandler.Of(run.World).percent);
+        Assert.Equal(after, prefs.GetFloat("ProgressPercent", -1f));
     }
 }

@@ -1,6 +1,8 @@
 using Pawtrail.Engine.Input;
 using Pawtrail.Engine.Loop;
+using Pawtrail.Engine.Scene;
 using Pawtrail.Engine.Services;
+using Pawtrail.Engine.UI;
 using Pawtrail.Game.Core;
 using Pawtrail.Game.Progress;
 
@@ -13,44 +15,92 @@ public sealed class WholeGameTests
 {
     private const float Dt = 1f / 45;
 
-    [Fact]
-    public void The_whole_game_demo_clears_every_chapter_in_order_and_ends_in_the_lobby_with_the_keys_the_game_writes()
+    /// <summary>
+    /// Plays demo/game.txt on <paramref name="world"/> until <paramref name="until"/> says stop or the script's
+    /// time is up. Returns each chapter met, in order, with the game clock when it came and when its
+    /// stage-clear screen came up (NaN if it never did).
+    /// </summary>
+    private static List<(string Name, double Came, double Cleared)> PlayDemo(World world, Func<List<(string Name, double Came, double Cleared)>, bool>? until = null)
     {
-        var prefs = PreferenceStore.InMemory();
-        using var world = TitleSceneTests.Title(prefs);
         var script = new InputScriptPlayer(InputScript.Parse(GameContentKit.DemoScript("game.txt"), "game.txt"), world.Log);
-
-        // Each chapter met, in the order met, and each chapter whose stage-clear screen came up.
-        var played = new List<string>();
-        var cleared = new List<string>();
-        for (var frame = 0; frame < 45 * 216; frame++)
+        var chapters = new List<(string Name, double Came, double Cleared)>();
+        for (var frame = 0; frame < 45 * 216 && until?.Invoke(chapters) != true; frame++)
         {
             world.Input.BeginFrame();
             script.ApplyDue(world.Input, world.Time.UnscaledTimeAsDouble);
             world.Step(Dt);
             var chapter = world.FindWithTag(Tags.StageData);
             if (chapter is null) continue;
-            if (played.LastOrDefault() != chapter.Name) played.Add(chapter.Name);
+            if (chapters.Count == 0 || chapters[^1].Name != chapter.Name) chapters.Add((chapter.Name, world.Time.TimeAsDouble, double.NaN));
             var clear = chapter.Transform.Find("StageClear");
-            if (clear is { GameObject.ActiveSelf: true } && cleared.LastOrDefault() != chapter.Name) cleared.Add(chapter.Name);
+            if (clear is { GameObject.ActiveSelf: true } && double.IsNaN(chapters[^1].Cleared)) chapters[^1] = chapters[^1] with { Cleared = world.Time.TimeAsDouble };
         }
+        return chapters;
+    }
 
-        Assert.Equal(["Meadow", "Orchard", "Lakeside"], played);
-        Assert.Equal(["Meadow", "Orchard", "Lakeside"], cleared);
+    [Fact]
+    public void The_whole_game_demo_clears_every_chapter_in_order_and_ends_in_the_lobby_with_the_keys_the_game_writes()
+    {
+        var prefs = PreferenceStore.InMemory();
+        using var world = TitleSceneTests.Title(prefs);
+        var chapters = PlayDemo(world);
+
+        Assert.Equal(["Meadow", "Orchard", "Lakeside"], chapters.Select(c => c.Name));
+        Assert.All(chapters, c => Assert.False(double.IsNaN(c.Cleared), $"{c.Name}'s stage-clear screen never came up"));
         Assert.Equal("StartScene", world.Scenes.Active.Name);
         Assert.Equal(State.Lobby, world.FindObjectOfType<StartUIStateController>()!.CurrentState);
         Assert.Equal(1f, world.Time.TimeScale);
         Assert.False(CameraRemindStatus.Instance.isRemindWorking);
         Assert.Equal(1f, ProgressPercentHandler.Of(world).percent);
 
-        // What the game writes, and nothing more: the lobby's percentage is only ever read; each chapter's
-        // cutscene, seen to its end, is remembered so that it can be skipped the next time.
-        Assert.Equal(["1_Save", "BoyProgress", "CurrentSelectCharacterName",
-            "Cutscenes.Seen.Lakeside.P0C3", "Cutscenes.Seen.Meadow.P0C1", "Cutscenes.Seen.Orchard.P0C2"], prefs.Keys.Order(StringComparer.Ordinal));
+        // What the game writes, and nothing more: the trail's percentage and the chapter to start at as the
+        // boy comes on (after the last chapter he starts at the last), each chapter's best time, and each
+        // chapter's cutscene, seen to its end, so that it can be skipped the next time.
+        Assert.Equal(["1_Save", "BestTime.Lakeside", "BestTime.Meadow", "BestTime.Orchard", "BoyProgress", "CurrentSelectCharacterName",
+            "Cutscenes.Seen.Lakeside.P0C3", "Cutscenes.Seen.Meadow.P0C1", "Cutscenes.Seen.Orchard.P0C2", "ProgressPercent"], prefs.Keys.Order(StringComparer.Ordinal));
         Assert.Equal(9, prefs.GetInt("1_Save"));
-        Assert.Equal(0, prefs.GetInt("BoyProgress"));
+        Assert.Equal(2, prefs.GetInt("BoyProgress"));
+        Assert.Equal(1f, prefs.GetFloat("ProgressPercent"));
         Assert.Equal("Boy", prefs.GetString("CurrentSelectCharacterName"));
+        // A chapter's time runs from the moment it came in to its stage-clear screen.
+        foreach (var (name, came, cleared) in chapters)
+            Assert.Equal(cleared - came, prefs.GetFloat("BestTime." + name), 0.05);
         Assert.Empty(GameContentKit.LinesOf(world, LogLevel.Error));
         Assert.Empty(GameContentKit.LinesOf(world, LogLevel.Warning));
+    }
+
+    [Fact]
+    public void After_a_restart_the_trail_shows_as_far_as_it_came_and_Start_goes_on_with_the_next_chapter()
+    {
+        var dir = Directory.CreateTempSubdirectory("pawtrail-restart-").FullName;
+        try
+        {
+            // The first run: Meadow walked to its end and cleared; the game is closed in the Orchard.
+            float meadowPercent;
+            using (var first = TitleSceneTests.Title(PreferenceStore.Open(dir)))
+            {
+                var met = PlayDemo(first, c => c.Count == 2);
+                Assert.Equal(["Meadow", "Orchard"], met.Select(c => c.Name));
+                meadowPercent = ProgressPercentHandler.Of(first).percent;
+                Assert.InRange(meadowPercent, 0.01f, 0.99f);
+            }
+
+            // The next run, on the same folder: the lobby's bar is where the trail had come, the orchard's
+            // card is open and the lake's still locked, and Start says it goes on with the orchard, and does.
+            using var next = TitleSceneTests.Title(PreferenceStore.Open(dir));
+            TitleSceneTests.Press(next, Key.Space);
+            var fill = next.AllObjects().Single(o => o.Path == "Title/Lobby/Progress Bar/Fill").GetComponent<Image>()!;
+            Assert.Equal(meadowPercent, fill.FillAmount, 4);
+            Assert.Equal([false, false, true], TitleSceneTests.LobbyLocks(next));
+            Assert.Equal("From chapter 2, Orchard", next.AllObjects().Single(o => o.Path == "Title/Lobby/Start Button/From").GetComponent<Text>()!.TextString);
+            TitleSceneTests.Press(next, Key.Enter);
+            TitleSceneTests.Step(next);
+            Assert.Equal(["Orchard"], TitleSceneTests.Chapters(next));
+            Assert.Empty(GameContentKit.LinesOf(next, LogLevel.Error));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 }

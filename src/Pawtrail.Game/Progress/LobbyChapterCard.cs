@@ -1,0 +1,77 @@
+using System.Collections;
+using System.Globalization;
+using Pawtrail.Engine.Content;
+using Pawtrail.Engine.Scene;
+
+namespace Pawtrail.Game.Progress;
+
+/// <summary>
+/// One of the lobby's chapter cards. Its picture is the album's, so a card is locked exactly when the album
+/// calls the chapter not reached yet (its padlock shows over the dark picture); a press on a locked card,
+/// by click, number key or d-pad, shakes it and says so instead of starting the chapter.
+/// </summary>
+public sealed class LobbyChapterCard : Component, IContentBound
+{
+    /// <summary>The card's picture: which chapter it is, and whether it is reached.</summary>
+    public AlbumPicture? picture;
+
+    public LobbyControls? controls;
+
+    /// <summary>Shown for a moment over a locked card when it is pressed.</summary>
+    public GameObject? refusal;
+
+    /// <summary>How long the refusal shows, and how far and how long the card shakes, in seconds and pixels.</summary>
+    public float refusalSeconds = 1.8f;
+    public float shakeSeconds = 0.4f;
+    public float shakePixels = 14f;
+
+    private float _homeX;
+
+    /// <summary>True while the card's chapter can't be started from here.</summary>
+    public bool Locked => picture.Exists() && !picture!.Reached;
+
+    protected override void OnCreated() => _homeX = Transform.LocalPosition.X;
+
+    protected override void OnDisabled()
+    {
+        // A refusal cut short by leaving the lobby must not leave the card off its place.
+        Transform.LocalPosition = Transform.LocalPosition with { X = _homeX };
+        if (refusal.Exists()) refusal!.SetActive(false);
+    }
+
+    /// <summary>The card's press: plays its chapter when reached, else refuses.</summary>
+    public void Pick()
+    {
+        if (!picture.Exists() || !controls.Exists()) return;
+        if (!Locked)
+        {
+            controls!.PickChapter(picture!.chapter.ToString(CultureInfo.InvariantCulture));
+            return;
+        }
+        Log.Info($"The lobby: chapter {picture!.chapter + 1} is not reached yet, so it can't be started here.");
+        StopAllRoutines();
+        StartRoutine(IERefuse());
+    }
+
+    private IEnumerator IERefuse()
+    {
+        if (refusal.Exists()) refusal!.SetActive(true);
+        // Counted in real time: the lobby's clock is never stopped, but the press must answer whatever it is.
+        for (var t = 0f; t < refusalSeconds; t += Time.UnscaledDeltaTime)
+        {
+            var x = _homeX;
+            if (t < shakeSeconds) x += shakePixels * MathF.Sin(t * 40f) * (1f - t / shakeSeconds);
+            Transform.LocalPosition = Transform.LocalPosition with { X = x };
+            yield return null;
+        }
+        Transform.LocalPosition = Transform.LocalPosition with { X = _homeX };
+        if (refusal.Exists()) refusal!.SetActive(false);
+    }
+
+    void IContentBound.OnContentBound(ContentIssues issues)
+    {
+        if (picture is null) issues.Error(nameof(picture), "a chapter card needs its picture: it says which chapter the card starts and whether it is reached");
+        else if (picture.chapter < 0) issues.Error(nameof(picture), "the card's picture names no chapter (its AlbumPicture.chapter is -1)");
+        if (controls is null) issues.Error(nameof(controls), "a chapter card needs the lobby's controls to start its chapter");
+    }
+}
