@@ -61,11 +61,20 @@ public sealed class DogAttackCtrl : Component
     // Running into a monster's body part stops the dog short, charging or not.
     protected override void OnCollisionEnter(Collision2D collision)
     {
-        var parent = collision.Collider.Transform.Parent;
-        if (parent is null || !parent.GameObject.CompareTag(Tags.Monster)) return;
+        if (!IsMonsterPart(collision.Collider)) return;
         MusicPool.Instance?.PlayMusic("Bark", false);
         CaptionBoard.Say(this, "Woof!");
         DoneAttack();
+    }
+
+    /// <summary>
+    /// A solid part of a monster: a collider whose parent is tagged "Monster". Walkable ground is never one,
+    /// whoever holds it: a bridge that is a monster lays its planks as its children, and the dog walks them.
+    /// </summary>
+    internal static bool IsMonsterPart(Collider2D collider)
+    {
+        var parent = collider.Transform.Parent;
+        return parent is not null && parent.GameObject.CompareTag(Tags.Monster) && !collider.GameObject.CompareTag(Tags.Background);
     }
 
     public void Attack()
