@@ -35,8 +35,13 @@ public sealed class DogAttackCtrl : Component
 
     private bool _searching;
 
+    // The dog's own fetch, on the same object.
+    private DogCatchingCtrl? _fetch;
+
     /// <summary>The dog is on its dash to nowhere (or barking at the end of it).</summary>
     public bool IsSearching => _searching;
+
+    protected override void OnStart() => _fetch = GetComponent<DogCatchingCtrl>();
 
     protected override void OnUpdate()
     {
@@ -86,6 +91,9 @@ public sealed class DogAttackCtrl : Component
             StartRoutine(IESearchRun());
             return;
         }
+        // The charge gives up a fetch under way: its distance would be the one the charge remembers and
+        // comes home to, nought, and the dog would never settle by the boy again.
+        _fetch?.CallOff();
         followCtrl?.StartFollowing(target, true);
         followCtrl?.SetAcceptableDistance(ChargeDistance);
         shouldAttack = true;

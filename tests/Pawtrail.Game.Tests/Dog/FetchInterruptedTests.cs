@@ -53,6 +53,7 @@ public sealed class FetchInterruptedTests
 
     [Theory]
     [InlineData("a monster's part in the dog's way")]
+    [InlineData("the dog sent charging")]
     [InlineData("a memory coming up")] // never broke one by itself: kept so
     [InlineData("the ball lost in the inlet")]
     [InlineData("the chapter left behind")]
@@ -88,6 +89,23 @@ public sealed class FetchInterruptedTests
                 for (var i = 0; i < 45 * 4 && run.Sounds.Count("Bark") == barks; i++) run.Step();
                 Assert.True(run.Sounds.Count("Bark") > barks, "the dog never ran into the spine");
                 run.World.Destroy(spine);
+                break;
+            }
+            case "the dog sent charging":
+            {
+                // Something it can charge at stands behind the boy; the attack key as the dog sets out after the ball.
+                Put(run, post - 9);
+                run.Add($$"""
+                    - name: Target
+                      position: [{{post - 11}}, -2]
+                      components: [{type: BoxCollider2D, IsTrigger: true, Size: [0.4, 0.4], Offset: [0, 0.3]}, {type: AttackableEnemy, hp: 3}]
+                    """);
+                Throw(run);
+                for (var i = 0; i < 45 * 4 && !fetch.isStartCatching; i++) run.Step();
+                run.Press(Key.F);
+                for (var i = 0; i < 45 * 3 && !run.Dog.GetComponent<DogAttackCtrl>()!.shouldAttack; i++) run.Step();
+                Assert.True(run.Dog.GetComponent<DogAttackCtrl>()!.shouldAttack, "the dog never charged");
+                for (var i = 0; i < 45 * 4 && run.Dog.GetComponent<DogAttackCtrl>()!.shouldAttack; i++) run.Step();
                 break;
             }
             case "a memory coming up":
