@@ -56,6 +56,7 @@ public sealed class FetchInterruptedTests
     [InlineData("the dog sent charging")]
     [InlineData("a memory coming up")] // never broke one by itself: kept so
     [InlineData("the ball lost in the inlet")]
+    [InlineData("the bridge falling away under the ball")]
     [InlineData("the chapter left behind")]
     public void Whatever_cuts_a_fetch_short_the_dog_comes_home_and_fetches_the_next_throw(string interruption)
     {
@@ -133,6 +134,18 @@ public sealed class FetchInterruptedTests
                 Throw(run);
                 run.Step(45 * 4);
                 Face(run, Key.Right);
+                break;
+            }
+            case "the bridge falling away under the ball":
+            {
+                // Thrown onto the bridge, and the boy straight after it: the planks give way under the ball
+                // and under the dog running out for it.
+                Put(run, post - 2.5f);
+                run.Press(Key.B);
+                run.Step(45 * 2);
+                Throw(run);
+                run.Step(45 * 6, i => i.SetKey(Key.Right, run.Boy.Transform.Position.X < post + 14));
+                Assert.False(ball.ActiveSelf, "the ball is still out over the water");
                 break;
             }
             case "the chapter left behind":
