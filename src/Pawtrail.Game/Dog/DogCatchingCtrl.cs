@@ -29,13 +29,13 @@ public sealed class DogCatchingCtrl : Component
     /// <summary>Bringing the ball back.</summary>
     [RuntimeOnly] public bool isReturning;
 
+    // The ball is in its mouth, the return not yet begun.
+    private bool _holding;
+
     protected override void OnUpdate()
     {
         if (isReturning && followCtrl is not null && followCtrl.IsDoneFollow) isReturning = false;
     }
-
-    // The ball is in its mouth, the return not yet begun.
-    private bool _holding;
 
     protected override void OnCollisionEnter(Collision2D collision)
     {
