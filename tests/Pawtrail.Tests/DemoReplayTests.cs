@@ -49,7 +49,7 @@ public sealed class DemoReplayTests : IDisposable
             "log Dog::Howling-Reapie", "log Dog::Attack-Reapie", "Lakeside/Shore Reapie MonsterInfo.state = Run",
             "Lakeside/Shore Reapie SpriteRenderer.Color = #ffffff00"),
         ["bridge.txt"] = new("--scene ChapterPlayScene --chapter Lakeside", 45,
-            "log Dog::Howling-Connect", "Player x in 59..68", "Lakeside/Bridge/Bridge 1 inactive", "Lakeside/Bridge/Bridge 2 inactive",
+            "log Dog::Howling-Connect", "Lakeside/Sharpnie Bridge inactive", "Player x in 59..68", "Lakeside/Bridge/Bridge 1 inactive", "Lakeside/Bridge/Bridge 2 inactive",
             "Lakeside/Bridge/Bridge 3 inactive"),
         ["remind.txt"] = new("--scene RemindRig", 13,
             "Remind Rig Cutscene/Cutscene RemindAnimator.isPlaying = false", "Rig/Speech Trigger inactive",

@@ -35,3 +35,12 @@ public interface IMonsterSenses
     /// <summary>Appends the live monsters sensed now, without changing what is kept.</summary>
     void CollectSensedMonsters(List<GameObject> into);
 }
+
+/// <summary>
+/// Something an actor has out in the chapter that must not follow him into the next one (the thrown
+/// ball): every way out of a chapter tells it first.
+/// </summary>
+public interface IChapterLeaver
+{
+    void LeaveChapter();
+}

@@ -26,6 +26,12 @@ public sealed class CallTheDog : Component
         if (rigid2D is not null) rigid2D.GravityScale = FlightGravityScale;
     }
 
+    // Put away before the dog reached it (fallen in the water, a new chapter, thrown anew): nothing to run to.
+    protected override void OnDisabled()
+    {
+        if (catchCtrl.Exists()) catchCtrl!.BallGone(Transform);
+    }
+
     protected override void OnUpdate()
     {
         if (canCallDog && rigid2D is not null && rigid2D.Velocity.Length() < RestingSpeed) Call();

@@ -35,8 +35,13 @@ public sealed class DogAttackCtrl : Component
 
     private bool _searching;
 
+    // The dog's own fetch, on the same object.
+    private DogCatchingCtrl? _fetch;
+
     /// <summary>The dog is on its dash to nowhere (or barking at the end of it).</summary>
     public bool IsSearching => _searching;
+
+    protected override void OnStart() => _fetch = GetComponent<DogCatchingCtrl>();
 
     protected override void OnUpdate()
     {
@@ -61,11 +66,20 @@ public sealed class DogAttackCtrl : Component
     // Running into a monster's body part stops the dog short, charging or not.
     protected override void OnCollisionEnter(Collision2D collision)
     {
-        var parent = collision.Collider.Transform.Parent;
-        if (parent is null || !parent.GameObject.CompareTag(Tags.Monster)) return;
+        if (!IsMonsterPart(collision.Collider)) return;
         MusicPool.Instance?.PlayMusic("Bark", false);
         CaptionBoard.Say(this, "Woof!");
         DoneAttack();
+    }
+
+    /// <summary>
+    /// A solid part of a monster: a collider whose parent is tagged "Monster". Walkable ground is never one,
+    /// whoever holds it: a bridge that is a monster lays its planks as its children, and the dog walks them.
+    /// </summary>
+    internal static bool IsMonsterPart(Collider2D collider)
+    {
+        var parent = collider.Transform.Parent;
+        return parent is not null && parent.GameObject.CompareTag(Tags.Monster) && !collider.GameObject.CompareTag(Tags.Background);
     }
 
     public void Attack()
@@ -77,6 +91,9 @@ public sealed class DogAttackCtrl : Component
             StartRoutine(IESearchRun());
             return;
         }
+        // The charge gives up a fetch under way: its distance would be the one the charge remembers and
+        // comes home to, nought, and the dog would never settle by the boy again.
+        _fetch?.CallOff();
         followCtrl?.StartFollowing(target, true);
         followCtrl?.SetAcceptableDistance(ChargeDistance);
         shouldAttack = true;

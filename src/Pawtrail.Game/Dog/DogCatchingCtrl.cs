@@ -29,6 +29,9 @@ public sealed class DogCatchingCtrl : Component
     /// <summary>Bringing the ball back.</summary>
     [RuntimeOnly] public bool isReturning;
 
+    // The ball is in its mouth, the return not yet begun.
+    private bool _holding;
+
     protected override void OnUpdate()
     {
         if (isReturning && followCtrl is not null && followCtrl.IsDoneFollow) isReturning = false;
@@ -37,6 +40,12 @@ public sealed class DogCatchingCtrl : Component
     protected override void OnCollisionEnter(Collision2D collision)
     {
         if (!isStartCatching) return;
+        // A monster in the way sends the dog home (its charge does that): this fetch is over.
+        if (DogAttackCtrl.IsMonsterPart(collision.Collider))
+        {
+            CallOff();
+            return;
+        }
         var other = collision.GameObject;
         switch (other.Tag)
         {
@@ -60,8 +69,15 @@ public sealed class DogCatchingCtrl : Component
     {
         previousTarget = followCtrl?.GetCurrentTarget();
         currentTarget = target;
+        // Called again while still out (the ball thrown anew, or in its mouth): the distance to remember
+        // is its own from before the first call, not the fetch's nought, or it would come home to nought.
+        var alreadyOut = isStartCatching;
+        CancelInvoke(nameof(StartReturn));
+        _holding = false;
         isStartCatching = true;
+        isReturning = false;
         followCtrl?.StartFollowing(target, true);
+        if (alreadyOut) return;
         followCtrl?.SetAcceptableDistance(0);
     }
 
@@ -72,10 +88,35 @@ public sealed class DogCatchingCtrl : Component
         followCtrl?.UndoSetAcptDist();
         isStartCatching = false;
         isReturning = true;
+        _holding = false;
+    }
+
+    /// <summary>
+    /// Ends a fetch that cannot be finished (a monster in the way, the ball lost or put away): the dog
+    /// comes home at the distance it kept before, and the next throw calls it as the first did.
+    /// </summary>
+    public void CallOff()
+    {
+        CancelInvoke(nameof(StartReturn));
+        if (isStartCatching && followCtrl is not null)
+        {
+            followCtrl.UndoSetAcptDist();
+            followCtrl.StartFollowing(followCtrl.defaultTarget, true);
+        }
+        isStartCatching = false;
+        isReturning = false;
+        _holding = false;
+    }
+
+    /// <summary>The ball <paramref name="ball"/> went away: if the dog was still running for it, it comes home.</summary>
+    public void BallGone(Transform ball)
+    {
+        if (isStartCatching && !_holding && currentTarget == ball) CallOff();
     }
 
     private void PickUp()
     {
+        _holding = true;
         if (currentTarget.Exists())
         {
             if (currentTarget!.GameObject.GetComponent<Rigidbody2D>() is { } ball)

@@ -182,6 +182,9 @@ public sealed class MobConnectie : MonsterObject, IContentBound
                 issues.Error(nameof(Template), $"the piece '{Template.Name}' has no BridgeCollision: it would never break");
             if (Template.GetComponent<FixedJoint2D>() is null || Template.GetComponent<Rigidbody2D>() is null)
                 issues.Error(nameof(Template), $"the piece '{Template.Name}' needs a Rigidbody2D and a FixedJoint2D to be held in the row");
+            // A plank is a child of the monster: only as walkable ground is it not a part the dog bumps into.
+            if (Template.GetComponents<Collider2D>().Any(c => !c.IsTrigger) && !Template.CompareTag(Tags.Background))
+                issues.Error(nameof(Template), $"the piece '{Template.Name}' is solid but not tagged \"{Tags.Background}\": the boy could not walk it, and the dog would bump into every plank as a part of the monster");
         }
         if (!float.IsFinite(BetweenGap))
             issues.Error(nameof(BetweenGap), $"BetweenGap must be a number, not {BetweenGap}");

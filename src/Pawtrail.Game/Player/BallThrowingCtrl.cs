@@ -11,7 +11,7 @@ namespace Pawtrail.Game.Player;
 /// The boy's side of a throw: the aiming pose while the button is held, and on release the throw pose and,
 /// a moment later as his arm comes over, the ball switched on above him and sent off with one impulse.
 /// </summary>
-public sealed class BallThrowingCtrl : Component
+public sealed class BallThrowingCtrl : Component, IChapterLeaver
 {
     private const float DegToRad = 0.017453292f;
     private const float LaunchDelay = 0.1f;
@@ -47,11 +47,21 @@ public sealed class BallThrowingCtrl : Component
         aniCtrl.HandleState();
     }
 
+    /// <summary>A throw still in the air, or a ball left lying, stays behind with the chapter.</summary>
+    public void LeaveChapter()
+    {
+        StopAllRoutines();
+        if (ball.Exists() && ball!.GameObject.ActiveSelf) ball.GameObject.SetActive(false);
+    }
+
     private IEnumerator IEThrow(Vector3 direction)
     {
         yield return Wait.Seconds(LaunchDelay);
         if (!ball.Exists()) yield break;
-        ball!.GameObject.SetActive(true);
+        // A ball still out (lying where the dog never got to it, or still falling) comes back to his hand:
+        // off and on, so that it is a new throw and calls the dog again.
+        if (ball!.GameObject.ActiveSelf) ball.GameObject.SetActive(false);
+        ball.GameObject.SetActive(true);
         ball.Transform.Position = Transform.Position + LaunchOffset;
         ball.Velocity = Vector2.Zero;
         ball.AddForce(new Vector2(direction.X, direction.Y) * power, ForceMode2D.Impulse);

@@ -8,7 +8,9 @@ namespace Pawtrail.Game.Progress;
 /// tutorial cut short would leave the cutscene flag up, and the settings panel leaves time stopped, and
 /// both outlive the chapter (they belong to the world), so the next boy would never move. A panel left
 /// open (opened over the stage-clear screen, say) is closed too: the next chapter is cloned into the same
-/// scene and would otherwise run behind an open panel.
+/// scene and would otherwise run behind an open panel. The boy and the dog go on into the next chapter,
+/// so a ball he threw is put away: it would land in the next chapter where this one's ground was, and
+/// the dog would run off after it.
 /// </summary>
 public static class ChapterExit
 {
@@ -17,6 +19,7 @@ public static class ChapterExit
         ArgumentNullException.ThrowIfNull(world);
         foreach (var panel in world.FindObjectsOfType<SettingUIScript>())
             if (panel.isPause) panel.SettingBtnDown();
+        foreach (var leaver in world.FindObjectsOfType<IChapterLeaver>()) leaver.LeaveChapter();
         world.Services.Get<CameraRemindStatus>().isRemindWorking = false;
         world.Time.TimeScale = 1f;
     }

@@ -181,18 +181,20 @@ public sealed class DogAttackTests : IDisposable
         Assert.InRange(run, 1.6f, 2f - 0.22f); // past the stone, the dog's round body short of the wall's face
     }
 
+    // Walkable ground a monster holds (a bridge's planks) is ground to the dog, not a part to bump.
     [Theory]
-    [InlineData("Monster", true, true)]
-    [InlineData("Monster", true, false)]
-    [InlineData("Untagged", false, false)]
-    public void Walking_into_a_part_of_a_monster_barks_and_ends_any_charge(string parentTag, bool stops, bool charging)
+    [InlineData("Monster", "Untagged", true, true)]
+    [InlineData("Monster", "Untagged", true, false)]
+    [InlineData("Untagged", "Untagged", false, false)]
+    [InlineData("Monster", "Background", false, true)]
+    public void Walking_into_a_part_of_a_monster_barks_and_ends_any_charge(string parentTag, string partTag, bool stops, bool charging)
     {
         var body = _rig.Dog.Go.GetComponent<Rigidbody2D>()!;
         body.BodyType = RigidbodyType2D.Dynamic;
         body.GravityScale = 0;
         _rig.Dog.Go.AddComponent<CircleCollider2D>().Radius = 0.3f;
         var monster = _world.Obj("Monster", -1.2f, 0, parentTag);
-        var spike = _world.Obj("Spike", -1.2f, 0);
+        var spike = _world.Obj("Spike", -1.2f, 0, partTag);
         spike.Transform.SetParent(monster.Transform, true);
         spike.Body(RigidbodyType2D.Static);
         spike.Box(0.4f, 1);

@@ -82,6 +82,112 @@ public sealed class LakesideChapterTests
         Assert.InRange(run.Boy.Transform.Position.Y, -1.3f, -1.1f);
     }
 
+    private static (float NearEdge, float FarEdge) Inlet(ChapterFixture run)
+    {
+        float Edge(GameObject p, float side) => p.Transform.Position.X + side * p.GetComponent<BoxCollider2D>()!.Size.X / 2;
+        return (Edge(run.Named("Bridge 1"), -1), Edge(run.Named("Bridge 5"), 1));
+    }
+
+    /// <summary>
+    /// Walking on to the inlet from the lantern before the open ground (the memory left out): a boy who
+    /// never barks never gets over the water, however long he walks; one who barks, when the stop puts
+    /// him back or as soon as the dog's alert shows, goes over.
+    /// </summary>
+    [Theory]
+    [InlineData("never", 20)]
+    [InlineData("when put back", 12)]
+    [InlineData("at the alert", 12)]
+    public void The_bark_comes_before_the_bridge_and_a_boy_who_barks_crosses(string bark, int seconds)
+    {
+        using var run = new ChapterFixture(Chapter, story: false);
+        run.Step(3);
+        var (near, far) = Inlet(run);
+        var start = run.Named("Save Shore").Transform.Position.X + 1;
+        run.Boy.Transform.Position = new System.Numerics.Vector3(start, -1.2f, 0);
+        run.Dog.Transform.Position = new System.Numerics.Vector3(start - 1.3f, -2f, 0);
+        run.Step(20);
+        var alert = run.The<Pawtrail.Game.Dog.DogFeelingCtrl>();
+        var barked = bark == "never";
+        var furthest = float.MinValue;
+        var wasAt = run.Boy.Transform.Position.X;
+        var putBack = 0;
+        for (var i = 0; i < 45 * seconds; i++)
+        {
+            var x = run.Boy.Transform.Position.X;
+            if (x < wasAt - 0.5f) putBack++;
+            wasAt = x;
+            if (!barked && (bark == "when put back" ? putBack > 0 : alert.shouldTell))
+            {
+                // He stops (a quarter of a second to see the alert), the dog comes up to him, and he has it bark.
+                if (bark == "at the alert") run.Step(11, input => input.SetKey(Key.Right, true));
+                run.Step(45, input => input.SetKey(Key.Right, false));
+                run.Press(Key.B);
+                run.Step(45 * 2);
+                barked = true;
+                continue;
+            }
+            run.Step(1, input => input.SetKey(Key.Right, true));
+            if (!barked || bark == "never") furthest = MathF.Max(furthest, run.Boy.Transform.Position.X);
+        }
+
+        Assert.True(furthest < near, $"before any bark the boy got to {furthest}, over the water's edge at {near}");
+        if (bark == "never")
+        {
+            Assert.True(putBack > 0, "nothing ever stopped the boy");
+            Assert.True(alert.shouldTell, "the dog gives no alert at the stop");
+            Assert.DoesNotContain("Dog::Howling-Connect", run.Lines(LogLevel.Info));
+        }
+        else
+        {
+            Assert.Contains("Dog::Howling-Connect", run.Lines(LogLevel.Info));
+            Assert.True(run.Boy.Transform.Position.X > far, $"after the bark the boy got only to {run.Boy.Transform.Position.X}, short of the far shore at {far}");
+        }
+        Assert.DoesNotContain(run.World.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    /// <summary>
+    /// The bridge's planks are ground to the dog: a ball thrown onto the shown bridge is fetched from them,
+    /// and the dog crosses behind the boy, with no bump (no "Bark", no shake) at any plank.
+    /// </summary>
+    [Fact]
+    public void The_dog_fetches_a_ball_from_the_bridge_and_crosses_it_without_bumping_a_plank()
+    {
+        using var run = new ChapterFixture(Chapter, story: false);
+        run.Step(3);
+        var (near, far) = Inlet(run);
+        run.Boy.Transform.Position = new System.Numerics.Vector3(near - 5, -1.2f, 0);
+        run.Dog.Transform.Position = new System.Numerics.Vector3(near - 6.3f, -2f, 0);
+        run.Step(45);
+        run.Step(45, input => input.SetKey(Key.Right, true));
+        run.Step(45, input => input.SetKey(Key.Right, false));
+        run.Press(Key.B);
+        run.Step(45 * 3);
+        Assert.Contains("Dog::Howling-Connect", run.Lines(LogLevel.Info));
+        var shake = run.Camera.GetComponent<Pawtrail.Game.Camera.CameraShakeCtrl>()!;
+        var home = run.Dog.GetComponent<Pawtrail.Game.Dog.DogFollowCtrl>()!.acceptableDistance;
+        var bumps = run.Sounds.Count("Bark");
+        var shakes = 0;
+
+        Pawtrail.Game.Tests.Dog.FetchInterruptedTests.Throw(run);
+        var ball = run.Named("Ball").Transform;
+        var fetch = run.Dog.GetComponent<Pawtrail.Game.Dog.DogCatchingCtrl>()!;
+        for (var i = 0; i < 45 * 10 && !fetch.isStartCatching; i++) run.Step();
+        var landedOn = ball.Position.X;
+        Assert.True(landedOn > near && landedOn < far, $"the ball called the dog from {landedOn}, not from the bridge between {near} and {far}");
+        Assert.True(Pawtrail.Game.Tests.Dog.FetchInterruptedTests.Fetched(run, home), "the ball on the bridge was never brought back");
+
+        for (var i = 0; i < 45 * 6; i++)
+        {
+            var was = shake.IsShaking;
+            run.Step(1, input => input.SetKey(Key.Right, true));
+            if (shake.IsShaking && !was) shakes++;
+        }
+        Assert.True(run.Dog.Transform.Position.X > far, $"the dog is at {run.Dog.Transform.Position.X}, not over the water");
+        Assert.Equal(0, run.Sounds.Count("Bark") - bumps);
+        Assert.Equal(0, shakes);
+        Assert.DoesNotContain(run.World.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
     [Fact]
     public void The_reapie_demo_bark_shows_the_Reapie_it_hits_the_boy_and_the_attack_sends_it_running_and_fading()
     {
@@ -138,7 +244,7 @@ public sealed class LakesideChapterTests
                 input.SetKey(Key.B, bark == 110);
             });
         }
-        Assert.Equal(2, run.Lines(LogLevel.Info).Count(l => l == "Dog::Howling-Sharpnie"));
+        Assert.Equal(run.World.FindObjectsOfType<MobSharpnie>(includeInactive: true).Count, run.Lines(LogLevel.Info).Count(l => l == "Dog::Howling-Sharpnie"));
         var camera = run.Camera.GetComponent<Camera>()!;
         Assert.Equal(90.4f, camera.Transform.Position.X, 3);
         Assert.InRange(run.Boy.Transform.Position.X, 93.5f, 94.8f);

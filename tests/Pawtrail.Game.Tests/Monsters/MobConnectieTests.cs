@@ -98,12 +98,15 @@ public sealed class MobConnectieTests
     [InlineData("Number: -1", "Number", "0 or more")]
     [InlineData("Template: ~", "Template", "names no piece")]
     [InlineData("Template: {template: Plain}", "Template", "no BridgeCollision")]
+    [InlineData("Template: {template: Untagged}", "Template", "not tagged \"Background\"")]
     public void A_bridge_that_could_not_be_built_is_refused_at_load_naming_its_field(string fields, string field, string problem)
     {
         var lib = Library(null,
             ("templates/monsters/Connectie.yaml", ContentFile("templates/monsters/Connectie.yaml")),
             ("templates/monsters/BridgePiece.yaml", ContentFile("templates/monsters/BridgePiece.yaml")),
             ("templates/Plain.yaml", "object:\n  name: Plain\n  components:\n    - type: Rigidbody2D\n    - type: FixedJoint2D\n"),
+            ("templates/Untagged.yaml", "object:\n  name: Untagged\n  layer: 8\n  components:\n    - type: Rigidbody2D\n    - type: FixedJoint2D\n"
+                + "    - type: BoxCollider2D\n    - {type: BoxCollider2D, IsTrigger: true}\n    - type: BridgeCollision\n"),
             ("templates/Chapter.yaml", $"object:\n  name: Chapter\n  children:\n    - {{template: Connectie, set: {{MobConnectie: {{{fields}}}}}}}\n"));
         var ex = Assert.Throws<ContentException>(() => lib.Template("Chapter"));
         Assert.Contains(ex.Errors, e => e.File.EndsWith("Chapter.yaml") && e.Line == 4 && e.Path.EndsWith(field) && e.Message.Contains(problem));
