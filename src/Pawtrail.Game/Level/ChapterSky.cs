@@ -84,7 +84,7 @@ public sealed class ChapterSky : Component, IContentBound, ISpriteUser
     private static void Light(World world, Color colour)
     {
         // The actors go by the tags and names the game already knows them by: the boy, the ball and the
-        // monsters by tag, the dog by name.
+        // monsters by tag, the dog by name. What is walked on (a bridge's planks) is scenery, in its own tints.
         foreach (var sprite in world.FindObjectsOfType<SpriteRenderer>(includeInactive: true))
             if (IsActor(sprite.GameObject)) sprite.Light = colour;
     }
@@ -94,6 +94,7 @@ public sealed class ChapterSky : Component, IContentBound, ISpriteUser
         for (var t = go.Transform; t is not null; t = t.Parent)
         {
             var o = t.GameObject;
+            if (o.Tag == Tags.Background) return false;
             if (o.Tag is Tags.Player or Tags.Ball or Tags.Monster || o.Name == ObjectNames.Dog) return true;
         }
         return false;
