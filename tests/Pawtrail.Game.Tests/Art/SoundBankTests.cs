@@ -118,10 +118,10 @@ public sealed class SoundBankTests
     }
 
     [Fact]
-    public void Every_tune_is_its_own_not_another_at_another_speed()
+    public void Every_tune_is_its_own()
     {
-        // Compare the tunes' loudness shapes and pitch content second by second: the spectrum of each
-        // tune's middle (an eighth of a second's window every half second) against every other's.
+        // Compare the tunes' pitch content as it goes: semitone bins over a tenth of a second, every
+        // half second, of one tune against every other's.
         static double[] Profile(AudioClip clip)
         {
             var mono = Side(clip, 0);
