@@ -16,14 +16,12 @@ public static class SoundBank
 {
     public const int SampleRate = AudioClip.DefaultSampleRate;
 
-    // In the order the game meets them; the tunes first. Named: a sound the game asks a pool for by name
-    // (every pool needs its row); the chapters' themes are only clips, played under "Bgm".
+    // In the order the game meets them: the title's tune and the effects every scene's pool names, then
+    // the chapters' themes. Named: a sound the game asks a pool for by name (every pool needs its row);
+    // the themes are only clips, played under "Bgm".
     private static readonly (string Name, Func<float[]> Recipe, bool Stereo, bool Named)[] s_recipes =
     [
         ("Bgm", Themes.Title, true, true),
-        ("Bgm Meadow", Themes.Meadow, true, false),
-        ("Bgm Orchard", Themes.Orchard, true, false),
-        ("Bgm Lakeside", Themes.Lakeside, true, false),
         ("Throw Ball", GameSounds.ThrowBall, false, true),
         ("Howling", () => DogVoice.Howl(), false, true),
         ("Bark", () => DogVoice.Bark(), false, true),
@@ -31,6 +29,9 @@ public static class SoundBank
         ("Bell", GameSounds.Bell, false, true),
         ("ClearDoor In", GameSounds.ClearDoorIn, false, true),
         ("Helper", GameSounds.Helper, false, true),
+        ("Bgm Meadow", Themes.Meadow, true, false),
+        ("Bgm Orchard", Themes.Orchard, true, false),
+        ("Bgm Lakeside", Themes.Lakeside, true, false),
     ];
 
     // Lazy per clip: a scene that names two sounds pays for two, and worlds on other threads share them safely.
