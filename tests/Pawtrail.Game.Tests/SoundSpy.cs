@@ -36,9 +36,20 @@ internal sealed class SoundSpy : IAudioDevice
 
     public int Count(string name) => Heard.Count(p => p.Name == name);
 
+    private readonly List<Voice> _voices = [];
+
+    /// <summary>What the output is playing now: each sounding voice's clip, whether it loops, and its volume as last set.</summary>
+    public IEnumerable<(string Name, bool Loop, float Volume)> Sounding
+        => _voices.Where(v => v.IsPlaying).Select(v => (v.Clip.Name, v.Loop, v.Volume));
+
     public bool IsAudible => false;
 
-    public IAudioVoice CreateVoice(AudioClip clip) => new Voice(this, _silent.CreateVoice(clip));
+    public IAudioVoice CreateVoice(AudioClip clip)
+    {
+        var voice = new Voice(this, _silent.CreateVoice(clip));
+        _voices.Add(voice);
+        return voice;
+    }
 
     public void Update(float unscaledDeltaSeconds) => _silent.Update(unscaledDeltaSeconds);
 
@@ -49,19 +60,35 @@ internal sealed class SoundSpy : IAudioDevice
         public AudioClip Clip => inner.Clip;
         public double Position => inner.Position;
         public bool IsPlaying => inner.IsPlaying;
+        public float Volume { get; private set; }
+        public bool Loop { get; private set; }
 
         public void Play(double fromSeconds, float volume, bool loop)
         {
             spy.Heard.Add(new Played(inner.Clip.Name, loop, volume, spy._world.Time.FrameCount));
+            (Volume, Loop) = (volume, loop);
             inner.Play(fromSeconds, volume, loop);
         }
 
         public void Pause() => inner.Pause();
         public void Resume() => inner.Resume();
         public void Stop() => inner.Stop();
-        public void SetVolume(float volume) => inner.SetVolume(volume);
-        public void SetLoop(bool loop) => inner.SetLoop(loop);
+        public void SetVolume(float volume)
+        {
+            Volume = volume;
+            inner.SetVolume(volume);
+        }
+
+        public void SetLoop(bool loop)
+        {
+            Loop = loop;
+            inner.SetLoop(loop);
+        }
         public void Seek(double seconds) => inner.Seek(seconds);
-        public void Dispose() => inner.Dispose();
+        public void Dispose()
+        {
+            spy._voices.Remove(this);
+            inner.Dispose();
+        }
     }
 }

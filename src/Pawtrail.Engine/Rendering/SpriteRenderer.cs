@@ -6,7 +6,7 @@ namespace Pawtrail.Engine.Rendering;
 
 /// <summary>
 /// Draws a sprite of the world's <see cref="SpriteLibrary"/> by name at its object, tinted by
-/// <see cref="Renderer.Color"/> (alpha included) and optionally mirrored about the sprite's pivot. An
+/// <see cref="Renderer.Color"/> (alpha included) and by the <see cref="Light"/> falling on it, and optionally mirrored about the sprite's pivot. An
 /// animator on the same object sets the sprite of each frame. An unknown name draws nothing and is
 /// reported once.
 /// </summary>
@@ -33,6 +33,12 @@ public sealed class SpriteRenderer : Renderer, ISpriteFrameTarget
     /// <summary>Mirrors top to bottom.</summary>
     [SerializeField]
     public bool FlipY { get; set; }
+
+    /// <summary>
+    /// The light on the sprite, multiplied into <see cref="Renderer.Color"/> when it is drawn; white leaves
+    /// it as painted. Kept apart from the colour, which fades and flashes write, so neither undoes the other.
+    /// </summary>
+    public Color Light { get; set; } = Color.White;
 
     /// <summary>Width and height in the object's local units; zero uses the sprite's own size.</summary>
     [SerializeField]
@@ -66,7 +72,7 @@ public sealed class SpriteRenderer : Renderer, ISpriteFrameTarget
         // A mirrored transform reads as a turn plus a negative y scale: one more flip top to bottom.
         if (size.Y < 0) flip ^= SpriteFlip.Y;
         if (size.X < 0) flip ^= SpriteFlip.X;
-        list.AddSprite(id, sprite.Name, p.Position, Vector2.Abs(size), p.Rotation, Rect.Unit, Color, flip, sprite.Pivot);
+        list.AddSprite(id, sprite.Name, p.Position, Vector2.Abs(size), p.Rotation, Rect.Unit, Light == Color.White ? Color : Color * Light, flip, sprite.Pivot);
     }
 
     private int Resolve()

@@ -1,3 +1,4 @@
+using Pawtrail.Engine.Audio;
 using Pawtrail.Engine.Loop;
 using Pawtrail.Engine.Scene;
 
@@ -28,6 +29,13 @@ public sealed class MusicPool : Component
 
     /// <summary>Volume factor for one-shot sounds (effects), set by the settings panel.</summary>
     public float EffMusicVolume = 1f;
+
+    // A chapter's own theme played under a row's name ("Bgm") while that chapter is in the scene, and
+    // who put it there: the row itself stays as authored.
+    private readonly Dictionary<string, (AudioClip Clip, Component By)> _stand = new(StringComparer.Ordinal);
+
+    // Every loop this pool started, with its row's name and own volume: the music a player can still hear.
+    private readonly List<(MusicObject Player, string Name, float RowVolume)> _loops = [];
 
     /// <summary>
     /// The current world's pool, kept as a service of the scene it was found in and looked up again once
@@ -67,7 +75,57 @@ public sealed class MusicPool : Component
             Log.Error($"{player.Path} has no MusicObject to play '{musicName}' on.");
             return;
         }
-        music.Play(entry.clip, entry.volume * (loop ? BgMusicVolume : EffMusicVolume), loop);
+        var clip = _stand.TryGetValue(musicName, out var stand) ? stand.Clip : entry.clip;
+        music.Play(clip, entry.volume * (loop ? BgMusicVolume : EffMusicVolume), loop);
+        if (loop)
+        {
+            _loops.RemoveAll(l => l.Player == music);
+            _loops.Add((music, musicName, entry.volume));
+        }
+    }
+
+    /// <summary>
+    /// Plays <paramref name="clip"/> wherever the row <paramref name="musicName"/> is asked for, until
+    /// <paramref name="by"/> gives it back: a chapter's theme under "Bgm". A loop of that name already
+    /// playing another clip starts over on this one, at its own volume.
+    /// </summary>
+    public void UseClip(string musicName, AudioClip clip, Component by)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        ArgumentNullException.ThrowIfNull(by);
+        _stand[musicName] = (clip, by);
+        foreach (var (player, name, _) in PlayingLoops())
+        {
+            if (name != musicName || player.musicPlayer is not { } source || ReferenceEquals(source.Clip, clip)) continue;
+            player.Play(clip, source.Volume, true);
+        }
+    }
+
+    /// <summary>
+    /// The row plays its own clip again, if <paramref name="by"/> is still the one that changed it. A loop
+    /// under way carries on: the next chapter brings its own theme, and a scene that ends takes its music along.
+    /// </summary>
+    public void GiveBackClip(string musicName, Component by)
+    {
+        if (_stand.TryGetValue(musicName, out var stand) && stand.By == by) _stand.Remove(musicName);
+    }
+
+    /// <summary>
+    /// Sets every loop still playing to its row's volume × <see cref="BgMusicVolume"/> × <paramref name="level"/>.
+    /// Only the settings panel does this (closing it, and lowering the music while it is open): for
+    /// everyone else a new factor is for the sounds started after it.
+    /// </summary>
+    public void SetPlayingMusicLevel(float level = 1f)
+    {
+        foreach (var (player, _, rowVolume) in PlayingLoops())
+            player.musicPlayer!.Volume = rowVolume * BgMusicVolume * level;
+    }
+
+    private List<(MusicObject Player, string Name, float RowVolume)> PlayingLoops()
+    {
+        // A player handed back to the pool, or playing a one-shot since, no longer carries that loop.
+        _loops.RemoveAll(l => l.Player.IsDestroyed || !l.Player.GameObject.ActiveSelf || l.Player.musicPlayer is not { Loop: true });
+        return _loops;
     }
 
     /// <summary>The first row of the table with this name, or empty (with a warning).</summary>

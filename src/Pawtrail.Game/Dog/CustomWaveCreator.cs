@@ -9,7 +9,11 @@ using Pawtrail.Engine.Services;
 
 namespace Pawtrail.Game.Dog;
 
-/// <summary>One sound ring of the bark: a circle drawn as a closed polyline that grows and fades out.</summary>
+/// <summary>
+/// One sound ring of the bark: a circle drawn as a closed polyline that grows and fades out. A second,
+/// narrower line along the same points (<see cref="coreRender"/>) lays a bright core over the dark
+/// ring, which then reads as its outline: a ring a player sees on a dark sky and a light one alike.
+/// </summary>
 public sealed class CustomWaveCreator : Component, IContentBound
 {
     private const float Deg2Rad = 0.017453292f;
@@ -25,6 +29,12 @@ public sealed class CustomWaveCreator : Component, IContentBound
 
     public int vertexCount;
 
+    /// <summary>The ring's bright core, in this object's local space like the ring itself; none draws the dark ring alone.</summary>
+    public PolylineRenderer? coreRender;
+
+    /// <summary>The core's colour at the ring's start; it fades with the ring.</summary>
+    public Color coreColor = Color.White;
+
     /// <summary>Progress 0..1 to how far the ring has grown and faded.</summary>
     public Curve outCurve = new();
 
@@ -39,6 +49,12 @@ public sealed class CustomWaveCreator : Component, IContentBound
         var (cos, sin) = UnitRing(totalAngle);
         for (var i = 0; i < vertexCount; i++)
             lineRender.SetPosition(i, new Vector3(cos[i] * radius, sin[i] * radius, PointDepth));
+        if (coreRender is not null)
+        {
+            coreRender.Loop = lineRender.Loop;
+            coreRender.PositionCount = vertexCount;
+            for (var i = 0; i < vertexCount; i++) coreRender.SetPosition(i, lineRender.GetPosition(i));
+        }
         Transform.LocalEulerAngles = new Vector3(0, 0, rotationZ);
     }
 
@@ -87,6 +103,12 @@ public sealed class CustomWaveCreator : Component, IContentBound
                 var color = new Color(0, 0, 0, alpha);
                 lineRender.EndColor = color;
                 lineRender.StartColor = color;
+            }
+            if (coreRender is not null)
+            {
+                var core = coreColor with { A = coreColor.A * alpha };
+                coreRender.EndColor = core;
+                coreRender.StartColor = core;
             }
             CreateWave(radius, endAngle - startAngle, (direction + 1) * 90 - 30);
             yield return null;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Pawtrail.Engine.Content;
 using Pawtrail.Engine.Rendering;
 using Pawtrail.Engine.Scene;
+using Pawtrail.Engine.Loop;
 using Pawtrail.Game.Core;
 
 namespace Pawtrail.Game.Level;
@@ -9,7 +10,8 @@ namespace Pawtrail.Game.Level;
 /// <summary>
 /// Gives a chapter its own light: while the chapter is in the scene, the sky and the sun that ride with
 /// the main camera (its children "Sky" and "Sun") show this chapter's paint, and the sun stands where
-/// the chapter puts it. The scene's own sky comes back when the chapter goes; a chapter cloned in while
+/// the chapter puts it, and the actors (the boy, the dog, the ball and the monsters) stand in
+/// the chapter's <see cref="light"/>. The scene's own sky and the daylight come back when the chapter goes; a chapter cloned in while
 /// the last one is still on its way out takes the sky over from it, scene's sky to give back and all.
 /// </summary>
 public sealed class ChapterSky : Component, IContentBound, ISpriteUser
@@ -19,6 +21,12 @@ public sealed class ChapterSky : Component, IContentBound, ISpriteUser
 
     /// <summary>The sun's place in the view, from the camera's centre, in units.</summary>
     public Vector2 sunPosition;
+
+    /// <summary>
+    /// The light on the actors, multiplied into their paint: a dusk chapter's characters in dusk colours.
+    /// White is daylight, as painted; the scenery takes the chapter's colours from its own tints.
+    /// </summary>
+    public Color light = Color.White;
 
     private const string SkyName = "Sky";
     private const string SunName = "Sun";
@@ -54,6 +62,7 @@ public sealed class ChapterSky : Component, IContentBound, ISpriteUser
             _sun.Sprite = sun;
             _sun.Transform.LocalPosition = new Vector3(sunPosition, _sceneSunAt.Z);
         }
+        Light(World, light);
     }
 
     protected override void OnDisabled()
@@ -66,6 +75,29 @@ public sealed class ChapterSky : Component, IContentBound, ISpriteUser
         }
         _sky = null;
         _sun = null;
+        // A chapter cloned in while this one leaves has lit the actors already: leave them in its light.
+        var next = World.FindObjectsOfType<ChapterSky>().FirstOrDefault(c => c != this);
+        Light(World, next?.light ?? Color.White);
+    }
+
+    /// <summary>Puts every actor of the scene, shown or not yet, in <paramref name="colour"/>.</summary>
+    private static void Light(World world, Color colour)
+    {
+        // The actors go by the tags and names the game already knows them by: the boy, the ball and the
+        // monsters by tag, the dog by name. What is walked on (a bridge's planks) is scenery, in its own tints.
+        foreach (var sprite in world.FindObjectsOfType<SpriteRenderer>(includeInactive: true))
+            if (IsActor(sprite.GameObject)) sprite.Light = colour;
+    }
+
+    private static bool IsActor(GameObject go)
+    {
+        for (var t = go.Transform; t is not null; t = t.Parent)
+        {
+            var o = t.GameObject;
+            if (o.Tag == Tags.Background) return false;
+            if (o.Tag is Tags.Player or Tags.Ball or Tags.Monster || o.Name == ObjectNames.Dog) return true;
+        }
+        return false;
     }
 
     /// <summary>The chapter's sky and sun are drawn as large as the scene's own, on the camera's pieces.</summary>

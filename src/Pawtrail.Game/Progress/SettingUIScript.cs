@@ -8,7 +8,8 @@ namespace Pawtrail.Game.Progress;
 /// <summary>
 /// The in-chapter settings panel. One button opens it, pausing the game (time scale 0), and closes it
 /// again, applying what the player chose: the joystick shown or see-through, and the music and effects
-/// volumes for the sounds started from then on. Going to the background opens it; coming back closes it.
+/// volumes for the sounds started from then on; the music already playing takes the new music volume
+/// at once, so the slider is heard. While the panel is open the music plays lower. Going to the background opens it; coming back closes it.
 /// Nothing is stored unless the player turned "Remember my settings" on (see SettingsMemory): every
 /// scene starts from the values authored in it.
 /// </summary>
@@ -35,6 +36,9 @@ public sealed class SettingUIScript : Component, IContentBound
     public Toggle? ShowSkillUI;
     public Slider? BgMusicUI;
     public Slider? EffMusicUI;
+
+    /// <summary>The music's level while the panel is open, as a share of its own (0 to 1): the game waits, hushed.</summary>
+    public float musicWhileOpen = 1f;
 
     protected override void OnApplicationPause(bool pause)
     {
@@ -77,6 +81,7 @@ public sealed class SettingUIScript : Component, IContentBound
             if (part.Exists()) part.SetActive(true);
         Time.TimeScale = 0;
         isPause = true;
+        MusicPool.Instance?.SetPlayingMusicLevel(Math.Clamp(musicWhileOpen, 0f, 1f));
     }
 
     private void Close()
@@ -85,9 +90,12 @@ public sealed class SettingUIScript : Component, IContentBound
         if (ShowSkillUI.Exists()) showSkill = ShowSkillUI!.IsOn;
         if (MusicPool.Instance is { } pool)
         {
-            // Sounds already playing keep their volume; the next ones take these.
+            // Effects already playing keep their volume; the next ones take these.
             if (BgMusicUI.Exists()) pool.BgMusicVolume = BgMusicUI!.Value;
             if (EffMusicUI.Exists()) pool.EffMusicVolume = EffMusicUI!.Value;
+            // The music loops for the whole chapter and never starts again: left at its old volume, the
+            // music slider would change nothing anyone hears. This also lifts it back from its hush.
+            pool.SetPlayingMusicLevel();
         }
         foreach (var part in SettingUI)
             if (part.Exists()) part.SetActive(false);
@@ -114,5 +122,6 @@ public sealed class SettingUIScript : Component, IContentBound
         if (ShowSkillUI is null) issues.Error(nameof(ShowSkillUI), "ShowSkillUI must name the skill buttons toggle");
         if (BgMusicUI is null) issues.Error(nameof(BgMusicUI), "BgMusicUI must name the music volume slider");
         if (EffMusicUI is null) issues.Error(nameof(EffMusicUI), "EffMusicUI must name the effects volume slider");
+        if (!(musicWhileOpen is >= 0f and <= 1f)) issues.Error(nameof(musicWhileOpen), $"musicWhileOpen is a share of the music's level, 0 to 1, not {musicWhileOpen}");
     }
 }

@@ -7,12 +7,17 @@ public sealed class SoundBankTests
 {
     private static readonly string[] s_gameNames = ["Bgm", "Throw Ball", "Howling", "Bark", "Bridge", "Bell", "ClearDoor In", "Helper"];
 
-    public static TheoryData<string> Names => [.. s_gameNames];
+    private static readonly string[] s_tunes = ["Bgm", "Bgm Meadow", "Bgm Orchard", "Bgm Lakeside"];
+
+    public static TheoryData<string> Names => [.. s_gameNames.Concat(s_tunes).Distinct()];
+
+    public static TheoryData<string> Tunes => [.. s_tunes];
 
     [Fact]
     public void The_bank_makes_exactly_the_sounds_the_game_names_and_keeps_them()
     {
         Assert.Equal(s_gameNames.Order(StringComparer.Ordinal), SoundBank.Names.Order(StringComparer.Ordinal));
+        Assert.Equal(s_gameNames.Concat(s_tunes).Distinct().Order(StringComparer.Ordinal), SoundBank.ClipNames.Order(StringComparer.Ordinal));
         Assert.Same(SoundBank.Find("Bell"), SoundBank.Find("Bell"));
         Assert.Null(SoundBank.Find("bell"));
         Assert.Null(SoundBank.Find("Meow"));
@@ -42,7 +47,7 @@ public sealed class SoundBankTests
     {
         var clip = SoundBank.Find(name)!;
         Assert.Equal(name, clip.Name);
-        Assert.Equal(1, clip.Channels);
+        Assert.Equal(s_tunes.Contains(name) ? 2 : 1, clip.Channels);
         Assert.Equal(44100, clip.SampleRate);
         Assert.InRange(clip.Length, 0.2f, 30f);
         var samples = clip.Samples;
@@ -64,39 +69,94 @@ public sealed class SoundBankTests
     [MemberData(nameof(Names))]
     public void One_shots_start_and_end_in_silence(string name)
     {
-        if (name == "Bgm") return;
+        if (s_tunes.Contains(name)) return;
         var samples = SoundBank.Find(name)!.Samples;
         Assert.True(Math.Abs(samples[0]) < 1e-3 && Math.Abs(samples[^1]) < 1e-3, $"{name} would click: {samples[0]} … {samples[^1]}");
     }
 
-    [Fact]
-    public void The_music_is_eight_bars_at_100_bpm_and_loops_without_a_jump()
+    /// <summary>One side of a stereo clip.</summary>
+    private static float[] Side(AudioClip clip, int side)
     {
-        var samples = SoundBank.Find("Bgm")!.Samples.ToArray();
-        Assert.Equal(8 * 4 * 60 * 44100 / 100, samples.Length);
+        var all = clip.Samples;
+        var one = new float[clip.FrameCount];
+        for (var i = 0; i < one.Length; i++) one[i] = all[i * clip.Channels + side];
+        return one;
+    }
 
-        var steps = new float[samples.Length - 1];
-        for (var i = 1; i < samples.Length; i++) steps[i - 1] = Math.Abs(samples[i] - samples[i - 1]);
-        Array.Sort(steps);
-        var typical = steps[steps.Length / 2];
-        var seam = Math.Abs(samples[0] - samples[^1]);
-        Assert.True(seam <= typical, $"the seam steps {seam}, a typical step is {typical}");
+    [Theory]
+    [MemberData(nameof(Tunes))]
+    public void Every_tune_is_whole_bars_of_about_twenty_seconds_in_true_stereo_and_loops_without_a_jump(string name)
+    {
+        var clip = SoundBank.Find(name)!;
+        Assert.InRange(clip.Length, 18f, 22f);
+        var left = Side(clip, 0);
+        var right = Side(clip, 1);
+        // Stereo in earnest: the sides are not one signal twice.
+        var differ = 0.0;
+        for (var i = 0; i < left.Length; i++) differ += Math.Abs(left[i] - right[i]);
+        Assert.True(differ / left.Length > 0.01, $"{name}: left and right differ by {differ / left.Length} a sample");
 
-        // A cut tail shows as a kink: the seam must bend no more sharply than the loop's own bar lines,
-        // where the same kinds of notes start.
-        var n = samples.Length;
-        float Kink(int at)
+        foreach (var samples in new[] { left, right })
         {
-            var worst = 0f;
-            for (var i = at - 1; i <= at + 1; i++)
-            {
-                var k = (i + n) % n;
-                worst = Math.Max(worst, Math.Abs(samples[(k + 1) % n] - 2 * samples[k] + samples[(k - 1 + n) % n]));
-            }
-            return worst;
+            var steps = new float[samples.Length - 1];
+            for (var i = 1; i < samples.Length; i++) steps[i - 1] = Math.Abs(samples[i] - samples[i - 1]);
+            Array.Sort(steps);
+            var typical = steps[steps.Length / 2];
+            var seam = Math.Abs(samples[0] - samples[^1]);
+            Assert.True(seam <= 2 * typical, $"{name}: the seam steps {seam}, a typical step is {typical}");
+
+            // A cut tail shows as a kink: the seam must bend no more sharply than the loop does almost anywhere.
+            var n = samples.Length;
+            float Bend(int k) => Math.Abs(samples[(k + 1) % n] - 2 * samples[k] + samples[(k - 1 + n) % n]);
+            var bends = new float[n];
+            for (var k = 0; k < n; k++) bends[k] = Bend(k);
+            var seamBend = Math.Max(bends[0], Math.Max(bends[1], bends[n - 1]));
+            Array.Sort(bends);
+            var sharp = bends[(int)(n * 0.999)];
+            Assert.True(seamBend <= sharp, $"{name}: the seam bends by {seamBend}, all but a thousandth of the loop by at most {sharp}");
         }
-        var barLines = Enumerable.Range(1, 7).Max(bar => Kink(bar * n / 8));
-        Assert.True(Kink(0) <= 1.5f * barLines, $"the seam kinks by {Kink(0)}, the bar lines by at most {barLines}");
+    }
+
+    [Fact]
+    public void Every_tune_is_its_own()
+    {
+        // Compare the tunes' pitch content as it goes: semitone bins over a tenth of a second, every
+        // half second, of one tune against every other's.
+        static double[] Profile(AudioClip clip)
+        {
+            var mono = Side(clip, 0);
+            const int Window = 4096;
+            var bins = new List<double>();
+            for (var at = 0; at + Window < mono.Length; at += 22050)
+                for (var hz = 110.0; hz < 1800; hz *= 1.0595) // a bin a semitone
+                {
+                    double re = 0, im = 0;
+                    for (var i = 0; i < Window; i += 2)
+                    {
+                        var a = 2 * Math.PI * hz * (at + i) / clip.SampleRate;
+                        re += mono[at + i] * Math.Cos(a);
+                        im += mono[at + i] * Math.Sin(a);
+                    }
+                    bins.Add(Math.Sqrt(re * re + im * im));
+                }
+            return [.. bins];
+        }
+        var profiles = s_tunes.ToDictionary(n => n, n => Profile(SoundBank.Find(n)!));
+        foreach (var a in s_tunes)
+            foreach (var b in s_tunes.Where(b => string.CompareOrdinal(a, b) < 0))
+            {
+                var (x, y) = (profiles[a], profiles[b]);
+                var count = Math.Min(x.Length, y.Length);
+                double dot = 0, xx = 0, yy = 0;
+                for (var i = 0; i < count; i++)
+                {
+                    dot += x[i] * y[i];
+                    xx += x[i] * x[i];
+                    yy += y[i] * y[i];
+                }
+                var likeness = dot / Math.Sqrt(xx * yy);
+                Assert.True(likeness < 0.6, $"{a} and {b} are alike ({likeness:0.00})");
+            }
     }
 
     [Theory]

@@ -2,6 +2,7 @@ using Pawtrail.Engine.Audio;
 using Pawtrail.Engine.Services;
 using Pawtrail.Game.Art;
 using Pawtrail.Game.Core;
+using Pawtrail.Game.Level;
 using static Pawtrail.Game.Tests.GameContentKit;
 
 namespace Pawtrail.Game.Tests.Core;
@@ -50,12 +51,15 @@ public sealed class SceneSoundsTests
     {
         using var run = new ChapterFixture();
         run.Step();
-        var music = Assert.Single(run.Sounds.Heard);
-        Assert.Equal(("Bgm", true, 1), (music.Name, music.Loop, music.Frame));
+        // The scene's music starts, and the chapter, cloned in later in the same frame, puts its theme on that loop.
+        var theme = run.Chapter.GetComponent<ChapterTheme>()!.theme!.Name;
+        Assert.Equal([("Bgm", true, 1), (theme, true, 1)], run.Sounds.Heard.Select(p => (p.Name, p.Loop, p.Frame)));
+        var music = run.Sounds.Heard[^1];
         var pool = MusicPool.Instance!;
         Assert.Equal(pool.GetMusicName("Bgm")!.volume * pool.BgMusicVolume, music.Volume);
         run.Step(45);
-        Assert.Single(run.Sounds.Heard);
+        Assert.Equal(2, run.Sounds.Heard.Count);
+        Assert.Equal(theme, Assert.Single(run.Sounds.Sounding).Name);
         Assert.Empty(run.Lines(LogLevel.Error));
     }
 }

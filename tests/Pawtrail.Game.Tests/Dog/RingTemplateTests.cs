@@ -76,4 +76,26 @@ public sealed class RingTemplateTests
         Assert.False(ring.GameObject.ActiveSelf);
         Assert.Same(ring, pool.pool[^1]);
     }
+
+    [Fact]
+    public void A_ring_out_is_a_bright_core_on_a_broader_dark_edge_that_fade_together_so_it_shows_on_any_sky()
+    {
+        using var world = Load();
+        world.Frame();
+        var pool = world.FindObjectOfType<CustomWavePool>()!;
+        var ring = pool.Pop()!;
+        ring.WaveOut(1, 0.5f, 3, 0, 360, 1);
+        world.Frames(30);
+
+        static float Luma(Pawtrail.Engine.Rendering.Color c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
+        var (edge, core) = (ring.lineRender!, ring.coreRender!);
+        Assert.True(Luma(core.StartColor) > 0.85f, $"the core is {core.StartColor}");
+        Assert.True(Luma(edge.StartColor) < 0.15f, $"the edge is {edge.StartColor}");
+        Assert.True(edge.Width > core.Width * 1.5f && core.Width >= 0.08f, $"edge {edge.Width}, core {core.Width}");
+        Assert.True(core.SortingOrder > edge.SortingOrder);
+        Assert.Equal(edge.PositionCount, core.PositionCount);
+        for (var i = 0; i < edge.PositionCount; i++) Assert.Equal(edge.GetPosition(i), core.GetPosition(i));
+        Assert.InRange(core.StartColor.A, 0.05f, 0.95f); // part way out, part faded
+        Assert.Equal(edge.StartColor.A, core.StartColor.A, 4);
+    }
 }

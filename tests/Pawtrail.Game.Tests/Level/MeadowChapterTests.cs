@@ -75,7 +75,7 @@ public sealed class MeadowChapterTests
         Assert.InRange(run.Boy.Transform.Position.X, 70, 80);
         Assert.Equal(70.4f, run.Camera.Transform.Position.X, 3); // held at the chapter's end
         // The cottage door at the end: its chime once as he walks in.
-        Assert.Equal([("Bgm", true), ("Howling", false), ("Howling", false), ("ClearDoor In", false)], run.Sounds.Requests);
+        Assert.Equal([("Bgm", true), ("Bgm Meadow", true), ("Howling", false), ("Howling", false), ("ClearDoor In", false)], run.Sounds.Requests);
         Assert.DoesNotContain(run.World.Log.Lines, l => l.Level == LogLevel.Error);
     }
 

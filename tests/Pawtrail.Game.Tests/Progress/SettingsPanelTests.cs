@@ -101,15 +101,20 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.True(_run.Boy.Transform.Position.X > x0 + 1, $"the boy stayed at {_run.Boy.Transform.Position.X} (from {x0})");
     }
 
+    /// <summary>The loop the output is playing: the chapter's music.</summary>
+    private (string Name, bool Loop, float Volume) Music => Assert.Single(_run.Sounds.Sounding, v => v.Loop);
+
     [Fact]
-    public void The_sliders_set_the_pools_volumes_on_closing_for_the_sounds_started_after_while_the_music_keeps_its_own()
+    public void Closing_the_panel_sets_the_music_playing_to_the_music_slider_and_leaves_the_effects_playing_alone()
     {
         var pool = MusicPool.Instance!;
-        var bgm = Assert.Single(pool.musicPool, p => p.ActiveSelf).GetComponent<MusicObject>()!.musicPlayer!;
-        var bgmVolume = bgm.Volume;
-        Assert.Equal(0.4f, bgmVolume, 4);
+        var row = pool.GetMusicName("Bgm")!.volume;
+        Assert.Equal(row, Music.Volume, 4);
 
         TapGear();
+        // A bell still ringing when the panel closes keeps the volume it started with.
+        pool.PlayMusic("Bell", false);
+        var bell = pool.GetMusicName("Bell")!.volume;
         var music = InCard("Music").GetComponent<UIRect>()!.ScreenRect;
         var effects = InCard("Effects").GetComponent<UIRect>()!.ScreenRect;
         Tap(new Vector2(music.X + music.Width * 0.25f, music.Center.Y));
@@ -119,13 +124,26 @@ public sealed class SettingsPanelTests : IDisposable
 
         Assert.Equal(0.25f, pool.BgMusicVolume, 3);
         Assert.Equal(0.5f, pool.EffMusicVolume, 3);
-        Assert.Equal(bgmVolume, bgm.Volume);
-        Assert.True(bgm.IsPlaying);
-        pool.PlayMusic("Bgm", true);
+        _run.Step();
+        Assert.Equal(row * 0.25f, Music.Volume, 3);
+        Assert.Equal(bell, Assert.Single(_run.Sounds.Sounding, v => v.Name == "Bell").Volume, 4);
         pool.PlayMusic("Bark", false);
         _run.Step();
-        Assert.Equal(0.4f * 0.25f, _run.Sounds.Heard.Last(p => p.Name == "Bgm").Volume, 3);
         Assert.Equal(0.7f * 0.5f, _run.Sounds.Heard.Last(p => p.Name == "Bark").Volume, 3);
+        Assert.Single(_run.Sounds.Sounding, v => v.Loop); // the same loop, not a second one
+    }
+
+    [Fact]
+    public void The_music_plays_lower_while_the_panel_is_open_and_comes_back_when_it_closes()
+    {
+        var full = Music.Volume;
+        TapGear();
+        _run.Step();
+        Assert.Equal(full * _settings.musicWhileOpen, Music.Volume, 4);
+        Assert.True(Music.Volume < full);
+        _run.Press(Key.Escape);
+        _run.Step();
+        Assert.Equal(full, Music.Volume, 4);
     }
 
     [Fact]

@@ -2,90 +2,10 @@ using System.Runtime.CompilerServices;
 
 namespace Pawtrail.Game.Art;
 
-/// <summary>The recipes of the game's named sounds. Each returns finished mono samples at the bank's rate.</summary>
+/// <summary>The recipes of the game's effects. Each returns finished mono samples at the bank's rate; the tunes are in <see cref="Themes"/>.</summary>
 internal static class GameSounds
 {
     private const int Rate = SoundBank.SampleRate;
-
-    // ---- the background tune ----
-
-    /// <summary>
-    /// A gentle storybook tune in F major at 100 bpm: eight bars of 4/4 (19.2 s, exactly 846,720
-    /// samples) over F, Dm, B♭, C, F, Am, B♭, C. An ocarina-like melody with a soft echo, a plucked
-    /// bass, harp arpeggios, a pad and a quiet shaker. Everything is rendered round the loop, so the
-    /// last bar's tails and echoes ring into the first and the seam cannot be heard.
-    /// </summary>
-    public static float[] Bgm()
-    {
-        var song = new Sequencer(bpm: 100, beatsPerBar: 4, bars: 8, rate: Rate);
-
-        var melody = Sequencer.Line("""
-            A4 1, C5 1, F5 1.5, E5 .5,
-            D5 1, C5 .5, A4 .5, D5 2,
-            Bb4 1, D5 1, F5 1, D5 1,
-            E5 1.5, D5 .5, C5 2,
-            C5 .5, A4 .5, C5 .5, F5 .5, A5 1, G5 1,
-            E5 1.5, C5 .5, A4 2,
-            D5 .5, C5 .5, Bb4 1, D5 1, F5 1,
-            G5 .5, F5 .5, E5 1, D5 1, C5 1
-            """);
-        // Short of legato: a breath between notes lets repeated pitches speak.
-        melody = [.. melody.Select(n => n with { Beats = n.Beats - Math.Min(0.12, n.Beats * 0.15) })];
-
-        var bass = Sequencer.Line("""
-            F2 1.5, C3 .5, F3 1, C3 1,
-            D2 1.5, A2 .5, D3 1, A2 1,
-            Bb1 1.5, F2 .5, Bb2 1, F2 1,
-            C2 1.5, G2 .5, C3 1, G2 1,
-            F2 1.5, C3 .5, F3 1, C3 1,
-            A1 1.5, E2 .5, A2 1, E2 1,
-            Bb1 1.5, F2 .5, Bb2 1, F2 1,
-            C2 1.5, G2 .5, C3 1, E2 1
-            """);
-        bass = [.. bass.Select(n => n with { Beats = n.Beats * 0.85 })];
-
-        // Chords by bar: root low for the harp, then the pad's close voicing.
-        (int Root, int Third, int Fifth, string Pad)[] chords =
-        [
-            (53, 57, 60, "A3 C4 F4"), (50, 53, 57, "A3 D4 F4"), (46, 50, 53, "Bb3 D4 F4"), (48, 52, 55, "G3 C4 E4"),
-            (53, 57, 60, "A3 C4 F4"), (45, 48, 52, "A3 C4 E4"), (46, 50, 53, "Bb3 D4 F4"), (48, 52, 55, "G3 C4 E4"),
-        ];
-        var harp = new List<Note>();
-        var pad = new List<Note>();
-        float[] accents = [0.9f, 0.55f, 0.75f, 0.6f, 0.8f, 0.55f, 0.7f, 0.6f];
-        for (var bar = 0; bar < chords.Length; bar++)
-        {
-            var (r, third, fifth, voicing) = chords[bar];
-            int[] pattern = [r, fifth, r + 12, third + 12, r + 12, fifth, third, fifth];
-            for (var k = 0; k < pattern.Length; k++)
-                harp.Add(new Note(bar * 4 + k * 0.5, 0.5, pattern[k], accents[k]));
-            foreach (var name in voicing.Split(' '))
-                pad.Add(new Note(bar * 4, 4, Sequencer.Pitch(name), 0.8f));
-        }
-        var shaker = new List<Note>();
-        for (var k = 0; k < 64; k++) shaker.Add(new Note(k * 0.5, 0.25, 0, k % 2 == 1 ? 0.75f : 0.4f));
-
-        var lead = song.NewBuffer();
-        song.Render(lead, melody, new SoftLead(), 1f, loop: true, seed: 11);
-        // A dotted-eighth echo, a quarter-beat short of a beat: it answers the melody off the beat.
-        // Its repeats are 60 dB down after six; warming up on the loop's last four seconds carries them over the seam.
-        SoundBuffer.ProcessLooped(lead, new Echo(song.SecondsPerBeat * 0.75, 0.3, 0.28, 3000, Rate), SoundBuffer.Samples(4, Rate));
-
-        var mix = song.NewBuffer();
-        SoundBuffer.MixInto(mix, lead, 0, 0.34f, wrap: true);
-        song.Render(mix, bass, new RoundBass(), 0.42f, loop: true, seed: 12);
-        song.Render(mix, harp, new Pluck(), 0.15f, loop: true, seed: 13);
-        song.Render(mix, pad, new SoftPad(), 0.13f, loop: true, seed: 14);
-        song.Render(mix, shaker, new Shaker(), 0.045f, loop: true, seed: 15);
-
-        var room = new Room(0.6, 0.5, 0.2, Rate);
-        SoundBuffer.ProcessLooped(mix, room, SoundBuffer.Samples(room.TailSeconds + 0.5, Rate));
-        SoundBuffer.ProcessLooped(mix, new DcBlocker(18, Rate), SoundBuffer.Samples(1, Rate));
-        SoundBuffer.Normalize(mix, 1f);
-        SoundBuffer.SoftLimit(mix, 0.8f);
-        SoundBuffer.Normalize(mix, 0.85f);
-        return mix;
-    }
 
     // ---- effects ----
 

@@ -5,8 +5,8 @@ namespace Pawtrail.Game.Art;
 
 /// <summary>
 /// Every sound the game names, synthesized once and kept (ahead of time in a window run, otherwise on
-/// first use): mono clips at 44.1 kHz. Content finds
-/// them by name through <see cref="Find"/> (the program hands it to the content library).
+/// first use) at 44.1 kHz: the effects mono, the tunes (the title's "Bgm" and each chapter's theme) in
+/// stereo. Content finds them by name through <see cref="Find"/> (the program hands it to the content library).
 /// <para>
 /// Each sound is made once, so its loops never run long enough for the tiered JIT to optimise them
 /// while they matter; the synthesizer's inner loops ask for full optimisation up front instead.
@@ -16,17 +16,22 @@ public static class SoundBank
 {
     public const int SampleRate = AudioClip.DefaultSampleRate;
 
-    // In the order the game meets them; the first is the music.
-    private static readonly (string Name, Func<float[]> Recipe)[] s_recipes =
+    // In the order the game meets them: the title's tune and the effects every scene's pool names, then
+    // the chapters' themes. Named: a sound the game asks a pool for by name (every pool needs its row);
+    // the themes are only clips, played under "Bgm".
+    private static readonly (string Name, Func<float[]> Recipe, bool Stereo, bool Named)[] s_recipes =
     [
-        ("Bgm", GameSounds.Bgm),
-        ("Throw Ball", GameSounds.ThrowBall),
-        ("Howling", () => DogVoice.Howl()),
-        ("Bark", () => DogVoice.Bark()),
-        ("Bridge", GameSounds.Bridge),
-        ("Bell", GameSounds.Bell),
-        ("ClearDoor In", GameSounds.ClearDoorIn),
-        ("Helper", GameSounds.Helper),
+        ("Bgm", Themes.Title, true, true),
+        ("Throw Ball", GameSounds.ThrowBall, false, true),
+        ("Howling", () => DogVoice.Howl(), false, true),
+        ("Bark", () => DogVoice.Bark(), false, true),
+        ("Bridge", GameSounds.Bridge, false, true),
+        ("Bell", GameSounds.Bell, false, true),
+        ("ClearDoor In", GameSounds.ClearDoorIn, false, true),
+        ("Helper", GameSounds.Helper, false, true),
+        ("Bgm Meadow", Themes.Meadow, true, false),
+        ("Bgm Orchard", Themes.Orchard, true, false),
+        ("Bgm Lakeside", Themes.Lakeside, true, false),
     ];
 
     // Lazy per clip: a scene that names two sounds pays for two, and worlds on other threads share them safely.
@@ -45,7 +50,7 @@ public static class SoundBank
         if (Interlocked.Exchange(ref s_madeAhead, 1) != 0) return;
         var thread = new Thread(static () =>
         {
-            foreach (var (name, _) in s_recipes)
+            foreach (var (name, _, _, _) in s_recipes)
             {
                 // A recipe that throws throws again for whoever asks for it: nothing is lost here.
                 try { _ = s_made[name].Value; }
@@ -56,8 +61,11 @@ public static class SoundBank
         thread.Start();
     }
 
-    /// <summary>The names of every sound the bank can make.</summary>
-    public static IReadOnlyList<string> Names { get; } = [.. s_recipes.Select(r => r.Name)];
+    /// <summary>The names of every sound the game plays by name: each scene's pool holds a row for each.</summary>
+    public static IReadOnlyList<string> Names { get; } = [.. s_recipes.Where(r => r.Named).Select(r => r.Name)];
+
+    /// <summary>Every clip the bank can make: the named sounds and the chapters' themes.</summary>
+    public static IReadOnlyList<string> ClipNames { get; } = [.. s_recipes.Select(r => r.Name)];
 
     /// <summary>The clip of this name (made once, then shared), or null for a name the bank does not know.</summary>
     public static AudioClip? Find(string name)
@@ -68,8 +76,11 @@ public static class SoundBank
     public static AudioClip Make(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        foreach (var (known, recipe) in s_recipes)
-            if (string.Equals(known, name, StringComparison.Ordinal)) return AudioClip.FromSamples(name, recipe(), SampleRate);
+        foreach (var (known, recipe, stereo, _) in s_recipes)
+        {
+            if (!string.Equals(known, name, StringComparison.Ordinal)) continue;
+            return stereo ? AudioClip.FromStereoSamples(name, recipe(), SampleRate) : AudioClip.FromSamples(name, recipe(), SampleRate);
+        }
         throw new KeyNotFoundException($"The sound bank has no sound named '{name}'.");
     }
 }
