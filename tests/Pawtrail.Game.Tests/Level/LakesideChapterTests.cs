@@ -83,7 +83,7 @@ public sealed class LakesideChapterTests
     }
 
     [Fact]
-    public void The_reapie_demo_bark_shows_the_Reapie_it_hits_the_boy_and_the_attack_sends_it_running_and_fading()
+    public void The_reapie_demo_bark_shows_the_Reapie_it_hits_the_boy_and_the_attack_sends_it_off_for_good()
     {
         using var run = new ChapterFixture(Chapter);
         run.PlayDemo("reapie.txt");
@@ -93,8 +93,7 @@ public sealed class LakesideChapterTests
         Assert.Contains("Dog::Howling-Reapie", run.Lines(LogLevel.Info));
         Assert.Contains("attack", run.Lines(LogLevel.Info));
         Assert.Contains("Dog::Attack-Reapie", run.Lines(LogLevel.Info));
-        Assert.True(!reapie.ActiveSelf || (info.state == StateType.Run && reapie.GetComponent<SpriteRenderer>()!.Color.A <= 0),
-            $"the Reapie is still about: {info.state}, alpha {reapie.GetComponent<SpriteRenderer>()!.Color.A}");
+        Assert.False(reapie.ActiveSelf, $"the Reapie is still about: {info.state}, alpha {reapie.GetComponent<SpriteRenderer>()!.Color.A}");
         Assert.DoesNotContain(run.World.Log.Lines, l => l.Level == LogLevel.Error);
     }
 
