@@ -27,6 +27,8 @@ public static class SoundBank
         ("Bell", GameSounds.Bell),
         ("ClearDoor In", GameSounds.ClearDoorIn),
         ("Helper", GameSounds.Helper),
+        ("Hurt", GameSounds.Hurt),
+        ("Fall", GameSounds.Fall),
     ];
 
     // Lazy per clip: a scene that names two sounds pays for two, and worlds on other threads share them safely.
