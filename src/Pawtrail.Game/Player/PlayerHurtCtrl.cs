@@ -7,7 +7,7 @@ using Pawtrail.Game.Core;
 namespace Pawtrail.Game.Player;
 
 /// <summary>
-/// Makes the boy's hurts felt: a blow gives him a flinch (his picture squashes and shudders), a red flush
+/// Makes the boy's hurts felt: a blow gives him a flinch (his picture cringes and shudders), a red flush
 /// that fades back and a thump; being put back after a fall flashes the screen dark and back with a
 /// whistle and a chime. None of it moves him or touches his hit points, so play goes on exactly as it would.
 /// </summary>
@@ -23,6 +23,7 @@ public sealed class PlayerHurtCtrl : Component, IPlayerHurtFeedback
     // How far the flush takes green and blue down at its height, and how hard the picture squashes.
     private const float TintDepth = 0.6f;
     private const float Squash = 0.14f;
+    private const float Pinch = 0.04f;
     private const float Shudder = 0.06f;
     private const float ShudderRate = 70f;
     private const float FlashAlpha = 0.85f;
@@ -109,7 +110,8 @@ public sealed class PlayerHurtCtrl : Component, IPlayerHurtFeedback
     {
         if (!body.Exists()) return;
         var k = flinchLeft / FlinchSeconds;
-        body!.LocalScale = _restScale * new Vector3(1 + Squash * k, 1 - Squash * k, 1);
+        // He cringes smaller, never larger: his picture is made at the size he is drawn.
+        body!.LocalScale = _restScale * new Vector3(1 - Pinch * k, 1 - Squash * k, 1);
         body.LocalPosition = _restPosition + new Vector3(Shudder * k * MathF.Sin((FlinchSeconds - flinchLeft) * ShudderRate), 0, 0);
     }
 
