@@ -16,7 +16,7 @@ public static class LakesideArt
 
     public static readonly IReadOnlyList<string> Names = [Sky, Sun, Tunnel];
 
-    /// <summary>The spur's size; it stands on the middle of its foot.</summary>
+    /// <summary>The spur's size; it stands on the middle of its foot, its mouths either side of that.</summary>
     public static readonly Vector2 TunnelSize = new(5.2f, 3.3f);
 
     /// <summary>How far either side of the spur's middle its two mouths open.</summary>
@@ -43,22 +43,26 @@ public static class LakesideArt
     {
         var (w, h) = (TunnelSize.X, TunnelSize.Y);
         var mid = w / 2;
-        // A humped spur of stone, lower at its ends, its foot a little wider than the ground it sits on.
+        // A lumpy spur of stone, higher to the left where it leaves the hills, stepping down to the right.
         d.Path(new Vector2(0.05f, 0))
-            .QuadTo(new Vector2(0.0f, 1.5f), new Vector2(0.7f, 2.2f))
-            .QuadTo(new Vector2(1.3f, 3.0f), new Vector2(2.3f, h - 0.12f))
-            .QuadTo(new Vector2(3.1f, h + 0.05f), new Vector2(3.8f, 2.7f))
-            .QuadTo(new Vector2(w + 0.05f, 2.1f), new Vector2(w - 0.05f, 0))
+            .QuadTo(new Vector2(-0.05f, 1.1f), new Vector2(0.45f, 1.85f))
+            .QuadTo(new Vector2(0.75f, 2.45f), new Vector2(1.35f, 2.6f))
+            .QuadTo(new Vector2(1.6f, 3.2f), new Vector2(2.45f, h - 0.1f))
+            .QuadTo(new Vector2(3.25f, h - 0.05f), new Vector2(3.55f, 2.75f))
+            .QuadTo(new Vector2(4.4f, 2.75f), new Vector2(4.7f, 1.95f))
+            .QuadTo(new Vector2(w + 0.1f, 1.2f), new Vector2(w - 0.05f, 0))
             .Close().Fill(new Vector2(0, h), Stone, new Vector2(0, 0.2f), StoneShade).Outline(Ink, Line).Join(LineJoin.Round);
-        // Boulders in the face: rounder lumps of a lighter stone, so it reads as rock, not a hill.
-        d.Ellipse(new Vector2(1.35f, 1.95f), new Vector2(0.55f, 0.38f), -12).Fill(Tint(Stone, 0.12f)).Outline(SoftInk, 0.025f);
-        d.Ellipse(new Vector2(3.2f, 2.35f), new Vector2(0.7f, 0.42f), 8).Fill(Tint(Stone, 0.08f)).Outline(SoftInk, 0.025f);
-        d.Ellipse(new Vector2(mid + 0.1f, 1.2f), new Vector2(0.5f, 0.32f)).Fill(Shade(Stone, 0.05f)).Outline(SoftInk, 0.025f);
-        d.Polyline(new Vector2(2.2f, 2.9f), new Vector2(2.35f, 2.55f), new Vector2(2.25f, 2.3f)).Stroke(SoftInk, 0.025f);
-        d.Polyline(new Vector2(4.2f, 1.6f), new Vector2(4.0f, 1.35f), new Vector2(4.1f, 1.1f)).Stroke(SoftInk, 0.025f);
-        // Moss along the top.
-        Fluff(d, new Vector2(2.6f, h - 0.14f), new Vector2(0.75f, 0.16f), 6, 0.06f).Fill(Moss).Outline(Ink, Line);
-        Fluff(d, new Vector2(0.9f, 2.35f), new Vector2(0.4f, 0.12f), 4, 0.05f, -35).Fill(Moss).Outline(Ink, Line);
+        // Boulders and ledges in the face, and cracks between them: stone, not a hill or a hut.
+        d.Ellipse(new Vector2(1.2f, 1.85f), new Vector2(0.5f, 0.34f), -18).Fill(Tint(Stone, 0.12f)).Outline(SoftInk, 0.025f);
+        d.Ellipse(new Vector2(3.35f, 2.2f), new Vector2(0.62f, 0.36f), 10).Fill(Tint(Stone, 0.08f)).Outline(SoftInk, 0.025f);
+        d.Ellipse(new Vector2(mid - 0.05f, 1.15f), new Vector2(0.45f, 0.28f), 6).Fill(Shade(Stone, 0.06f)).Outline(SoftInk, 0.025f);
+        d.Ellipse(new Vector2(2.3f, 2.55f), new Vector2(0.32f, 0.2f), -8).Fill(Tint(Stone, 0.18f)).Outline(SoftInk, 0.025f);
+        d.Polyline(new Vector2(1.95f, 3.0f), new Vector2(2.05f, 2.75f), new Vector2(1.9f, 2.45f), new Vector2(2.0f, 2.2f)).Stroke(SoftInk, 0.025f);
+        d.Polyline(new Vector2(4.3f, 1.75f), new Vector2(4.12f, 1.5f), new Vector2(4.22f, 1.2f)).Stroke(SoftInk, 0.025f);
+        d.Polyline(new Vector2(0.55f, 1.5f), new Vector2(0.75f, 1.35f)).Stroke(SoftInk, 0.025f);
+        // Moss on its crown and on the lower shoulder.
+        Fluff(d, new Vector2(2.75f, h - 0.12f), new Vector2(0.6f, 0.13f), 5, 0.05f).Fill(Moss).Outline(Ink, Line);
+        Fluff(d, new Vector2(4.15f, 2.68f), new Vector2(0.36f, 0.1f), 3, 0.04f, -12).Fill(Moss).Outline(Ink, Line);
         // The two mouths at its feet: round-topped and dark inside, a shadow deepening into the stone.
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
         {
