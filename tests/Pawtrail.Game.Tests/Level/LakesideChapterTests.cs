@@ -136,6 +136,53 @@ public sealed class LakesideChapterTests
         Assert.InRange(reapie.Transform.Position.X, post - mob.WalkLength, post + mob.WalkLength);
     }
 
+    /// <summary>
+    /// However far into its rhythm of blows the boy sends the dog at the unseen Reapie, it is gone DeadTime
+    /// after the dog reaches it, and walking back over its gate never wakes it again.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(12)]
+    [InlineData(25)]
+    [InlineData(40)]
+    [InlineData(55)]
+    public void The_dog_sent_at_the_Reapie_mid_blow_sends_it_off_for_good(int framesAfterAHit)
+    {
+        using var run = new ChapterFixture(Chapter);
+        run.Step(2);
+        var (on, back) = Tunnel(run);
+        var reapie = run.Named("Shore Reapie");
+        var deadTime = reapie.GetComponent<MobReapie>()!.DeadTime;
+        var hp = run.Boy.GetComponent<Pawtrail.Game.Player.PlayerHPCtrl>()!;
+        for (var i = 0; i < 45 * 5 && run.Boy.Transform.Position.X < on.TransferPosition.X; i++) run.Step(1, k => k.SetKey(Key.Right, true));
+        run.Step(1, k => k.SetKey(Key.Right, false));
+        var start = hp.hp;
+        for (var i = 0; i < 45 * 6 && hp.hp == start; i++) run.Step();
+        Assert.True(hp.hp < start, "the Reapie never hit the boy");
+        run.Step(framesAfterAHit);
+        run.Press(Key.F);
+
+        var frames = 0;
+        while (!run.Lines(LogLevel.Info).Contains("Dog::Attack-Reapie"))
+        {
+            Assert.True(frames++ < 45 * 3, "the dog never reached the Reapie");
+            run.Step();
+        }
+        run.Step((int)((deadTime + 0.2f) * 45));
+        Assert.False(reapie.ActiveSelf, $"the Reapie is still about: {reapie.GetComponent<MonsterInfo>()!.state}");
+
+        // Back through the tunnel and out over the gate again: it stays gone.
+        for (var i = 0; i < 45 * 3 && run.Boy.Transform.Position.X > back.TransferPosition.X; i++) run.Step(1, k => k.SetKey(Key.Left, true));
+        run.Step(1, k => k.SetKey(Key.Left, false));
+        for (var i = 0; i < 45 * 3 && run.Boy.Transform.Position.X < on.TransferPosition.X + 1; i++) run.Step(1, k => k.SetKey(Key.Right, true));
+        run.Step(45 * 3, k => k.SetKey(Key.Right, false));
+        Assert.True(run.Lines(LogLevel.Info).Count(l => l == "Trigger") > 2, "the boy never walked back over the gate");
+        Assert.False(reapie.ActiveSelf);
+        var hpAfter = hp.hp;
+        run.Step(45 * 3);
+        Assert.Equal(hpAfter, hp.hp);
+    }
+
     /// <summary>Walking back into the tunnel's far mouth brings him out of the near one, and the dog along.</summary>
     [Fact]
     public void Walking_back_into_the_tunnel_brings_the_boy_and_the_dog_back_out_of_its_near_mouth()
