@@ -44,3 +44,16 @@ public interface IChapterLeaver
 {
     void LeaveChapter();
 }
+
+/// <summary>
+/// How a hurt shows on the boy, whoever or whatever caused it: the feel only, his hit points stay with
+/// <see cref="IPlayerDamage"/>. A blow from an unseen monster is felt all the same.
+/// </summary>
+public interface IPlayerHurtFeedback
+{
+    /// <summary>A blow landed: he flinches and flushes red a moment, and it is heard.</summary>
+    void Hit();
+
+    /// <summary>He fell into a gap and has just been put back: the screen flashes, and it is heard.</summary>
+    void PutBack();
+}

@@ -8,7 +8,7 @@ namespace Pawtrail.Game.Level;
 
 /// <summary>
 /// A trigger under a gap: the boy falling into it is put back at the respawn point, so a missed
-/// platform costs a walk, never the chapter. The dog catches up on its own (a lagging dog is put on him);
+/// platform costs a walk, never the chapter, and the screen flashes with a sound as he is put back. The dog catches up on its own (a lagging dog is put on him);
 /// a dog that falls in is put on him at once, and gives up the ball it ran after. A ball that falls in is lost.
 /// </summary>
 public sealed class RespawnZone : Component
@@ -37,5 +37,7 @@ public sealed class RespawnZone : Component
         who.Transform.SetParent(null);
         who.Transform.Position = to;
         if (who.GetComponent<Rigidbody2D>() is { } body) body.Velocity = Vector2.Zero;
+        // The boy feels the fall; the dog just turns up at his side.
+        if (who.CompareTag(Tags.Player)) who.GetComponent<IPlayerHurtFeedback>()?.PutBack();
     }
 }

@@ -1,6 +1,8 @@
+using System.Collections;
 using System.Numerics;
 using Pawtrail.Engine.Animation;
 using Pawtrail.Engine.Content;
+using Pawtrail.Engine.Loop;
 using Pawtrail.Engine.Physics;
 using Pawtrail.Engine.Rendering;
 using Pawtrail.Engine.Scene;
@@ -42,6 +44,9 @@ public sealed class MobReapie : MonsterObject, IContentBound
     [RuntimeOnly] public Vector3 originPos;
 
     [RuntimeOnly] public GameObject? player;
+
+    /// <summary>The dog has sent it off and it has gone: nothing brings it back.</summary>
+    [RuntimeOnly] public bool isGone;
 
     public bool Hide = true;
 
@@ -92,8 +97,9 @@ public sealed class MobReapie : MonsterObject, IContentBound
     {
         SetState(StateType.Run);
         ani?.SetTrigger("Run");
-        // Refused while a hit's countdown runs: it fades away but its object stays on.
-        timer?.StartTimer(DeadTime, onDeadClear ??= DeadClear);
+        // The dog mostly arrives while it is hitting the boy, and the hit's countdown then holds the
+        // timer: the removal keeps its own count instead, so a Reapie the dog reaches always goes.
+        if (timer is null || !timer.StartTimer(DeadTime, onDeadClear ??= DeadClear)) StartRoutine(IEDeadClear());
         Log.Info("Dog::Attack-Reapie");
     }
 
@@ -148,7 +154,18 @@ public sealed class MobReapie : MonsterObject, IContentBound
         isAttack = true;
     }
 
-    public void DeadClear() => GameObject.SetActive(false);
+    public void DeadClear()
+    {
+        isGone = true;
+        GameObject.SetActive(false);
+    }
+
+    /// <summary>The removal of a Reapie whose timer was busy when the dog reached it.</summary>
+    public IEnumerator IEDeadClear()
+    {
+        yield return Wait.Seconds(DeadTime);
+        DeadClear();
+    }
 
     protected override void OnTriggerEnter(Collider2D other)
     {

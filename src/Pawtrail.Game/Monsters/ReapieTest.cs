@@ -7,7 +7,8 @@ namespace Pawtrail.Game.Monsters;
 
 /// <summary>
 /// Keeps a Reapie switched off until the boy walks into this trigger: its patrol then starts from where
-/// it stands. Every new step in switches it on again, also after it has gone.
+/// it stands. Every new step in switches it on again, except once the dog has sent it off: walking back
+/// over the trigger would otherwise wake it, unseen, to chase the boy again.
 /// </summary>
 public sealed class ReapieTest : Component, IContentBound
 {
@@ -21,7 +22,7 @@ public sealed class ReapieTest : Component, IContentBound
     protected override void OnTriggerEnter(Collider2D other)
     {
         if (!other.CompareTag(Tags.Player)) return;
-        if (Reapie__.Exists()) Reapie__!.SetActive(true);
+        if (Reapie__.Exists() && Reapie__!.GetComponent<MobReapie>() is not { isGone: true }) Reapie__.SetActive(true);
         Log.Info("Trigger");
     }
 

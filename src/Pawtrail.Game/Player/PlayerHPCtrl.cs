@@ -3,7 +3,7 @@ using Pawtrail.Game.Core;
 
 namespace Pawtrail.Game.Player;
 
-/// <summary>The boy's hit points. Nothing clamps them: a blow may take them below 0.</summary>
+/// <summary>The boy's hit points. Nothing clamps them: a blow may take them below 0. Each blow is felt (<see cref="IPlayerHurtFeedback"/>).</summary>
 public sealed class PlayerHPCtrl : Component, IPlayerDamage
 {
     public float hp;
@@ -13,6 +13,7 @@ public sealed class PlayerHPCtrl : Component, IPlayerDamage
     public bool GetDamaged(float dmg)
     {
         hp -= dmg;
+        GetComponent<IPlayerHurtFeedback>()?.Hit();
         return hp <= 0;
     }
 

@@ -5,7 +5,7 @@ namespace Pawtrail.Game.Tests.Art;
 
 public sealed class SoundBankTests
 {
-    private static readonly string[] s_gameNames = ["Bgm", "Throw Ball", "Howling", "Bark", "Bridge", "Bell", "ClearDoor In", "Helper"];
+    private static readonly string[] s_gameNames = ["Bgm", "Throw Ball", "Howling", "Bark", "Bridge", "Bell", "ClearDoor In", "Helper", "Hurt", "Fall"];
 
     private static readonly string[] s_tunes = ["Bgm", "Bgm Meadow", "Bgm Orchard", "Bgm Lakeside"];
 

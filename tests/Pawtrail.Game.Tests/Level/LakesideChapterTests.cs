@@ -5,6 +5,7 @@ using Pawtrail.Engine.Scene;
 using Pawtrail.Engine.Services;
 using Pawtrail.Engine.UI;
 using Pawtrail.Game.Core;
+using Pawtrail.Game.Level;
 using Pawtrail.Game.Monsters;
 using Pawtrail.Game.Progress;
 
@@ -188,8 +189,127 @@ public sealed class LakesideChapterTests
         Assert.DoesNotContain(run.World.Log.Lines, l => l.Level == LogLevel.Error);
     }
 
+    /// <summary>The tunnel's two mouths, as the chapter places them: the one he walks into going on, and the one going back.</summary>
+    private static (PlayerPositionTransferInfo On, PlayerPositionTransferInfo Back) Tunnel(ChapterFixture run)
+    {
+        var mouths = run.World.FindObjectsOfType<PlayerPositionTransferInfo>(includeInactive: true).ToList();
+        var on = Assert.Single(mouths, m => m.TransferPosition.X > m.Transform.Position.X);
+        var back = Assert.Single(mouths, m => m.TransferPosition.X < m.Transform.Position.X);
+        return (on, back);
+    }
+
+    /// <summary>
+    /// Walking on from the start the boy goes into the tunnel and comes out of its far mouth onto the shore,
+    /// the dog at his side; only then does the Reapie set out from its post, and however long he walks on
+    /// or stands, it comes at him along its own stretch of shore and hits him.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(10)]
+    [InlineData(30)]
+    public void The_path_tunnels_through_the_spur_onto_the_shore_where_the_Reapie_sets_out_and_meets_the_boy(int framesWalkedOn)
+    {
+        using var run = new ChapterFixture(Chapter);
+        run.Step(2);
+        var (on, _) = Tunnel(run);
+        var reapie = run.Named("Shore Reapie");
+        var mob = reapie.GetComponent<MobReapie>()!;
+        var post = reapie.Transform.Position.X;
+        var hp = run.Boy.GetComponent<Pawtrail.Game.Player.PlayerHPCtrl>()!;
+        var hpAtStart = hp.hp;
+
+        var lastX = run.Boy.Transform.Position.X;
+        var frames = 0;
+        while (run.Boy.Transform.Position.X < on.TransferPosition.X - 0.01f)
+        {
+            Assert.True(frames++ < 45 * 5, "the boy never came out of the tunnel");
+            Assert.False(reapie.ActiveSelf, "the Reapie set out before the boy reached its shore");
+            lastX = run.Boy.Transform.Position.X;
+            run.Step(1, i => i.SetKey(Key.Right, true));
+        }
+        // He never walked the tunnel's length: he went in at one mouth and came out of the other.
+        Assert.True(lastX < on.Transform.Position.X, $"he walked on to {lastX} inside the rock");
+        // Out in the open, he steps into the Reapie's gate as the next physics step finds him there.
+        run.Step(1, i => i.SetKey(Key.Right, true));
+        Assert.True(reapie.ActiveSelf, "the Reapie is still off with the boy out on its shore");
+        Assert.Contains("Trigger", run.Lines(LogLevel.Info));
+        run.Step(framesWalkedOn, i => i.SetKey(Key.Right, true));
+        run.Step(1, i => i.SetKey(Key.Right, false));
+        Assert.InRange(run.Dog.Transform.Position.X, run.Boy.Transform.Position.X - 3, run.Boy.Transform.Position.X + 1);
+
+        for (var i = 0; i < 45 * 6 && hp.hp == hpAtStart; i++) run.Step();
+        Assert.True(hp.hp < hpAtStart, "the Reapie never reached the boy");
+        Assert.InRange(reapie.Transform.Position.X, post - mob.WalkLength, post + mob.WalkLength);
+    }
+
+    /// <summary>
+    /// However far into its rhythm of blows the boy sends the dog at the unseen Reapie, it is gone DeadTime
+    /// after the dog reaches it, and walking back over its gate never wakes it again.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(12)]
+    [InlineData(25)]
+    [InlineData(40)]
+    [InlineData(55)]
+    public void The_dog_sent_at_the_Reapie_mid_blow_sends_it_off_for_good(int framesAfterAHit)
+    {
+        using var run = new ChapterFixture(Chapter);
+        run.Step(2);
+        var (on, back) = Tunnel(run);
+        var reapie = run.Named("Shore Reapie");
+        var deadTime = reapie.GetComponent<MobReapie>()!.DeadTime;
+        var hp = run.Boy.GetComponent<Pawtrail.Game.Player.PlayerHPCtrl>()!;
+        for (var i = 0; i < 45 * 5 && run.Boy.Transform.Position.X < on.TransferPosition.X; i++) run.Step(1, k => k.SetKey(Key.Right, true));
+        run.Step(1, k => k.SetKey(Key.Right, false));
+        var start = hp.hp;
+        for (var i = 0; i < 45 * 6 && hp.hp == start; i++) run.Step();
+        Assert.True(hp.hp < start, "the Reapie never hit the boy");
+        run.Step(framesAfterAHit);
+        run.Press(Key.F);
+
+        var frames = 0;
+        while (!run.Lines(LogLevel.Info).Contains("Dog::Attack-Reapie"))
+        {
+            Assert.True(frames++ < 45 * 3, "the dog never reached the Reapie");
+            run.Step();
+        }
+        run.Step((int)((deadTime + 0.2f) * 45));
+        Assert.False(reapie.ActiveSelf, $"the Reapie is still about: {reapie.GetComponent<MonsterInfo>()!.state}");
+
+        // Back through the tunnel and out over the gate again: it stays gone.
+        for (var i = 0; i < 45 * 3 && run.Boy.Transform.Position.X > back.TransferPosition.X; i++) run.Step(1, k => k.SetKey(Key.Left, true));
+        run.Step(1, k => k.SetKey(Key.Left, false));
+        for (var i = 0; i < 45 * 3 && run.Boy.Transform.Position.X < on.TransferPosition.X + 1; i++) run.Step(1, k => k.SetKey(Key.Right, true));
+        run.Step(45 * 3, k => k.SetKey(Key.Right, false));
+        Assert.True(run.Lines(LogLevel.Info).Count(l => l == "Trigger") > 2, "the boy never walked back over the gate");
+        Assert.False(reapie.ActiveSelf);
+        var hpAfter = hp.hp;
+        run.Step(45 * 3);
+        Assert.Equal(hpAfter, hp.hp);
+    }
+
+    /// <summary>Walking back into the tunnel's far mouth brings him out of the near one, and the dog along.</summary>
     [Fact]
-    public void The_reapie_demo_bark_shows_the_Reapie_it_hits_the_boy_and_the_attack_sends_it_running_and_fading()
+    public void Walking_back_into_the_tunnel_brings_the_boy_and_the_dog_back_out_of_its_near_mouth()
+    {
+        using var run = new ChapterFixture(Chapter);
+        run.Step(2);
+        var (on, back) = Tunnel(run);
+        for (var i = 0; i < 45 * 5 && run.Boy.Transform.Position.X < on.TransferPosition.X; i++) run.Step(1, k => k.SetKey(Key.Right, true));
+        run.Step(20, k => k.SetKey(Key.Right, false));
+        for (var i = 0; i < 45 * 3 && run.Boy.Transform.Position.X > back.TransferPosition.X; i++) run.Step(1, k => k.SetKey(Key.Left, true));
+        Assert.InRange(run.Boy.Transform.Position.X, back.TransferPosition.X - 0.3f, back.TransferPosition.X + 0.01f);
+        // A few steps more, and he stays on the near side.
+        run.Step(10, k => k.SetKey(Key.Left, true));
+        run.Step(45, k => k.SetKey(Key.Left, false));
+        Assert.True(run.Boy.Transform.Position.X < on.Transform.Position.X);
+        Assert.InRange(run.Dog.Transform.Position.X, run.Boy.Transform.Position.X - 1, run.Boy.Transform.Position.X + 3);
+        Assert.DoesNotContain(run.World.Log.Lines, l => l.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
+    public void The_reapie_demo_bark_shows_the_Reapie_it_hits_the_boy_and_the_attack_sends_it_off_for_good()
     {
         using var run = new ChapterFixture(Chapter);
         run.PlayDemo("reapie.txt");
@@ -199,8 +319,7 @@ public sealed class LakesideChapterTests
         Assert.Contains("Dog::Howling-Reapie", run.Lines(LogLevel.Info));
         Assert.Contains("attack", run.Lines(LogLevel.Info));
         Assert.Contains("Dog::Attack-Reapie", run.Lines(LogLevel.Info));
-        Assert.True(!reapie.ActiveSelf || (info.state == StateType.Run && reapie.GetComponent<SpriteRenderer>()!.Color.A <= 0),
-            $"the Reapie is still about: {info.state}, alpha {reapie.GetComponent<SpriteRenderer>()!.Color.A}");
+        Assert.False(reapie.ActiveSelf, $"the Reapie is still about: {info.state}, alpha {reapie.GetComponent<SpriteRenderer>()!.Color.A}");
         Assert.DoesNotContain(run.World.Log.Lines, l => l.Level == LogLevel.Error);
     }
 

@@ -74,8 +74,9 @@ public sealed class MeadowChapterTests
         run.HoldUntil(run.Frame + 400, Key.Right);
         Assert.InRange(run.Boy.Transform.Position.X, 70, 80);
         Assert.Equal(70.4f, run.Camera.Transform.Position.X, 3); // held at the chapter's end
-        // The cottage door at the end: its chime once as he walks in.
-        Assert.Equal([("Bgm", true), ("Bgm Meadow", true), ("Howling", false), ("Howling", false), ("ClearDoor In", false)], run.Sounds.Requests);
+        // Walked up to the gap he steps off its edge before the platform comes and is put back, which is
+        // heard; the cottage door at the end chimes once as he walks in.
+        Assert.Equal([("Bgm", true), ("Bgm Meadow", true), ("Howling", false), ("Fall", false), ("Howling", false), ("ClearDoor In", false)], run.Sounds.Requests);
         Assert.DoesNotContain(run.World.Log.Lines, l => l.Level == LogLevel.Error);
     }
 

@@ -320,17 +320,23 @@ public sealed class MobReapieTests : IDisposable
         Assert.Equal(x, X(mob));
     }
 
-    [Fact]
-    public void A_dog_attack_during_an_attack_countdown_fades_it_out_but_never_switches_it_off()
+    /// <summary>The dog mostly reaches it mid-rhythm, its timer busy with a hit: it goes all the same, on time.</summary>
+    [Theory]
+    [InlineData(false, 1f)]
+    [InlineData(true, 1f)]
+    [InlineData(true, 2f)]
+    public void A_dog_attack_while_it_hits_the_boy_switches_it_off_DeadTime_later_for_good(bool inTheRedFlash, float deadTime)
     {
-        var (mob, _, hp) = Rig(boyX: 2);
-        _world.Frames(5);
+        var (mob, _, hp) = Rig(boyX: 2, deadTime: deadTime);
+        if (inTheRedFlash) Until(() => Red(mob), 2);
+        else _world.Frames(5);
+        Assert.True(mob.timer!.isTimer());
+        var hpThen = hp.hp;
         mob.Dog_Attack();
         Assert.Equal(StateType.Run, mob.info!.state);
-        _world.Frames(250);
-        Assert.True(mob.GameObject.ActiveSelf);
-        Assert.True(mob.sprite!.Color.A <= 0);
-        Assert.Equal(10, hp.hp);
+        var frames = Until(() => !mob.GameObject.ActiveSelf, deadTime + 1);
+        Assert.InRange(frames * Dt, deadTime - 0.1f, deadTime + 0.1f);
+        Assert.Equal(hpThen, hp.hp);
     }
 
     [Fact]
@@ -349,7 +355,7 @@ public sealed class MobReapieTests : IDisposable
     }
 
     [Fact]
-    public void ReapieTest_keeps_its_Reapie_off_until_the_boy_walks_in_and_brings_it_back_each_time()
+    public void ReapieTest_keeps_its_Reapie_off_until_the_boy_walks_in_and_never_brings_back_one_the_dog_sent_off()
     {
         var gate = _world.Obj("Gate", 10, 0);
         gate.Body(RigidbodyType2D.Static, 0);
@@ -385,8 +391,8 @@ public sealed class MobReapieTests : IDisposable
         _world.Frames(2);
         Put(boy, 10);
         _world.Frame();
-        Assert.True(reapie.ActiveSelf);
-        Assert.Equal(StateType.Run, mob.info!.state);
+        // Sent off by the dog it stays gone, though the boy walks in again.
+        Assert.False(reapie.ActiveSelf);
         Assert.Equal(2, _world.Log.Lines.Count(l => l.Text == "Trigger"));
     }
 }

@@ -237,6 +237,76 @@ internal static class GameSounds
         return SoundBuffer.FinishOneShot(buffer, Rate, fadeOutSeconds: 0.15);
     }
 
+    /// <summary>
+    /// A blow landing on the boy: a dull low thump with a slap of filtered noise on top, and under it a
+    /// short falling "oof" (a soft hollow square gliding down a fifth). Short and low, so eight of them a
+    /// little apart still read as eight hits and never as an alarm.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static float[] Hurt()
+    {
+        var buffer = new float[SoundBuffer.Samples(0.42, Rate)];
+        var noise = new Noise(81);
+        var slap = Biquad.BandPass(1400, 1.2, Rate);
+        var body = Biquad.LowPass(900, 0.8, Rate);
+        var voice = new Phasor();
+        var soften = new OnePole(1800, Rate);
+        var thump = 0.0;
+        for (var i = 0; i < buffer.Length; i++)
+        {
+            var t = (double)i / Rate;
+            thump += Curves.Glide(150, 55, t / 0.12) / Rate;
+            var low = Math.Sin(2 * Math.PI * thump) * Math.Exp(-t / 0.07) * Curves.Smooth(t / 0.002);
+            var hit = slap.Process(noise.Next()) * 0.8 * Math.Exp(-t / 0.012);
+            var hz = Curves.Glide(330, 220, (t - 0.03) / 0.3);
+            var oof = t < 0.03 ? 0 : soften.Process(Osc.Square(voice.Next(hz, Rate), hz / Rate, 0.4)) * 0.3 * Curves.Swell((t - 0.03) / 0.36, 0.15);
+            buffer[i] = (float)(body.Process(low + hit) + oof);
+        }
+        SoundBuffer.Process(buffer, new Room(0.25, 0.5, 0.1, Rate));
+        SoundBuffer.Process(buffer, new DcBlocker(30, Rate));
+        return SoundBuffer.FinishOneShot(buffer, Rate, peak: 0.8f, fadeOutSeconds: 0.05);
+    }
+
+    private static readonly Partial[] s_pop = [new(1.0, 1.0, 0.25), new(2.0, 0.3, 0.12), new(3.0, 0.12, 0.06)];
+
+    /// <summary>
+    /// The boy dropping into a gap and being set back on his feet: a falling slide whistle and a rush of
+    /// air as he goes down, a soft bump, then two rising bell notes (G5, D6) as he is put back.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static float[] Fall()
+    {
+        var buffer = new float[SoundBuffer.Samples(1.1, Rate)];
+        var noise = new Noise(91);
+        var air = new Biquad();
+        var whistle = new Phasor();
+        var soften = new OnePole(4000, Rate);
+        const double Drop = 0.42;
+        for (var i = 0; i < SoundBuffer.Samples(Drop, Rate); i++)
+        {
+            var x = (double)i / SoundBuffer.Samples(Drop, Rate);
+            if ((i & 15) == 0) air.SetBandPass(Curves.Glide(1800, 400, x), 1.4, Rate);
+            var hz = Curves.Glide(1300, 380, Curves.Smooth(x));
+            var tone = soften.Process(Osc.Triangle(whistle.Next(hz, Rate))) * 0.45;
+            var env = Curves.Swell(x, 0.2);
+            buffer[i] = (float)((tone + air.Process(noise.Next()) * 0.5) * env);
+        }
+        var bumpAt = SoundBuffer.Samples(Drop, Rate);
+        var bump = Biquad.LowPass(500, 0.7, Rate);
+        var phase = 0.0;
+        for (var i = bumpAt; i < buffer.Length; i++)
+        {
+            var t = (double)(i - bumpAt) / Rate;
+            phase += Curves.Glide(110, 60, t / 0.1) / Rate;
+            buffer[i] += (float)(bump.Process(Math.Sin(2 * Math.PI * phase) + 0.3 * noise.Next()) * 0.8 * Math.Exp(-t / 0.06) * Curves.Smooth(t / 0.003));
+        }
+        Modal.Strike(buffer, SoundBuffer.Samples(0.56, Rate), Osc.MidiToHz(Sequencer.Pitch("G5")), s_pop, 0.45, 0.002, Rate);
+        Modal.Strike(buffer, SoundBuffer.Samples(0.68, Rate), Osc.MidiToHz(Sequencer.Pitch("D6")), s_pop, 0.5, 0.002, Rate);
+        SoundBuffer.Process(buffer, new Room(0.4, 0.45, 0.15, Rate));
+        SoundBuffer.Process(buffer, new DcBlocker(25, Rate));
+        return SoundBuffer.FinishOneShot(buffer, Rate, peak: 0.8f, fadeOutSeconds: 0.15);
+    }
+
     /// <summary>A short bright pulse note (quarter-width square, softened) under a glockenspiel note.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void AddPulse(float[] into, int from, double hz, double gain, double tau)

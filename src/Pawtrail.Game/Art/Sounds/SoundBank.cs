@@ -29,6 +29,8 @@ public static class SoundBank
         ("Bell", GameSounds.Bell, false, true),
         ("ClearDoor In", GameSounds.ClearDoorIn, false, true),
         ("Helper", GameSounds.Helper, false, true),
+        ("Hurt", GameSounds.Hurt, false, true),
+        ("Fall", GameSounds.Fall, false, true),
         ("Bgm Meadow", Themes.Meadow, true, false),
         ("Bgm Orchard", Themes.Orchard, true, false),
         ("Bgm Lakeside", Themes.Lakeside, true, false),
