@@ -23,6 +23,13 @@ public sealed class BallThrowingCtrl : Component
     /// <summary>Impulse per unit of direction.</summary>
     public float power = 1.5f;
 
+    /// <summary>
+    /// An upward impulse added to every throw, whatever the angle. The aim's preview leaves the hand a
+    /// little steeper than its own angle, and the physics step takes a little off the ball's first climb;
+    /// this is what makes the ball fly along the dots. None where the content gives none.
+    /// </summary>
+    public float lift;
+
     public PlayerMoveCtrl? playerMove;
     public PlayerAnimationParamCtrl? aniCtrl;
 
@@ -54,7 +61,7 @@ public sealed class BallThrowingCtrl : Component
         ball!.GameObject.SetActive(true);
         ball.Transform.Position = Transform.Position + LaunchOffset;
         ball.Velocity = Vector2.Zero;
-        ball.AddForce(new Vector2(direction.X, direction.Y) * power, ForceMode2D.Impulse);
+        ball.AddForce(new Vector2(direction.X, direction.Y) * power + new Vector2(0, lift), ForceMode2D.Impulse);
         MusicPool.Instance?.PlayMusic("Throw Ball", false);
     }
 }
