@@ -195,6 +195,7 @@ public sealed class OrchardChapterTests
         run.PlayDemo("siren.txt");
         run.Step(45 * 40);
         var siren = run.Named("Gate Siren").Transform.Position;
+        Assert.Contains(run.Lines(LogLevel.Info), l => l == "Dog::Howling-Blockie"); // the bark showed it
         Assert.Contains(run.Lines(LogLevel.Info), l => l == "Siren Start");
         Assert.Contains(run.Lines(LogLevel.Info), l => l == "Dog::Switch-Blockie");
         Assert.Equal(3, run.Sounds.Count("Bell"));
