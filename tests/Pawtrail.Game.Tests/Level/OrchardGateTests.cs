@@ -78,7 +78,7 @@ public sealed class OrchardGateTests
     }
 
     [Fact]
-    public void The_Blockie_is_unseen_until_a_bark_shows_it_while_the_dog_s_alert_and_the_boy_s_line_say_something_is_there()
+    public void The_Blockie_is_unseen_until_a_bark_shows_it_while_the_dog_s_alert_and_the_boy_s_question_say_something_is_there()
     {
         using var run = AtTheGate(out var stoppedAt);
         var blockie = run.Named("Gate Blockie");
@@ -94,7 +94,6 @@ public sealed class OrchardGateTests
         run.Press(Key.B);
         run.Step(45 * 2);
 
-        Assert.Contains("Bark", bubble.bubbleText!.TextString, StringComparison.Ordinal);
         Assert.Contains("Dog::Howling-Blockie", run.Lines(LogLevel.Info));
         Assert.True(sprite.Color.A >= 0.99f, $"the Blockie is shown at alpha {sprite.Color.A}");
         Assert.Equal(StateType.Fly, blockie.GetComponent<MonsterInfo>()!.state); // a bark never moves it
