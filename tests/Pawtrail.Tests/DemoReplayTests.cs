@@ -42,7 +42,7 @@ public sealed class DemoReplayTests : IDisposable
             "Orchard/Throw Tutorial gone", "Orchard/Sit Tutorial gone", "Orchard/Tutorial Crate gone", "Chapter Actors/Ball inactive",
             "Chapter Actors/Ball x > 12", "Dog DogCatchingCtrl.isReturning = false", "Player x in 5..9"),
         ["siren.txt"] = new("--chapter Orchard", 45,
-            "log Siren Start", "log Dog::Switch-Blockie", "Orchard/Gate Blockie inactive", "Player x > 60"),
+            "log Dog::Howling-Blockie", "log Siren Start", "log Dog::Switch-Blockie", "Orchard/Gate Blockie inactive", "Player x > 60"),
         ["doors.txt"] = new("--chapter Orchard", 78,
             "Player x > 122", "Orchard/Gate Blockie inactive", "Orchard/Plate Gate Transform.y > -1", "Orchard/StageClear active"),
         ["reapie.txt"] = new("--scene ChapterPlayScene --chapter Lakeside", 12,

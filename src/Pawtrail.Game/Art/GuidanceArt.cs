@@ -7,7 +7,8 @@ namespace Pawtrail.Game.Art;
 /// <summary>
 /// What the lessons show: the arrow that points at the button to press (UI pixels), the small round "?"
 /// that calls up the throw hint (UI pixels, in the skill buttons' style), the crate that stands in the
-/// way until the fetching dog knocks it over, and the dotted lob of the throw hint (both world units).
+/// way until the fetching dog knocks it over, and the ring where the throw hint's lob comes down (both
+/// world units; the lob itself is drawn in the aim's own dots).
 /// </summary>
 public static class GuidanceArt
 {
@@ -21,7 +22,7 @@ public static class GuidanceArt
     public static readonly Vector2 ArrowSize = new(150, 110);
     public static readonly Vector2 HintButtonSize = new(110, 110);
     public static readonly Vector2 CrateSize = new(1.2f, 1.2f);
-    public static readonly Vector2 ThrowHintSize = new(8f, 4.6f);
+    public static readonly Vector2 ThrowHintSize = new(1.2f, 0.9f);
 
     private static readonly Color Sunny = Hex("#ffd45c");
     private static readonly Color HintColor = Hex("#b89be6");
@@ -34,7 +35,7 @@ public static class GuidanceArt
         library.Paint(TutorialArrow, ArrowSize, ArrowShape);
         library.Paint(HintButton, HintButtonSize, HintButtonShape);
         library.Paint(TutorialCrate, CrateSize, CrateShape, Sprite.BottomCenterPivot);
-        library.Paint(ThrowHint, ThrowHintSize, ThrowHintShape, Vector2.Zero);
+        library.Paint(ThrowHint, ThrowHintSize, ThrowHintShape, Sprite.BottomCenterPivot);
     }
 
     // A fat rounded arrow pointing right, sunny yellow with a white rim: it pulses beside its button.
@@ -86,24 +87,11 @@ public static class GuidanceArt
         Shine(d, new Vector2(0.25f, h - 0.2f), new Vector2(0.12f, 0.05f), 0.35f, 20);
     }
 
-    // A lob from the boy's hand (lower left) over the gate to where the ball should land (lower right):
-    // dots along the arc, a ball at its top and a ring on the ground where it comes down.
+    // Where the hint's lob comes down: a ring on the ground and an arrow's head pointing into it.
     private static void ThrowHintShape(VectorDrawing d)
     {
-        var from = new Vector2(0.3f, 1.5f);
-        var to = new Vector2(ThrowHintSize.X - 0.5f, 0.15f);
-        var top = ThrowHintSize.Y - 0.25f;
-        for (var i = 0; i <= 16; i++)
-        {
-            var t = i / 16f;
-            var x = from.X + (to.X - from.X) * t;
-            var y = from.Y + (to.Y - from.Y) * t + 4 * (top - (from.Y + to.Y) / 2) * t * (1 - t);
-            var r = 0.07f + 0.03f * MathF.Sin(t * MathF.PI);
-            d.Circle(new Vector2(x, y), r + 0.03f).Fill(Ink with { A = 0.55f }).NoOutline();
-            d.Circle(new Vector2(x, y), r).Fill(Color.White with { A = 0.95f }).NoOutline();
-        }
+        var to = new Vector2(ThrowHintSize.X / 2, 0.15f);
         d.Ellipse(to, new Vector2(0.45f, 0.13f)).Fill(Sunny with { A = 0.35f }).Outline(Shade(Sunny, 0.2f), 0.05f);
-        // The arrow's head where the lob comes down.
         var tip = to + new Vector2(0.05f, 0.2f);
         d.Polyline(tip + new Vector2(-0.35f, 0.18f), tip, tip + new Vector2(0.05f, 0.4f)).Stroke(Ink, 0.14f).Cap(LineCap.Round).Join(LineJoin.Round);
         d.Polyline(tip + new Vector2(-0.35f, 0.18f), tip, tip + new Vector2(0.05f, 0.4f)).Stroke(Sunny, 0.07f).Cap(LineCap.Round).Join(LineJoin.Round);

@@ -29,19 +29,29 @@ public sealed class BallPathMaker : Component, IContentBound
     public void DrawPath(float angle)
     {
         if (!lineRender.Exists()) return;
-        lineRender!.PositionCount = Math.Max(0, vertexCount + 1);
-        var r = angle * DegToRad;
         if (!_move.Exists() && throwCtrl.Exists()) _move = throwCtrl!.GetComponent<PlayerMoveCtrl>();
-        var f = (float)(int)(_move?.facingDir ?? EDirection.STATIC);
+        WritePath(lineRender!, vertexCount, angle, _move?.facingDir ?? EDirection.STATIC);
+    }
+
+    /// <summary>
+    /// Writes the preview's curve for a throw at <paramref name="angle"/> degrees towards
+    /// <paramref name="facing"/> into <paramref name="line"/>, in its own space: what the aim shows, for
+    /// whoever wants to show a throw the same way.
+    /// </summary>
+    public static void WritePath(PolylineRenderer line, int vertexCount, float angle, EDirection facing)
+    {
+        line.PositionCount = Math.Max(0, vertexCount + 1);
+        var r = angle * DegToRad;
+        var f = (float)(int)facing;
         var v = new Vector3(MathF.Cos(r) * 1.6f * -f, MathF.Sin(r) * 1.5f, 0);
         var s = vertexCount / 30f;
         var p = Start;
-        if (lineRender.PositionCount == 0) return;
-        lineRender.SetPosition(0, p);
+        if (line.PositionCount == 0) return;
+        line.SetPosition(0, p);
         if (vertexCount <= 0) return;
         for (var i = 1; i <= vertexCount; i++)
         {
-            lineRender.SetPosition(i, p);
+            line.SetPosition(i, p);
             p += v * s;
             v.Y += s * Fall;
         }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Pawtrail.Engine.Content;
 using Pawtrail.Engine.Loop;
 using Pawtrail.Engine.Physics;
 using Pawtrail.Engine.Scene;
@@ -11,7 +12,7 @@ namespace Pawtrail.Game.Player;
 /// The boy's side of a throw: the aiming pose while the button is held, and on release the throw pose and,
 /// a moment later as his arm comes over, the ball switched on above him and sent off with one impulse.
 /// </summary>
-public sealed class BallThrowingCtrl : Component, IChapterLeaver
+public sealed class BallThrowingCtrl : Component, IChapterLeaver, IContentBound
 {
     private const float DegToRad = 0.017453292f;
     private const float LaunchDelay = 0.1f;
@@ -22,6 +23,13 @@ public sealed class BallThrowingCtrl : Component, IChapterLeaver
 
     /// <summary>Impulse per unit of direction.</summary>
     public float power = 1.5f;
+
+    /// <summary>
+    /// An upward impulse added to every throw, whatever the angle. The aim's preview leaves the hand a
+    /// little steeper than its own angle, and the physics step takes a little off the ball's first climb;
+    /// this is what makes the ball fly along the dots. None where the content gives none.
+    /// </summary>
+    public float lift;
 
     public PlayerMoveCtrl? playerMove;
     public PlayerAnimationParamCtrl? aniCtrl;
@@ -64,7 +72,13 @@ public sealed class BallThrowingCtrl : Component, IChapterLeaver
         ball.GameObject.SetActive(true);
         ball.Transform.Position = Transform.Position + LaunchOffset;
         ball.Velocity = Vector2.Zero;
-        ball.AddForce(new Vector2(direction.X, direction.Y) * power, ForceMode2D.Impulse);
+        ball.AddForce(new Vector2(direction.X, direction.Y) * power + new Vector2(0, lift), ForceMode2D.Impulse);
         MusicPool.Instance?.PlayMusic("Throw Ball", false);
+    }
+
+    void IContentBound.OnContentBound(ContentIssues issues)
+    {
+        if (!float.IsFinite(power)) issues.Error(nameof(power), "power must be a number");
+        if (!float.IsFinite(lift)) issues.Error(nameof(lift), "lift must be a number");
     }
 }

@@ -179,10 +179,11 @@ public sealed class OrchardChapterTests
         for (var i = 0; i < 45 * 3; i++)
         {
             run.Step(1, i => i.SetKey(Key.Right, true));
-            var bottom = blockie.Transform.Position.Y - box.Size.Y / 2 + 2; // above the ground at y -2
+            var bottom = blockie.Transform.Position.Y - box.Size.Y * blockie.Transform.LossyScale.Y / 2 + 2; // above the ground at y -2
             (low, high) = (MathF.Min(low, bottom), MathF.Max(high, bottom));
         }
-        Assert.InRange(run.Boy.Transform.Position.X, blockie.Transform.Position.X - 1.2f, blockie.Transform.Position.X - 0.5f);
+        var face = blockie.Transform.Position.X - box.Size.X * blockie.Transform.LossyScale.X / 2;
+        Assert.InRange(run.Boy.Transform.Position.X, face - 0.6f, face);
         Assert.True(low > 0.44f + 0.05f, $"the dog would not fit under a box {low} above the ground");
         Assert.True(high < 1.45f - 0.05f, $"the boy could walk under a box {high} above the ground");
     }
@@ -194,6 +195,7 @@ public sealed class OrchardChapterTests
         run.PlayDemo("siren.txt");
         run.Step(45 * 40);
         var siren = run.Named("Gate Siren").Transform.Position;
+        Assert.Contains(run.Lines(LogLevel.Info), l => l == "Dog::Howling-Blockie"); // the bark showed it
         Assert.Contains(run.Lines(LogLevel.Info), l => l == "Siren Start");
         Assert.Contains(run.Lines(LogLevel.Info), l => l == "Dog::Switch-Blockie");
         Assert.Equal(3, run.Sounds.Count("Bell"));

@@ -99,7 +99,7 @@ public sealed class BallThrowingTests : IDisposable
         }
 
         Assert.InRange(frames * Dt, 0.1f - 0.001f, 0.1f + Dt);
-        AssertNear(new Vector2(-0.7071f * 1.5f, 0.7071f * 1.5f), _ball.Velocity * _ball.Mass);
+        AssertNear(new Vector2(-0.7071f * _boy.power, 0.7071f * _boy.power + _boy.lift), _ball.Velocity * _ball.Mass);
         var boy = _run.Boy.Transform.Position;
         AssertNear(new Vector2(boy.X, boy.Y + 0.5f), new Vector2(_ball.Transform.Position.X, _ball.Transform.Position.Y));
         Assert.Equal(1, ThrowSounds);
@@ -187,7 +187,7 @@ public sealed class BallThrowingTests : IDisposable
         while (!_ball.GameObject.ActiveSelf) _run.Step();
 
         var r = thrown * MathF.PI / 180;
-        AssertNear(new Vector2(MathF.Cos(r) * 1.5f, MathF.Sin(r) * 1.5f), _ball.Velocity * _ball.Mass);
+        AssertNear(new Vector2(MathF.Cos(r) * _boy.power, MathF.Sin(r) * _boy.power + _boy.lift), _ball.Velocity * _ball.Mass);
     }
 
     [Fact]
