@@ -57,3 +57,9 @@ public interface IPlayerHurtFeedback
     /// <summary>He fell into a gap and has just been put back: the screen flashes, and it is heard.</summary>
     void PutBack();
 }
+
+/// <summary>
+/// An actor with neither tag nor name to go by (a fish of the lake) that stands in its chapter's light
+/// all the same, as the boy, the dog and the monsters do.
+/// </summary>
+public interface IChapterLitActor;

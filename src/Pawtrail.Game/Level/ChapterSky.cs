@@ -84,7 +84,8 @@ public sealed class ChapterSky : Component, IContentBound, ISpriteUser
     private static void Light(World world, Color colour)
     {
         // The actors go by the tags and names the game already knows them by: the boy, the ball and the
-        // monsters by tag, the dog by name. What is walked on (a bridge's planks) is scenery, in its own tints.
+        // monsters by tag, the dog by name, the fish by what it says of itself. What is walked on (a
+        // bridge's planks) is scenery, in its own tints.
         foreach (var sprite in world.FindObjectsOfType<SpriteRenderer>(includeInactive: true))
             if (IsActor(sprite.GameObject)) sprite.Light = colour;
     }
@@ -96,6 +97,7 @@ public sealed class ChapterSky : Component, IContentBound, ISpriteUser
             var o = t.GameObject;
             if (o.Tag == Tags.Background) return false;
             if (o.Tag is Tags.Player or Tags.Ball or Tags.Monster || o.Name == ObjectNames.Dog) return true;
+            if (o.GetComponent<IChapterLitActor>() is not null) return true;
         }
         return false;
     }

@@ -4,6 +4,7 @@ using Pawtrail.Engine.Content;
 using Pawtrail.Engine.Loop;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Engine.Services;
+using Pawtrail.Game.Core;
 
 namespace Pawtrail.Game.Monsters;
 
@@ -13,7 +14,7 @@ namespace Pawtrail.Game.Monsters;
 /// two limits and, once in the target's whole-unit column, leaps straight up and falls back, then chases
 /// for <see cref="attackDelay"/> before it may leap again. It hurts nobody by itself.
 /// </summary>
-public sealed class FishMovement : Component, IContentBound
+public sealed class FishMovement : Component, IContentBound, IChapterLitActor
 {
     /// <summary>The flag every fish of one world shares; kept in the world's services, never in a static.</summary>
     public sealed class ChaseFlag

@@ -2,6 +2,7 @@ using Pawtrail.Engine.Rendering;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Game.Core;
 using Pawtrail.Game.Level;
+using Pawtrail.Game.Monsters;
 
 namespace Pawtrail.Game.Tests.Level;
 
@@ -80,6 +81,8 @@ public sealed class ChapterMoodTests
         Assert.Equal(Color.White, sky);
         var ball = run.World.FindObjectsOfType<SpriteRenderer>(includeInactive: true).Single(s => s.GameObject.CompareTag(Tags.Ball));
         Assert.Equal(light, ball.Light);
+        // The lake's fish have no tag to go by, and leap in the same light.
+        Assert.All(run.World.FindObjectsOfType<FishMovement>(includeInactive: true), f => Assert.Equal(light, f.GetComponent<SpriteRenderer>()!.Light));
     }
 
     [Fact]
