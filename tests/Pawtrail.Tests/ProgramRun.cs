@@ -28,12 +28,16 @@ public static class ProgramRun
     /// <param name="unprivileged">Run the child as nobody (through setpriv), to meet files as a player without root does.</param>
     public static ProgramResult Run(IEnumerable<string> args, string? workingDirectory = null, bool unprivileged = false,
         IDictionary<string, string?>? environment = null, int timeoutSeconds = 60)
-        => Run(StartInfo(args, workingDirectory, unprivileged, environment), args, timeoutSeconds);
+    {
+        using var scratch = new Scratch(unprivileged);
+        return Run(StartInfo(args, workingDirectory, unprivileged, environment, scratch), args, timeoutSeconds);
+    }
 
     /// <summary>Runs the program through a launcher command (xvfb-run and its arguments, say).</summary>
     public static ProgramResult RunThrough(IReadOnlyList<string> launcher, IEnumerable<string> args, int timeoutSeconds = 60)
     {
-        var psi = StartInfo(args, null, false, null);
+        using var scratch = new Scratch(unprivileged: false);
+        var psi = StartInfo(args, null, false, null, scratch);
         psi.ArgumentList.Insert(0, psi.FileName);
         for (var i = launcher.Count - 1; i >= 1; i--) psi.ArgumentList.Insert(0, launcher[i]);
         psi.FileName = launcher[0];
@@ -45,7 +49,11 @@ public static class ProgramRun
     }
 
     /// <summary>Starts the program and hands it back running, for a test that acts on it meanwhile (sends it a signal).</summary>
-    public static RunningProgram Start(IEnumerable<string> args) => new(StartInfo(args, null, false, null));
+    public static RunningProgram Start(IEnumerable<string> args)
+    {
+        var scratch = new Scratch(unprivileged: false);
+        return new(StartInfo(args, null, false, null, scratch), scratch);
+    }
 
     private static ProgramResult Run(ProcessStartInfo psi, IEnumerable<string> args, int timeoutSeconds)
     {
@@ -64,8 +72,9 @@ public static class ProgramRun
     }
 
     private static ProcessStartInfo StartInfo(IEnumerable<string> args, string? workingDirectory, bool unprivileged,
-        IDictionary<string, string?>? environment)
+        IDictionary<string, string?>? environment, Scratch scratch)
     {
+        args = args.ToList();
         var psi = new ProcessStartInfo
         {
             RedirectStandardOutput = true,
@@ -84,11 +93,61 @@ public static class ProgramRun
             psi.FileName = "dotnet";
         }
         psi.ArgumentList.Add(unprivileged ? Path.Combine(s_openCopy.Value, Path.GetFileName(ProgramDll)) : ProgramDll);
+        // A run that names no preference folder would save the developer's own game: it gets one of its own.
+        // First, so a test's own options (a value left off at the end, say) still meet the program as written.
+        // A check opens no preferences and refuses any option about a run.
+        if (!args.Any(a => a == "--prefs" || a.StartsWith("--prefs=", StringComparison.Ordinal) || a == "--check"))
+        {
+            psi.ArgumentList.Add("--prefs");
+            psi.ArgumentList.Add(scratch.Prefs);
+        }
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
+        // Nothing may reach the developer's own folders whatever the run does: home and configuration are
+        // the run's own too, unless the test points them somewhere itself.
+        psi.Environment["HOME"] = scratch.Home;
+        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(scratch.Home, ".config");
         if (environment is not null)
             foreach (var (k, v) in environment) psi.Environment[k] = v;
         return psi;
+    }
+
+    private static readonly Lazy<string> s_scratchRoot = new(() =>
+    {
+        var root = Directory.CreateTempSubdirectory("pawtrail-runs-").FullName;
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(root, (UnixFileMode)0b111_101_101); // rwxr-xr-x: nobody may pass
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(root, recursive: true); }
+            catch (IOException) { } // a run still being killed; the temporary folder keeps it
+        };
+        return root;
+    });
+
+    /// <summary>One run's own folders: its preferences and its home, gone when the run is.</summary>
+    internal sealed class Scratch : IDisposable
+    {
+        private readonly string _root;
+
+        public Scratch(bool unprivileged)
+        {
+            _root = Directory.CreateDirectory(Path.Combine(s_scratchRoot.Value, Guid.NewGuid().ToString("N"))).FullName;
+            Prefs = Directory.CreateDirectory(Path.Combine(_root, "prefs")).FullName;
+            Home = Directory.CreateDirectory(Path.Combine(_root, "home")).FullName;
+            // A run as nobody must be able to write its own folders.
+            if (unprivileged && !OperatingSystem.IsWindows())
+                foreach (var dir in new[] { _root, Prefs, Home }) File.SetUnixFileMode(dir, (UnixFileMode)0b111_111_111); // rwxrwxrwx
+        }
+
+        public string Prefs { get; }
+        public string Home { get; }
+
+        public void Dispose()
+        {
+            try { Directory.Delete(_root, recursive: true); }
+            catch (IOException) { } // swept with the rest when the tests end
+            catch (UnauthorizedAccessException) { }
+        }
     }
 
     // The clone may sit in a folder closed to other users (a mktemp folder is 700), so the program that
@@ -131,8 +190,11 @@ public sealed class RunningProgram : IDisposable
     private readonly StringBuilder _stderr = new();
     private readonly SemaphoreSlim _newLine = new(0);
 
-    internal RunningProgram(ProcessStartInfo psi)
+    private readonly IDisposable? _scratch;
+
+    internal RunningProgram(ProcessStartInfo psi, IDisposable? scratch = null)
     {
+        _scratch = scratch;
         _process = new Process { StartInfo = psi };
         _process.OutputDataReceived += (_, e) => Add(_stdout, e.Data);
         _process.ErrorDataReceived += (_, e) => Add(_stderr, e.Data);
@@ -193,5 +255,6 @@ public sealed class RunningProgram : IDisposable
         if (!_process.HasExited) _process.Kill(entireProcessTree: true);
         _process.Dispose();
         _newLine.Dispose();
+        _scratch?.Dispose();
     }
 }

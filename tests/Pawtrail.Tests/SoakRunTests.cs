@@ -21,9 +21,9 @@ public sealed class SoakRunTests
             "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
 
     // The random walk leans on, so a soak gets through a chapter to its stage-clear screen and on into
-    // the next one (these seeds do within a few minutes of play).
+    // the next one (these seeds do within a few minutes of play, from a fresh preference file).
     [Theory]
-    [InlineData("22", "--chapter Meadow", 18000)]
+    [InlineData("10", "--chapter Meadow", 18000)]
     [InlineData("27", "--chapter Lakeside", 6000)]
     public void A_soak_walks_on_through_a_chapter_to_its_stage_clear_screen(string seed, string start, int frames)
     {
