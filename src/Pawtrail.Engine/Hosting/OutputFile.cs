@@ -57,6 +57,9 @@ public static class OutputFile
         }
     }
 
+    /// <summary>What went wrong with a file, in a few words, without the path that the message around it names.</summary>
+    public static string Reason(Exception ex) => Services.PreferenceStore.Reason(ex);
+
     /// <summary>What a failed write left behind, for its message: an old file is kept, a device has none.</summary>
     public static string KeptNote(string path)
     {
