@@ -58,6 +58,7 @@ public static class Program
         string? contentRoot;
         if (options.ContentDirectory is { } dir)
         {
+            if (File.Exists(dir)) return Usage($"--content: '{dir}' is a file; give the content folder");
             if (!Directory.Exists(dir)) return Usage($"--content: folder '{dir}' does not exist");
             contentRoot = Path.GetFullPath(dir);
         }
