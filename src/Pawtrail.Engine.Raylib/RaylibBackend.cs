@@ -269,28 +269,43 @@ public sealed class RaylibBackend : IBackend
         Raylib.SetTextureFilter(_frame.Texture, exact ? TextureFilter.Point : TextureFilter.Bilinear);
     }
 
+    /// <summary>
+    /// Encodes the last frame as a PNG in memory and writes it through <see cref="OutputFile"/>: raylib's own
+    /// export reports a short write only in its log and still says it saved, which would leave a torn file
+    /// where a good one was.
+    /// </summary>
     public bool SaveScreenshot(string path)
     {
         if (!_presented || _disposed) return false;
+        var image = Raylib.LoadImageFromTexture(_frame.Texture);
+        byte[] png;
         try
         {
-            var full = Path.GetFullPath(path);
-            var dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var image = Raylib.LoadImageFromTexture(_frame.Texture);
-            try
-            {
-                Raylib.ImageFlipVertical(ref image);
-                return Raylib.ExportImage(image, full);
-            }
-            finally
-            {
-                Raylib.UnloadImage(image);
-            }
+            Raylib.ImageFlipVertical(ref image);
+            png = EncodePng(image);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        finally
         {
-            return false;
+            Raylib.UnloadImage(image);
+        }
+        OutputFile.Write(path, stream => stream.Write(png));
+        return true;
+    }
+
+    private static unsafe byte[] EncodePng(Raylib_cs.Image image)
+    {
+        var size = 0;
+        // The file type, as the C string raylib reads.
+        var type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'p', (sbyte)'n', (sbyte)'g', 0 };
+        var data = Raylib.ExportImageToMemory(image, type, &size);
+        if (data is null || size <= 0) throw new IOException("the frame could not be encoded as PNG");
+        try
+        {
+            return new ReadOnlySpan<byte>(data, size).ToArray();
+        }
+        finally
+        {
+            Raylib.MemFree(data);
         }
     }
 

@@ -9,6 +9,7 @@ using Pawtrail.Engine.RaylibBackend;
 using Pawtrail.Engine.Services;
 using Pawtrail.Game;
 using Pawtrail.Game.Art;
+using Pawtrail.Game.Core;
 using Pawtrail.Game.DevRigs;
 using Pawtrail.Game.Progress;
 
@@ -18,7 +19,8 @@ namespace Pawtrail;
 public static class Program
 {
     private const int ExitOk = 0;
-    private const int ExitContentError = 1; // also: the window could not open, an output could not be written
+    private const int ExitContentError = 1; // also: the window could not open
+    private const int ExitOutputFailed = 1; // the log, the screenshot, the dump or a report could not be written
     private const int ExitUsage = 2;
     private const int ExitSoakFailed = 1; // an exception, an error line or a stuck spell
 
@@ -56,6 +58,7 @@ public static class Program
         string? contentRoot;
         if (options.ContentDirectory is { } dir)
         {
+            if (File.Exists(dir)) return Usage($"--content: '{dir}' is a file; give the content folder");
             if (!Directory.Exists(dir)) return Usage($"--content: folder '{dir}' does not exist");
             contentRoot = Path.GetFullPath(dir);
         }
@@ -73,6 +76,9 @@ public static class Program
         // The store would fail on its first write, long after the run began.
         if (options.PrefsDirectory is { } prefs && File.Exists(prefs))
             return Usage($"--prefs: '{prefs}' is a file; give the folder to keep the preference file in");
+        // A folder where an output goes would only be found at exit, after the whole run.
+        foreach (var (option, file) in Outputs(options))
+            if (Directory.Exists(file)) return OutputFailure(option, file, "it is a folder, not a file");
 
         World world;
         IBackend backend;
@@ -127,8 +133,7 @@ public static class Program
         }
         var status = RunHost(world, backend, options, script, out var stats);
         // Last of all, once the window, the sound and the world are gone and have said what they say.
-        if (stats is not null)
-            foreach (var line in stats) Console.Out.WriteLine(line);
+        if (stats is not null && !Print(stats, "--stats")) return ExitOutputFailed;
         return status;
     }
 
@@ -151,7 +156,7 @@ public static class Program
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 world.Dispose();
-                return Usage($"--log: cannot write '{logFile}': {ex.Message}");
+                return OutputFailure("--log", logFile, OutputFile.Reason(ex));
             }
         }
         world.Prefs = PreferenceStore.Open(options.PrefsDirectory, warn: world.Log.Warning, note: world.Log.Info);
@@ -184,7 +189,15 @@ public static class Program
             }
             // Built once in a scratch world so that its errors come out as a clean list (the load below
             // reuses the parsed file); the scratch world keeps its own log, so nothing is said twice.
-            using (var scratch = new World()) _ = content.FindScene(scene)?.CreateRoots(scratch);
+            using (var scratch = new World())
+            {
+                var roots = content.FindScene(scene)?.CreateRoots(scratch) ?? [];
+                if (options.Chapter is not null && scene != ChapterCatalog.ChapterSceneName && !HoldsChapter(roots))
+                {
+                    world.Dispose();
+                    return Usage($"--chapter: scene '{scene}' can't hold a chapter (it has no {nameof(SceneSetting)} naming the boy, as {ChapterCatalog.ChapterSceneName} has); leave out --scene to play it in {ChapterCatalog.ChapterSceneName}");
+                }
+            }
         }
         catch (ContentException ex)
         {
@@ -230,10 +243,13 @@ public static class Program
         if (host.ScriptFailed) return ExitUsage; // the player has logged which line and why
         if (soak is not null)
         {
-            foreach (var line in soak.Report(host.FramesRun)) Console.Out.WriteLine(line);
+            if (!Print(soak.Report(host.FramesRun), "--soak")) return ExitOutputFailed;
             if (soak.Failed) return ExitSoakFailed;
         }
-        return finished ? ExitOk : ExitContentError;
+        // The run went on without its log file, but the file is short of what was asked for.
+        if (world.Log.FileFailure is { } logProblem)
+            return OutputFailure("--log", options.LogFile!, logProblem);
+        return finished ? ExitOk : ExitOutputFailed;
     }
 
     private static void StopCleanly(GameHost host, PosixSignalContext signal)
@@ -290,6 +306,13 @@ public static class Program
         log.Info($"No --chapter given: playing {chapter}, {source}.");
         return null;
     }
+
+    /// <summary>
+    /// True when a chapter cloned among these roots has its actors to place: the scene registry naming the
+    /// boy, which a chapter's setting waits for (the chapter scene has it from its shared actors).
+    /// </summary>
+    private static bool HoldsChapter(IEnumerable<Pawtrail.Engine.Scene.GameObject> roots)
+        => roots.Any(r => r.GetComponentInChildren<SceneSetting>(includeInactive: true)?.Player is not null);
 
     private static string NameList(IEnumerable<string> names) => string.Join(", ", names.Order(StringComparer.Ordinal));
 
@@ -354,6 +377,36 @@ public static class Program
         Console.Error.WriteLine($"pawtrail: {message}");
         Console.Error.WriteLine("Run with --help to see the options.");
         return ExitUsage;
+    }
+
+    /// <summary>The files a run writes, by the option that names them.</summary>
+    private static IEnumerable<(string Option, string File)> Outputs(HostOptions options)
+    {
+        if (options.LogFile is { } log) yield return ("--log", log);
+        if (options.ScreenshotFile is { } shot) yield return ("--screenshot", shot);
+        if (options.DumpStateFile is { } dump) yield return ("--dump-state", dump);
+    }
+
+    private static int OutputFailure(string option, string file, string reason)
+    {
+        Console.Error.WriteLine($"error: {option}: cannot write '{file}': {reason}");
+        return ExitOutputFailed;
+    }
+
+    /// <summary>Prints a report on standard output; false, said on standard error, when it can't be written (a full disk behind a redirect).</summary>
+    private static bool Print(IEnumerable<string> lines, string option)
+    {
+        try
+        {
+            foreach (var line in lines) Console.Out.WriteLine(line);
+            Console.Out.Flush();
+            return true;
+        }
+        catch (IOException ex)
+        {
+            Console.Error.WriteLine($"error: {option}: the report could not be written to standard output: {OutputFile.Reason(ex)}");
+            return false;
+        }
     }
 
     private static int ContentFailure(string message)

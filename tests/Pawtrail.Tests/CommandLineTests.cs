@@ -31,14 +31,89 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--log same.txt --dump-state ./same.txt", "--dump-state './same.txt' and --log 'same.txt' are the same file")]
     [InlineData("--log same.txt --dump-state same.txt", "--dump-state and --log both name 'same.txt'")]
     [InlineData("--prefs notes.txt", "--prefs: 'notes.txt' is a file")]
+    [InlineData("--content notes.txt", "--content: 'notes.txt' is a file; give the content folder")]
+    [InlineData("--no-such-option", "pawtrail: unknown option --no-such-option\n")]
+    [InlineData("stray", "pawtrail: unexpected argument 'stray' (options start with --)\n")]
+    [InlineData("--chapter Meadow --scene StartScene", "--chapter: scene 'StartScene' can't hold a chapter")]
+    [InlineData("--chapter Meadow --scene UiCheck", "--chapter: scene 'UiCheck' can't hold a chapter")]
+    [InlineData("--chapter Orchard --scene Playground", "--chapter: scene 'Playground' can't hold a chapter")]
     public void A_bad_command_line_exits_2_and_says_what_is_wrong(string args, string message)
     {
         File.WriteAllText(InTemp("notes.txt"), "not a folder");
         var r = ProgramRun.Run([.. args.Split(' '), "--headless", "--frames", "1"], workingDirectory: _dir.FullName,
             environment: new Dictionary<string, string?> { ["XDG_CONFIG_HOME"] = InTemp("config") });
         Assert.True(r.ExitCode == 2, r.ToString());
-        Assert.Contains(message, r.StdErr, StringComparison.Ordinal);
+        Assert.Contains(message, r.StdErr.ReplaceLineEndings("\n"), StringComparison.Ordinal);
+        // One pointer to the help is enough.
+        Assert.True(r.StdErr.Split("--help").Length == 2, r.ToString());
         Assert.Equal(["notes.txt"], _dir.GetFiles().Select(f => f.Name));
+    }
+
+    // Every file a run writes keeps one promise: written whole, or the run says why and exits 1. A folder
+    // in a file's place is refused before the run; a device that refuses, once the write fails.
+    [Theory]
+    [InlineData("--log /dev/full", false, "error: --log: cannot write '/dev/full': No space left on device")]
+    [InlineData("--log /proc/version", false, "error: --log: cannot write '/proc/version': ")]
+    [InlineData("--log {folder}", false, "error: --log: cannot write '{folder}': it is a folder, not a file")]
+    [InlineData("--dump-state {folder}", false, "error: --dump-state: cannot write '{folder}': it is a folder, not a file")]
+    [InlineData("--screenshot {folder}", false, "error: --screenshot: cannot write '{folder}': it is a folder, not a file")]
+    [InlineData("--dump-state /dev/full", false, "error: The state dump could not be written to /dev/full (No space left on device).")]
+    [InlineData("--stats", true, "error: --stats: the report could not be written to standard output: No space left on device")]
+    public void An_output_that_cannot_be_written_exits_1_and_says_why(string args, bool stdoutFull, string message)
+    {
+        var folder = Directory.CreateDirectory(InTemp("out.png")).FullName;
+        string[] run = [.. args.Replace("{folder}", folder, StringComparison.Ordinal).Split(' '),
+            "--chapter", "Meadow", "--headless", "--frames", "3", "--prefs", InTemp("prefs")];
+        var r = stdoutFull
+            ? ProgramRun.RunThrough(["sh", "-c", "exec \"$0\" \"$@\" > /dev/full"], run)
+            : ProgramRun.Run(run);
+        Assert.True(r.ExitCode == 1, r.ToString());
+        Assert.Contains(message.Replace("{folder}", folder, StringComparison.Ordinal), r.StdErr, StringComparison.Ordinal);
+        Assert.DoesNotContain("Unhandled exception", r.StdErr, StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFileSystemEntries(folder));
+    }
+
+    [Fact]
+    public void A_preference_file_that_is_a_folder_is_called_one_and_left_alone()
+    {
+        var prefs = InTemp("prefs");
+        var folder = Directory.CreateDirectory(Path.Combine(prefs, "prefs.json")).FullName;
+        var r = ProgramRun.Run("--headless", "--frames", "3", "--prefs", prefs);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.Contains($"warning: Preference file {folder} cannot be read (it is a folder, not a file);", r.StdErr, StringComparison.Ordinal);
+        Assert.True(Directory.Exists(folder));
+    }
+
+    // A screenshot over an old one on a disk with no room for it: raylib's own export called a torn file
+    // saved. A small tmpfs is the full disk; where mounting is not allowed there is nothing to run.
+    [NeedsXvfbFact]
+    public void A_screenshot_on_a_full_disk_exits_1_and_keeps_the_old_file()
+    {
+        var disk = Directory.CreateDirectory(InTemp("disk")).FullName;
+        using (var mount = Process.Start("mount", ["-t", "tmpfs", "-o", "size=64k", "tmpfs", disk]))
+        {
+            mount.WaitForExit();
+            if (mount.ExitCode != 0) return;
+        }
+        try
+        {
+            var shot = Path.Combine(disk, "shot.png");
+            var old = new byte[40_000];
+            Random.Shared.NextBytes(old);
+            File.WriteAllBytes(shot, old);
+            var r = ProgramRun.RunThrough(["xvfb-run", "-a", "-s", "-screen 0 1920x1080x24"],
+                ["--frames", "3", "--prefs", InTemp("prefs"), "--screenshot", shot]);
+            Assert.True(r.ExitCode == 1, r.ToString());
+            Assert.Contains($"error: The screenshot could not be saved to {shot} (No space left on device); the file there before is unchanged.", r.StdErr, StringComparison.Ordinal);
+            Assert.DoesNotContain("Saved screenshot", r.Output, StringComparison.Ordinal);
+            Assert.Equal(old, File.ReadAllBytes(shot));
+            Assert.Equal([shot], Directory.GetFileSystemEntries(disk));
+        }
+        finally
+        {
+            using var unmount = Process.Start("umount", [disk]);
+            unmount.WaitForExit();
+        }
     }
 
     [Fact]

@@ -9,6 +9,7 @@ public sealed class HelpTests
         Assert.True(r.ExitCode == 0, r.ToString());
         Assert.Contains("--headless", r.StdOut);
         Assert.Contains("--verbose", r.StdOut);
+        Assert.Contains("no display for a window", r.StdOut, StringComparison.Ordinal);
     }
 
     [Fact]

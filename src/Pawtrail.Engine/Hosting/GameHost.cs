@@ -172,10 +172,19 @@ public sealed class GameHost : IDisposable
         var ok = true;
         if (Options.ScreenshotFile is { } shot && !Backend.IsHeadless)
         {
-            if (Backend.SaveScreenshot(shot)) World.Log.Info($"Saved screenshot {shot}.");
+            string? problem;
+            try
+            {
+                problem = Backend.SaveScreenshot(shot) ? null : "no frame was drawn";
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                problem = Services.PreferenceStore.Reason(ex);
+            }
+            if (problem is null) World.Log.Info($"Saved screenshot {shot}.");
             else
             {
-                World.Log.Error($"The screenshot could not be saved to {shot}.");
+                World.Log.Error($"The screenshot could not be saved to {shot} ({problem}){OutputFile.KeptNote(shot)}.");
                 ok = false;
             }
         }
@@ -187,7 +196,7 @@ public sealed class GameHost : IDisposable
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                World.Log.Error($"The state dump could not be written to {dump}: {ex.Message}");
+                World.Log.Error($"The state dump could not be written to {dump} ({Services.PreferenceStore.Reason(ex)}){OutputFile.KeptNote(dump)}.");
                 ok = false;
             }
         }

@@ -112,8 +112,11 @@ public sealed class HostOptions
         Headless runs and runs with --input step by exactly 1/fps seconds a frame, so a replay
         is the same every time. --input, --screenshot, --dump-state and --log each need a file of
         their own. The first Ctrl+C or SIGTERM ends a run cleanly (screenshot and dump written).
-        Exit status: 0 done, 1 a content error, an output that could not be written or a soak
-        that saw an exception, an error line or a stuck spell, 2 a bad option, an unknown scene or chapter, a malformed input script or a click with nothing to press.
+        Exit status: 0 done; 1 a content error, no display for a window, an output (--log,
+        --screenshot, --dump-state, a report) that could not be written, or a soak that saw an
+        exception, an error line or a stuck spell; 2 a bad option, an unknown scene or chapter, a
+        chapter in a scene with no place for one, a malformed input script or a click with nothing
+        to press.
         """;
 
     /// <summary>Reads the command line; anything it cannot use throws <see cref="HostOptionsException"/>.</summary>
@@ -138,7 +141,7 @@ public sealed class HostOptions
             }
             else
             {
-                throw new HostOptionsException(arg, $"unexpected argument '{arg}' (options start with --; see --help)");
+                throw new HostOptionsException(arg, $"unexpected argument '{arg}' (options start with --)");
             }
 
             if (!seen.Add(name) && name != "--help")
@@ -200,7 +203,7 @@ public sealed class HostOptions
                     o.SoakSeed = Number(Value(args, ref i, name, inlineValue, "a seed"), name, 0, int.MaxValue);
                     break;
                 default:
-                    throw new HostOptionsException(name, $"unknown option {name} (see --help)");
+                    throw new HostOptionsException(name, $"unknown option {name}");
             }
         }
         RefuseSharedFiles(o);

@@ -19,6 +19,10 @@ public interface IBackend : IDisposable
     /// <summary>Draws the world's current frame.</summary>
     void Present(World world);
 
-    /// <summary>Saves the last presented frame as a PNG; false when there is nothing to save (headless).</summary>
+    /// <summary>
+    /// Saves the last presented frame as a PNG, whole or not at all; false when there is nothing to save
+    /// (headless). A file that could not be written throws (<see cref="IOException"/> or
+    /// <see cref="UnauthorizedAccessException"/>) and leaves the old one as it was.
+    /// </summary>
     bool SaveScreenshot(string path);
 }

@@ -25,37 +25,9 @@ public static class StateDump
     /// device such as /dev/null or /dev/stdout, which is written as it is: renaming over it would put a plain
     /// file where the device was (and run as root, it would).
     /// </summary>
-    public static void WriteFile(World world, string path)
-    {
-        var full = Path.GetFullPath(path);
-        if (IsDevicePath(full))
-        {
-            using var device = new FileStream(full, FileMode.Open, FileAccess.Write, FileShare.ReadWrite);
-            Write(world, device);
-            return;
-        }
-        var dir = Path.GetDirectoryName(full)!;
-        Directory.CreateDirectory(dir);
-        var tmp = Path.Combine(dir, $".{Path.GetFileName(full)}.{Environment.ProcessId}.tmp");
-        try
-        {
-            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                Write(world, stream);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, full, overwrite: true);
-        }
-        finally
-        {
-            if (File.Exists(tmp)) File.Delete(tmp);
-        }
-    }
+    public static void WriteFile(World world, string path) => OutputFile.Write(path, stream => Write(world, stream));
 
-    /// <summary>True for a path into the system's devices or process files, which are written in place, never replaced.</summary>
-    internal static bool IsDevicePath(string fullPath)
-        => !OperatingSystem.IsWindows()
-           && (fullPath.StartsWith("/dev/", StringComparison.Ordinal) || fullPath.StartsWith("/proc/", StringComparison.Ordinal));
+    internal static bool IsDevicePath(string fullPath) => OutputFile.IsDevicePath(fullPath);
 
     public static string ToJson(World world)
     {

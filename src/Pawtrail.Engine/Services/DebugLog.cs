@@ -29,12 +29,17 @@ public sealed class DebugLog : IDisposable
     public int WarningCount { get; private set; }
     public int ErrorCount { get; private set; }
 
+    /// <summary>Why the log file stopped being written (a full disk, a device that refuses), or null while it works.</summary>
+    public string? FileFailure { get; private set; }
+
     internal void BindFrameCounter(Func<int> frame) => _frame = frame;
 
     /// <summary>Also writes every line to this file (created or truncated).</summary>
+    /// <exception cref="IOException">The file can't be opened to write (it names a folder, say).</exception>
     public void OpenFile(string path)
     {
         _file?.Dispose();
+        if (Directory.Exists(path)) throw new IOException("it is a folder, not a file");
         var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         _file = new StreamWriter(path, append: false) { AutoFlush = true };
@@ -84,7 +89,8 @@ public sealed class DebugLog : IDisposable
             catch (IOException)
             {
             }
-            Warning($"The log file {_filePath} could not be written ({PreferenceStore.Reason(ex)}); the log goes on without it.");
+            FileFailure = PreferenceStore.Reason(ex);
+            Warning($"The log file {_filePath} could not be written ({FileFailure}); the log goes on without it.");
         }
     }
 

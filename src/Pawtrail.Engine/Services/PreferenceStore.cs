@@ -181,7 +181,8 @@ public sealed class PreferenceStore
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             _memoryOnly = true;
-            _warn?.Invoke($"Preference file {_path} cannot be read ({ex.Message}); it is left untouched, and this run starts from defaults and saves nothing.");
+            var why = Directory.Exists(_path) ? "it is a folder, not a file" : Reason(ex);
+            _warn?.Invoke($"Preference file {_path} cannot be read ({why}); it is left untouched, and this run starts from defaults and saves nothing.");
             return;
         }
         try
@@ -366,7 +367,8 @@ public sealed class PreferenceStore
             Forget(tmp);
             if (_saveFailing) return;
             _saveFailing = true;
-            _warn?.Invoke($"Could not save preferences to {_path}: {Reason(ex)}; the saved file is unchanged.");
+            var kept = File.Exists(_path) ? "the saved file is unchanged" : "nothing is saved yet";
+            _warn?.Invoke($"Could not save preferences to {_path}: {Reason(ex)}; {kept}.");
             return;
         }
         if (_lastBackup == long.MinValue || Environment.TickCount64 - _lastBackup >= (long)BackupInterval.TotalMilliseconds)

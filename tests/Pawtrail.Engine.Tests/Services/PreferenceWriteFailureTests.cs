@@ -67,7 +67,8 @@ public sealed class PreferenceWriteFailureTests : IDisposable
         store.SetInt("1_Save", 1);
         store.SetInt("1_Save", 2);
         Assert.Equal(2, store.GetInt("1_Save"));
-        Assert.Single(warnings);
+        // There is no saved file to be unchanged.
+        Assert.Equal($"Could not save preferences to {store.FilePath}: No space left on device; nothing is saved yet.", Assert.Single(warnings));
         Assert.Empty(Directory.GetFiles(Path.Combine(_dir, "fresh")));
     }
 
