@@ -1,5 +1,6 @@
 using Pawtrail.Engine.Loop;
 using Pawtrail.Engine.Scene;
+using Pawtrail.Engine.Services;
 using YamlDotNet.RepresentationModel;
 
 namespace Pawtrail.Engine.Content;
@@ -59,7 +60,8 @@ public sealed class ContentLibrary
 
         var project = Path.Combine(root, "project.yaml");
         _projectRequired = true;
-        if (File.Exists(project)) _projectFile = new ContentFile(Display(project), () => File.ReadAllText(project));
+        // A folder or a pipe of that name is refused when it is read, saying what it is.
+        if (Path.Exists(project)) _projectFile = new ContentFile(Display(project), () => ReadText(project));
 
         foreach (var (folder, kind) in new[] { ("scenes", FileKind.Scene), ("templates", FileKind.Template), ("data", FileKind.Data) })
         {
@@ -71,7 +73,7 @@ public sealed class ContentLibrary
                     _warning?.Invoke($"{Display(file)}: only .yaml files are read; rename it to .yaml.");
                 if (!file.EndsWith(".yaml", StringComparison.Ordinal)) continue;
                 var path = file;
-                AddToIndex(kind, Path.GetFileNameWithoutExtension(file), new ContentFile(Display(file), () => File.ReadAllText(path)));
+                AddToIndex(kind, Path.GetFileNameWithoutExtension(file), new ContentFile(Display(file), () => ReadText(path)));
             }
         }
     }
@@ -338,23 +340,41 @@ public sealed class ContentLibrary
         // parsed once, and the tree is only read after that.
         if (!_parsed.TryGetValue(file, out var parsed))
         {
-            string text;
+            var errors = new List<ContentError>();
             try
             {
-                text = file.Read();
+                parsed = (YamlText.ParseMapping(file.Display, file.Read(), errors), errors);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 loader.ErrorAtTop($"can't be read: {ex.Message}");
                 return null;
             }
-            var errors = new List<ContentError>();
-            parsed = (YamlText.ParseMapping(file.Display, text, errors), errors);
+            catch (NotTextException ex)
+            {
+                parsed = (null, [new ContentError(file.Display, ex.Line, ex.Column, "", ex.Message)]);
+            }
             _parsed[file] = parsed;
             FilesParsed++;
         }
         loader.AddSyntaxErrors(parsed.Errors);
         return parsed.Map;
+    }
+
+    /// <summary>A content file's text: a plain file within the size limit, in UTF-8 (or UTF-16 or -32 behind a byte order mark).</summary>
+    private static string ReadText(string path)
+    {
+        var bytes = PlainFile.ReadAllBytes(path, PlainFile.ContentLimit);
+        if (bytes is [0xFF, 0xFE, ..] or [0xFE, 0xFF, ..] or [0, 0, 0xFE, 0xFF, ..])
+            return new StreamReader(new MemoryStream(bytes), detectEncodingFromByteOrderMarks: true).ReadToEnd();
+        return PlainFile.DecodeUtf8(bytes, out var line, out var column)
+            ?? throw new NotTextException(line, column, "not UTF-8 text here (save the file as UTF-8)");
+    }
+
+    private sealed class NotTextException(int line, int column, string message) : Exception(message)
+    {
+        public int Line { get; } = line;
+        public int Column { get; } = column;
     }
 
     private ProjectSettings LoadProject()
