@@ -31,7 +31,7 @@ public static class PlainFile
                 : new FileNotFoundException($"Could not find file '{path}'.", path);
         // A device, a pipe or a socket says it is empty: an empty file is the only kind that must be told apart.
         if (info.Length == 0 && KindOf(info.FullName) is { } kind) throw new FileRefusedException(path, $"it is {kind}, not a plain file");
-        if (info.Length > limit) throw new FileRefusedException(path, $"it is {Size(info.Length)}, over the {Size(limit)} such a file may be");
+        if (info.Length > limit) throw new FileRefusedException(path, $"it is {info.Length.ToString("N0", CultureInfo.InvariantCulture)} bytes, over the {Size(limit)} such a file may be");
 
         using var stream = new FileStream(info.FullName, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1);
         var buffer = new byte[Math.Min(info.Length, limit) + 1];
