@@ -37,6 +37,7 @@ public sealed class ContentLibrary
     private ProjectSettings? _project;
     private bool _projectFailed;
     private ContentError? _startSceneAt;
+    private List<ContentError>? _standInsSeen; // while a whole check runs
 
     private sealed record ContentFile(string Display, Func<string> Read);
 
@@ -208,8 +209,27 @@ public sealed class ContentLibrary
             [new ContentError(FileOf(FileKind.Data, name), 0, 0, "", $"asset '{name}' is a {asset.GetType().Name}, not a {typeof(T).Name}")]);
     }
 
-    /// <summary>Reads every file and returns every error found (empty when the content is clean).</summary>
+    /// <summary>
+    /// Reads every file and returns every error found (empty when the content is clean). A template that
+    /// a data asset would take a stand-in for is an error too, following from the template's own
+    /// (<see cref="ContentError.Cause"/>), rather than a warning.
+    /// </summary>
     public IReadOnlyList<ContentError> ValidateAll()
+    {
+        _standInsSeen = [];
+        try
+        {
+            var errors = ValidateEveryFile();
+            errors.AddRange(_standInsSeen);
+            return errors.Distinct().ToList();
+        }
+        finally
+        {
+            _standInsSeen = null;
+        }
+    }
+
+    private List<ContentError> ValidateEveryFile()
     {
         var errors = new List<ContentError>();
         foreach (var (kind, byName) in _index)
@@ -234,7 +254,7 @@ public sealed class ContentLibrary
             Check(() => Run(() => LoadTemplateByName(name)));
         foreach (var name in _index[FileKind.Data].Where(p => p.Value.Count == 1).Select(p => p.Key).ToList())
             Check(() => Run(() => LoadAssetByName(name)));
-        return errors.Distinct().ToList();
+        return errors;
     }
 
     /// <summary>Finds a sound clip by name for clip fields; the game sets it to its sound bank.</summary>
@@ -503,8 +523,17 @@ public sealed class ContentLibrary
         catch (ContentException ex)
         {
             var first = ex.Errors.Count > 0 ? ex.Errors[0].ToString() : ex.Message;
-            _warning?.Invoke($"{from.File}:{at.Start.Line}:{at.Start.Column}: {path}: template '{name}' has errors and is left out until they are mended: {first}"
-                + (ex.Errors.Count > 1 ? $" (and {ex.Errors.Count - 1} more)" : ""));
+            if (_standInsSeen is not null && ex.Errors.Count > 0)
+            {
+                // A whole check lists the template's errors anyway: the stand-in is one more place they leave out.
+                _standInsSeen.Add(new ContentError(from.File, (int)at.Start.Line, (int)at.Start.Column, path,
+                    $"template '{name}' has errors; an empty stand-in takes its place") { Cause = ex.Errors[0].File });
+            }
+            else
+            {
+                _warning?.Invoke($"{from.File}:{at.Start.Line}:{at.Start.Column}: {path}: template '{name}' has errors and is left out until they are mended: {first}"
+                    + (ex.Errors.Count > 1 ? $" (and {ex.Errors.Count - 1} more)" : ""));
+            }
             var standIn = new GameObject(name);
             var mark = standIn.AddComponent<BrokenTemplate>();
             mark.templateName = name;
@@ -545,7 +574,7 @@ public sealed class ContentLibrary
             }
             else
             {
-                from.Error(at, path, $"{what} has errors (listed with its file)");
+                from.ErrorBecause(at, path, $"{what} has errors (listed with its file)", ex.Errors[0].File);
                 from.AddNested(ex.Errors);
             }
             return null;
