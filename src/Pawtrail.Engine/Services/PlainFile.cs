@@ -82,7 +82,7 @@ public static class PlainFile
         }
         catch (IOException)
         {
-            return "a socket or another special file";
+            return "a socket, or another kind of file that is not plain";
         }
         archive.Position = 0;
         using var reader = new TarReader(archive);

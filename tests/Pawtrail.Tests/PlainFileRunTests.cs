@@ -8,9 +8,9 @@ namespace Pawtrail.Tests;
 /// preference file, the input script, a content file. Each is refused, named and said why, in time,
 /// with that file's exit status; none is read to the end of memory or waited on.
 /// </summary>
-public sealed class SpecialFileRunTests : IDisposable
+public sealed class PlainFileRunTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("pawtrail-special-").FullName;
+    private readonly string _dir = Directory.CreateTempSubdirectory("pawtrail-plain-").FullName;
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
