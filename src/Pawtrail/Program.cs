@@ -352,12 +352,14 @@ public static class Program
             if (own) world.Dispose();
         }
         foreach (var w in warnings) errorOutput.WriteLine($"warning: {w}");
-        foreach (var e in errors) errorOutput.WriteLine(e);
+        var report = ContentReport.Of(errors);
+        foreach (var line in report.Lines) errorOutput.WriteLine(line);
         var files = $"{content.SceneNames.Count()} scenes, {content.TemplateNames.Count()} templates and {content.AssetNames.Count()} data assets";
         if (errors.Count > 0)
         {
-            var inFiles = errors.Select(e => e.File).Distinct().Count();
-            errorOutput.WriteLine($"pawtrail: --check: {errors.Count} {(errors.Count == 1 ? "error" : "errors")} in {inFiles} {(inFiles == 1 ? "file" : "files")} ({files} checked)");
+            var (count, inFiles) = (report.OwnErrors, report.FilesWithErrors);
+            var leftOut = report.FilesLeftOut == 0 ? "" : $", {report.FilesLeftOut} more {(report.FilesLeftOut == 1 ? "file" : "files")} left out because of {(count == 1 ? "it" : "them")}";
+            errorOutput.WriteLine($"pawtrail: --check: {count} {(count == 1 ? "error" : "errors")} in {inFiles} {(inFiles == 1 ? "file" : "files")}{leftOut} ({files} checked)");
             return ExitContentError;
         }
         output.WriteLine($"pawtrail: --check: {files} checked, no errors");

@@ -22,13 +22,7 @@ public sealed class CheckTests : IDisposable
     [Fact]
     public void A_content_copy_with_a_misspelt_sprite_and_tag_exits_1_listing_both_at_their_file_and_line()
     {
-        var content = Path.Combine(_dir, "content");
-        foreach (var file in Directory.EnumerateFiles(Path.Combine(ProgramRun.RepoRoot, "content"), "*", SearchOption.AllDirectories))
-        {
-            var to = Path.Combine(content, Path.GetRelativePath(Path.Combine(ProgramRun.RepoRoot, "content"), file));
-            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-            File.Copy(file, to);
-        }
+        var content = CopyContent();
         var sprite = Misspell(Path.Combine(content, "templates", "core", "ChapterActors.yaml"), "Sprite: level/sun", "Sprite: level/son");
         var tag = Misspell(Path.Combine(content, "templates", "monsters", "Sharpnie.yaml"), "tag: Monster", "tag: Monter");
 
@@ -42,12 +36,48 @@ public sealed class CheckTests : IDisposable
         Assert.Equal("", r.StdOut);
     }
 
+    // One unclosed bracket in a template placed far and wide: its own error first, then one line for the rest.
+    [Fact]
+    public void A_broken_template_is_said_first_and_once_with_the_files_it_leaves_out_on_one_line()
+    {
+        var content = CopyContent();
+        var ground = Path.Combine(content, "templates", "level", "Ground.yaml");
+        var line = Misspell(ground, "- type: GroundPiece", "- {type: GroundPiece");
+        var placing = Directory.EnumerateFiles(content, "*.yaml", SearchOption.AllDirectories)
+            .Where(f => f != ground && File.ReadLines(f).Any(l => !l.TrimStart().StartsWith('#') && l.Contains("template: Ground", StringComparison.Ordinal)))
+            .Select(f => "content/" + Path.GetRelativePath(content, f).Replace('\\', '/') + ":").ToList();
+        Assert.True(placing.Count > 3, "the shipped content places Ground in only a few files");
+
+        var r = ProgramRun.Run("--check", "--content", content);
+
+        Assert.True(r.ExitCode == 1, r.ToString());
+        var lines = r.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(lines.Length == 3, r.ToString());
+        Assert.StartsWith($"content/templates/level/Ground.yaml:{line + 1}:", lines[0]);
+        Assert.Contains("YAML syntax", lines[0]);
+        Assert.Matches(@"^content/\S+\.yaml:\d+:\d+: [^:]+: left out because of the errors of content/templates/level/Ground.yaml above", lines[1]);
+        Assert.All(placing, f => Assert.Contains(f, lines[1]));
+        Assert.StartsWith("pawtrail: --check: 1 error in 1 file, ", lines[2]);
+    }
+
     [Fact]
     public void A_check_refuses_options_of_a_run()
     {
         var r = ProgramRun.Run("--check", "--frames", "3");
         Assert.True(r.ExitCode == 2, r.ToString());
         Assert.Contains("--frames", r.StdErr);
+    }
+
+    private string CopyContent()
+    {
+        var content = Path.Combine(_dir, "content");
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(ProgramRun.RepoRoot, "content"), "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(content, Path.GetRelativePath(Path.Combine(ProgramRun.RepoRoot, "content"), file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+        return content;
     }
 
     /// <summary>Replaces the first line holding <paramref name="find"/>; returns its line number.</summary>

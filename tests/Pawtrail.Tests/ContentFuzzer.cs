@@ -203,8 +203,10 @@ public static partial class ContentFuzzer
         var summary = err.Length == 0 ? Match.Empty : Summary().Match(err[^1]);
         if (!summary.Success) return "no summary line at the end of the errors";
         var errors = err[..^1].Where(l => !l.StartsWith("warning: ", StringComparison.Ordinal)).ToList();
-        if (errors.Count != int.Parse(summary.Groups["n"].Value, CultureInfo.InvariantCulture))
-            return $"the summary counts {summary.Groups["n"].Value} errors, {errors.Count} were listed";
+        // After a file's own errors, one line names the files left out because of them.
+        var own = errors.Count(l => !l.Contains(": left out because of the errors of ", StringComparison.Ordinal));
+        if (own != int.Parse(summary.Groups["n"].Value, CultureInfo.InvariantCulture))
+            return $"the summary counts {summary.Groups["n"].Value} errors, {own} were listed";
         foreach (var line in errors)
             if (BadPlace(line, lineCounts) is { } why) return $"{why}: {line}";
         return BadWarnings(err, lineCounts);
@@ -273,7 +275,7 @@ public static partial class ContentFuzzer
     [GeneratedRegex(@"^(?<file>content/[^:]+\.yaml):(?<line>\d+):(?<col>\d+): (?=\S)")]
     private static partial Regex Place();
 
-    [GeneratedRegex(@"^pawtrail: --check: (?<n>\d+) errors? in \d+ files? \(")]
+    [GeneratedRegex(@"^pawtrail: --check: (?<n>\d+) errors? in \d+ files?(, \d+ more files? left out because of (it|them))? \(")]
     private static partial Regex Summary();
 
     [GeneratedRegex(@"(?i)\bunexpected\b|Exception\b|^\s+at \S+\(|\bat [\w.`]+\.\w+\(.*\) in ")]

@@ -7,6 +7,12 @@ namespace Pawtrail.Engine.Content;
 /// </summary>
 public sealed record ContentError(string File, int Line, int Column, string Path, string Message)
 {
+    /// <summary>
+    /// For an error that only follows from another file's (a template or asset it needs has errors of
+    /// its own): that file, as errors name it. Null for a problem of this file's own.
+    /// </summary>
+    public string? Cause { get; init; }
+
     public override string ToString()
         => Path.Length == 0 ? $"{File}:{Line}:{Column}: {OneLine(Message)}" : $"{File}:{Line}:{Column}: {OneLine(Path)}: {OneLine(Message)}";
 

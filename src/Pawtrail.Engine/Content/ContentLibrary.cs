@@ -1,5 +1,6 @@
 using Pawtrail.Engine.Loop;
 using Pawtrail.Engine.Scene;
+using Pawtrail.Engine.Services;
 using YamlDotNet.RepresentationModel;
 
 namespace Pawtrail.Engine.Content;
@@ -36,6 +37,7 @@ public sealed class ContentLibrary
     private ProjectSettings? _project;
     private bool _projectFailed;
     private ContentError? _startSceneAt;
+    private List<ContentError>? _standInsSeen; // while a whole check runs
 
     private sealed record ContentFile(string Display, Func<string> Read);
 
@@ -59,7 +61,8 @@ public sealed class ContentLibrary
 
         var project = Path.Combine(root, "project.yaml");
         _projectRequired = true;
-        if (File.Exists(project)) _projectFile = new ContentFile(Display(project), () => File.ReadAllText(project));
+        // A folder or a pipe of that name is refused when it is read, saying what it is.
+        if (Path.Exists(project)) _projectFile = new ContentFile(Display(project), () => ReadText(project));
 
         foreach (var (folder, kind) in new[] { ("scenes", FileKind.Scene), ("templates", FileKind.Template), ("data", FileKind.Data) })
         {
@@ -71,7 +74,7 @@ public sealed class ContentLibrary
                     _warning?.Invoke($"{Display(file)}: only .yaml files are read; rename it to .yaml.");
                 if (!file.EndsWith(".yaml", StringComparison.Ordinal)) continue;
                 var path = file;
-                AddToIndex(kind, Path.GetFileNameWithoutExtension(file), new ContentFile(Display(file), () => File.ReadAllText(path)));
+                AddToIndex(kind, Path.GetFileNameWithoutExtension(file), new ContentFile(Display(file), () => ReadText(path)));
             }
         }
     }
@@ -206,8 +209,27 @@ public sealed class ContentLibrary
             [new ContentError(FileOf(FileKind.Data, name), 0, 0, "", $"asset '{name}' is a {asset.GetType().Name}, not a {typeof(T).Name}")]);
     }
 
-    /// <summary>Reads every file and returns every error found (empty when the content is clean).</summary>
+    /// <summary>
+    /// Reads every file and returns every error found (empty when the content is clean). A template that
+    /// a data asset would take a stand-in for is an error too, following from the template's own
+    /// (<see cref="ContentError.Cause"/>), rather than a warning.
+    /// </summary>
     public IReadOnlyList<ContentError> ValidateAll()
+    {
+        _standInsSeen = [];
+        try
+        {
+            var errors = ValidateEveryFile();
+            errors.AddRange(_standInsSeen);
+            return errors.Distinct().ToList();
+        }
+        finally
+        {
+            _standInsSeen = null;
+        }
+    }
+
+    private List<ContentError> ValidateEveryFile()
     {
         var errors = new List<ContentError>();
         foreach (var (kind, byName) in _index)
@@ -232,7 +254,7 @@ public sealed class ContentLibrary
             Check(() => Run(() => LoadTemplateByName(name)));
         foreach (var name in _index[FileKind.Data].Where(p => p.Value.Count == 1).Select(p => p.Key).ToList())
             Check(() => Run(() => LoadAssetByName(name)));
-        return errors.Distinct().ToList();
+        return errors;
     }
 
     /// <summary>Finds a sound clip by name for clip fields; the game sets it to its sound bank.</summary>
@@ -338,23 +360,41 @@ public sealed class ContentLibrary
         // parsed once, and the tree is only read after that.
         if (!_parsed.TryGetValue(file, out var parsed))
         {
-            string text;
+            var errors = new List<ContentError>();
             try
             {
-                text = file.Read();
+                parsed = (YamlText.ParseMapping(file.Display, file.Read(), errors), errors);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 loader.ErrorAtTop($"can't be read: {ex.Message}");
                 return null;
             }
-            var errors = new List<ContentError>();
-            parsed = (YamlText.ParseMapping(file.Display, text, errors), errors);
+            catch (NotTextException ex)
+            {
+                parsed = (null, [new ContentError(file.Display, ex.Line, ex.Column, "", ex.Message)]);
+            }
             _parsed[file] = parsed;
             FilesParsed++;
         }
         loader.AddSyntaxErrors(parsed.Errors);
         return parsed.Map;
+    }
+
+    /// <summary>A content file's text: a plain file within the size limit, in UTF-8 (or UTF-16 or -32 behind a byte order mark).</summary>
+    private static string ReadText(string path)
+    {
+        var bytes = PlainFile.ReadAllBytes(path, PlainFile.ContentLimit);
+        if (bytes is [0xFF, 0xFE, ..] or [0xFE, 0xFF, ..] or [0, 0, 0xFE, 0xFF, ..])
+            return new StreamReader(new MemoryStream(bytes), detectEncodingFromByteOrderMarks: true).ReadToEnd();
+        return PlainFile.DecodeUtf8(bytes, out var line, out var column)
+            ?? throw new NotTextException(line, column, "not UTF-8 text here (save the file as UTF-8)");
+    }
+
+    private sealed class NotTextException(int line, int column, string message) : Exception(message)
+    {
+        public int Line { get; } = line;
+        public int Column { get; } = column;
     }
 
     private ProjectSettings LoadProject()
@@ -483,8 +523,17 @@ public sealed class ContentLibrary
         catch (ContentException ex)
         {
             var first = ex.Errors.Count > 0 ? ex.Errors[0].ToString() : ex.Message;
-            _warning?.Invoke($"{from.File}:{at.Start.Line}:{at.Start.Column}: {path}: template '{name}' has errors and is left out until they are mended: {first}"
-                + (ex.Errors.Count > 1 ? $" (and {ex.Errors.Count - 1} more)" : ""));
+            if (_standInsSeen is not null && ex.Errors.Count > 0)
+            {
+                // A whole check lists the template's errors anyway: the stand-in is one more place they leave out.
+                _standInsSeen.Add(new ContentError(from.File, (int)at.Start.Line, (int)at.Start.Column, path,
+                    $"template '{name}' has errors; an empty stand-in takes its place") { Cause = ex.Errors[0].File });
+            }
+            else
+            {
+                _warning?.Invoke($"{from.File}:{at.Start.Line}:{at.Start.Column}: {path}: template '{name}' has errors and is left out until they are mended: {first}"
+                    + (ex.Errors.Count > 1 ? $" (and {ex.Errors.Count - 1} more)" : ""));
+            }
             var standIn = new GameObject(name);
             var mark = standIn.AddComponent<BrokenTemplate>();
             mark.templateName = name;
@@ -525,7 +574,7 @@ public sealed class ContentLibrary
             }
             else
             {
-                from.Error(at, path, $"{what} has errors (listed with its file)");
+                from.ErrorBecause(at, path, $"{what} has errors (listed with its file)", ex.Errors[0].File);
                 from.AddNested(ex.Errors);
             }
             return null;

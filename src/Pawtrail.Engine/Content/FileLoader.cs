@@ -37,6 +37,10 @@ internal sealed partial class FileLoader
     public void Error(YamlNode node, string path, string message)
         => _errors.Add(new ContentError(File, (int)node.Start.Line, (int)node.Start.Column, path, message));
 
+    /// <summary>An error here that only follows from the errors of <paramref name="cause"/> (a file).</summary>
+    public void ErrorBecause(YamlNode node, string path, string message, string cause)
+        => _errors.Add(new ContentError(File, (int)node.Start.Line, (int)node.Start.Column, path, message) { Cause = cause });
+
     public void ErrorAtTop(string message) => _errors.Add(new ContentError(File, 0, 0, "", message));
 
     /// <summary>Errors of another file this one needed; reported with it so the cause is in view.</summary>

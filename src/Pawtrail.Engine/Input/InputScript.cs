@@ -84,7 +84,7 @@ public sealed class InputScript
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            bytes = PlainFile.ReadAllBytes(path, PlainFile.ScriptLimit);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

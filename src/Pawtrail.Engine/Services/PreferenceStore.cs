@@ -423,7 +423,8 @@ internal class PreferenceDisk : IPreferenceDisk
 {
     public static readonly PreferenceDisk Real = new();
 
-    public virtual byte[] ReadAllBytes(string path) => File.ReadAllBytes(path);
+    // The store never writes a file this big; one that is, or a device or pipe in its place, is not read.
+    public virtual byte[] ReadAllBytes(string path) => PlainFile.ReadAllBytes(path, PlainFile.PreferenceLimit);
 
     public virtual Stream Create(string path) => new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
 

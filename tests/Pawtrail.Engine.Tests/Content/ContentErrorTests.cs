@@ -161,6 +161,25 @@ public class ContentErrorTests
         Assert.Throws<ContentException>(() => lib.Template("Crate"));
     }
 
+    [Fact]
+    public void A_report_says_a_broken_template_once_and_the_files_it_leaves_out_on_one_line_even_through_another()
+    {
+        var lib = Library(
+            ("scenes/Main.yaml", "objects:\n  - template: Pallet\n  - template: Crate\n"),
+            ("scenes/Yard.yaml", "objects:\n  - template: Crate\n"),
+            ("templates/Pallet.yaml", "object:\n  children:\n    - template: Crate\n"),
+            ("templates/props/Crate.yaml", "object:\n  components:\n    - type: Kinds\n      speed: [1]\n"));
+
+        var report = ContentReport.Of(lib.ValidateAll());
+
+        Assert.Equal(
+        [
+            "templates/props/Crate.yaml:4:14: object(Crate)/components[0](Kinds).speed: expected a number, got a sequence",
+            "scenes/Main.yaml:3:15: objects[1](Crate).template: left out because of the errors of templates/props/Crate.yaml above, as are 2 more files: scenes/Yard.yaml:2:15, templates/Pallet.yaml:3:17",
+        ], report.Lines);
+        Assert.Equal((1, 1, 3), (report.OwnErrors, report.FilesWithErrors, report.FilesLeftOut));
+    }
+
     public static TheoryData<string, string, int, string> BadOtherFiles => new()
     {
         { "project.yaml", "startScene: Main\nfixedTimeStep: 0\n", 2, "fixedTimeStep: must be a positive number of seconds" },

@@ -60,6 +60,23 @@ public sealed class ContentFolderTests : IDisposable
         Assert.Contains(errors, e => e.StartsWith("content/scenes/Main.yaml:2:15: objects[0](Crate).template: another template is named 'Crate'", StringComparison.Ordinal));
     }
 
+    // The bytes would otherwise reach the game as U+FFFD, with nothing said.
+    [Theory]
+    [InlineData(new byte[] { 0xFF }, 2, 13)]
+    [InlineData(new byte[] { 0xC3, 0x28 }, 2, 13)]
+    [InlineData(new byte[] { 0xC3, 0xA9, 0xE2, 0x82 }, 2, 14)]
+    public void Content_that_is_not_UTF8_is_refused_at_its_line_and_column(byte[] bad, int line, int column)
+    {
+        Write("content/project.yaml", "startScene: Main\n");
+        var path = Path.Combine(_repo, "content", "scenes", "Main.yaml");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, [.. "objects:\n  - name: Cr"u8, .. bad, .. "ate\n"u8]);
+        var lib = new ContentLibrary(Path.Combine(_repo, "content"), Types);
+
+        var error = Assert.Single(lib.ValidateAll());
+        Assert.Equal($"content/scenes/Main.yaml:{line}:{column}: not UTF-8 text here (save the file as UTF-8)", error.ToString());
+    }
+
     [Fact]
     public void A_folder_without_project_settings_says_so()
     {
