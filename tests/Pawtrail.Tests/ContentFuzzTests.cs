@@ -4,7 +4,7 @@ namespace Pawtrail.Tests;
 
 /// <summary>
 /// Every shipped content file, broken many ways, must still check to a clean result or to errors at real
-/// places. CI runs a short fixed series; PAWTRAIL_FUZZ_MUTANTS (per file) and PAWTRAIL_FUZZ_SEED run a long one.
+/// places, and a mutant that checks clean must play a moment without sending anything to NaN. CI runs a short fixed series; PAWTRAIL_FUZZ_MUTANTS (per file) and PAWTRAIL_FUZZ_SEED run a long one.
 /// </summary>
 public sealed class ContentFuzzTests
 {

@@ -2,7 +2,12 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
+using Pawtrail.Engine.Content;
+using Pawtrail.Engine.Input;
 using Pawtrail.Engine.Loop;
+using Pawtrail.Engine.Scene;
+using Pawtrail.Game;
+using Pawtrail.Game.Progress;
 
 namespace Pawtrail.Tests;
 
@@ -34,11 +39,15 @@ public sealed record FuzzReport(int Files, int Mutants, int Clean, int Reported,
 /// Mutates every shipped content file many times and puts each mutant through the program's own check, in
 /// a copy of the content folder where only that file differs. Every outcome must be a clean check or a list
 /// of errors at real places (file, line, column); an exception, a hang or a line of any other shape is a
-/// failure that names its seed and mutation and leaves the mutant on disk to replay.
+/// failure that names its seed and mutation and leaves the mutant on disk to replay. A mutant that checks
+/// clean is then played for a moment: an object that ends up at NaN or infinity is a failure too, a
+/// number the check let through.
 /// </summary>
 public static partial class ContentFuzzer
 {
     public static readonly string ContentRoot = Path.Combine(ProgramRun.RepoRoot, "content");
+
+    private const string ChapterSceneName = ChapterCatalog.ChapterSceneName;
 
     /// <summary>
     /// A check that takes this long has hung. A clean check of all the content takes a fraction of a second
@@ -60,6 +69,12 @@ public static partial class ContentFuzzer
         return ContentMutator.Mutate(text, new Random(MutantSeed(seed, file, index)));
     }
 
+    /// <summary>
+    /// How long a mutant that checks clean is played: long enough for a platform to move, the boy to walk
+    /// into what is near him and a thrown-off number to spread through the physics.
+    /// </summary>
+    public const int PlayFrames = 90;
+
     /// <summary>Runs <paramref name="mutantsPerFile"/> mutants of each file, on a few workers with a content copy each.</summary>
     public static FuzzReport Run(int seed, int mutantsPerFile, IReadOnlyList<string>? files = null, int? workers = null)
     {
@@ -80,7 +95,7 @@ public static partial class ContentFuzzer
                 {
                     Interlocked.Increment(ref tried);
                     var mutant = MakeMutant(seed, job.File, job.Index);
-                    var outcome = worker.Check(job.File, mutant.Bytes);
+                    var outcome = worker.Check(job.File, mutant.Bytes, play: job.Index);
                     if (outcome.Problem is null)
                     {
                         Interlocked.Increment(ref outcome.ExitCode == 0 ? ref clean : ref reported);
@@ -135,10 +150,66 @@ public static partial class ContentFuzzer
         /// <summary>The content copy's folder (named content/, as the shipped one is).</summary>
         public string Root { get; }
 
-        /// <summary>Checks the copy with <paramref name="file"/> holding <paramref name="bytes"/>, then puts the file back.</summary>
-        public Outcome Check(string file, byte[] bytes)
+        /// <summary>
+        /// Checks the copy with <paramref name="file"/> holding <paramref name="bytes"/>, then puts the file back.
+        /// With <paramref name="play"/>, a mutant that checks clean is also played briefly (see <see cref="PlayAsIs"/>).
+        /// </summary>
+        public Outcome Check(string file, byte[] bytes, int? play = null)
         {
-            using (Put(file, bytes)) return CheckAsIs(file);
+            using (Put(file, bytes))
+            {
+                var outcome = CheckAsIs(file);
+                if (play is not { } index || outcome.Problem is not null || outcome.ExitCode != 0) return outcome;
+                return PlayAsIs(file, index) is { } wrong ? outcome with { Problem = wrong } : outcome;
+            }
+        }
+
+        /// <summary>
+        /// Plays the copy as it stands for <see cref="PlayFrames"/> frames with the boy walking right: the
+        /// mutated scene, or the chapter scene with the mutated chapter (another file's mutants take the
+        /// chapters in turn by <paramref name="index"/>). Null when every object ends at a finite place;
+        /// else which did not, or the exception that escaped.
+        /// </summary>
+        public string? PlayAsIs(string file, int index)
+        {
+            using var world = new World();
+            try
+            {
+                var content = new ContentLibrary(Root, new ComponentTypes(typeof(GameSetup).Assembly));
+                content.Install(world);
+                GameSetup.Install(world, content);
+                var chapters = ChapterCatalog.ChapterNames(content);
+                var name = Path.GetFileNameWithoutExtension(file);
+                var scene = file.StartsWith("scenes/", StringComparison.Ordinal) ? name : ChapterSceneName;
+                if (!world.Scenes.LoadNow(scene))
+                    return $"checked clean, but scene '{scene}' did not load: {string.Join(" | ", world.Log.Lines.Select(l => l.Text).TakeLast(3))}";
+                var played = scene;
+                if (scene == ChapterSceneName && chapters.Count > 0)
+                {
+                    var chapter = chapters.Contains(name) ? name : chapters[index % chapters.Count];
+                    ChapterStarter.Place(world, chapter);
+                    played = $"chapter {chapter}";
+                }
+                for (var frame = 0; frame < PlayFrames; frame++)
+                {
+                    world.Input.BeginFrame();
+                    world.Input.SetKey(Key.Right, true);
+                    world.Step(1f / 45);
+                }
+                var objects = new List<GameObject>();
+                foreach (var s in world.Scenes.Loaded) s.CollectObjects(objects);
+                foreach (var go in objects)
+                {
+                    var p = go.Transform.Position;
+                    if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z))
+                        return $"checked clean, but after {PlayFrames} frames of {played} with right held '{go.Path}' is at {p}";
+                }
+                return null;
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                return $"checked clean, but playing it threw: {ex}";
+            }
         }
 
         /// <summary>Writes <paramref name="bytes"/> over <paramref name="file"/> in the copy until the result is disposed.</summary>

@@ -150,19 +150,28 @@ internal sealed partial class FileLoader
                 }
                 return true;
             case "scale":
+                // A negative axis flips the object; a zero one squashes it to a line that
+                // the physics and the drawing divide by.
                 if (e.Value is YamlScalarNode)
                 {
-                    if (TryFloat(e.Value, p, out var k)) go.Transform.LocalScale = new Vector3(k, k, k);
+                    if (TryFloat(e.Value, p, out var k))
+                    {
+                        if (k == 0) Error(e.Value, p, ZeroScale);
+                        else go.Transform.LocalScale = new Vector3(k, k, k);
+                    }
                 }
                 else if (Floats(e.Value, p, 2, 3, "a scale: a number, [x, y] or [x, y, z]") is { } sc)
                 {
-                    go.Transform.LocalScale = new Vector3(sc[0], sc[1], sc.Length > 2 ? sc[2] : 1);
+                    if (sc.Any(x => x == 0)) Error(e.Value, p, ZeroScale);
+                    else go.Transform.LocalScale = new Vector3(sc[0], sc[1], sc.Length > 2 ? sc[2] : 1);
                 }
                 return true;
             default:
                 return false;
         }
     }
+
+    private const string ZeroScale = "a scale of 0 squashes the object flat: give each axis a number other than 0 (a negative one flips it)";
 
     /// <summary><c>template: Name</c>: a clone of that template, with this node's name, placement and flags over its root.</summary>
     private GameObject? PlaceTemplate(YamlMappingNode map, List<Entry> entries, Entry tpl, string at, string name, Transform? parent)

@@ -238,7 +238,7 @@ internal sealed partial class FileLoader
             if (text is "false" or "False" or "FALSE") return new EventArg(false, EventArgKind.Bool, text);
             if (int.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var i))
                 return new EventArg(i, EventArgKind.Int, text);
-            if (TryParseDouble(text, out var d)) return new EventArg((float)d, EventArgKind.Float, text);
+            if (TryParseDouble(text, out var d) && float.IsFinite((float)d)) return new EventArg((float)d, EventArgKind.Float, text);
         }
         return new EventArg(text, EventArgKind.String, text);
     }

@@ -81,6 +81,11 @@ internal sealed partial class FileLoader
                 _standIns = false;
             }
             if (ReferenceEquals(value, s_fail)) continue;
+            if (m.GetCustomAttribute<PositiveAttribute>(inherit: true) is { } positive && NotPositive(value, positive.OrZero) is { } wrong)
+            {
+                Error(e.Value, p, $"'{e.Key}' must be {(positive.OrZero ? "0 or above" : "above 0")}, got {wrong}");
+                continue;
+            }
             try
             {
                 SerializedMembers.Set(m, target, value);
@@ -92,6 +97,22 @@ internal sealed partial class FileLoader
             }
         }
         if (target is IContentBound check && _errors.Count == errorsBefore) RunCheck(check, type, map, path, bound);
+    }
+
+    /// <summary>The first number of a [Positive] member's value that is not above zero, as content would write it; null when all are.</summary>
+    private static string? NotPositive(object? value, bool orZero)
+    {
+        string? One(double x) => x > 0 || (orZero && x == 0) ? null : x.ToString(CultureInfo.InvariantCulture);
+        return value switch
+        {
+            float f => One(f),
+            double d => One(d),
+            decimal m => m > 0 || (orZero && m == 0) ? null : m.ToString(CultureInfo.InvariantCulture),
+            Vector2 v => One(v.X) ?? One(v.Y),
+            Vector3 v => One(v.X) ?? One(v.Y) ?? One(v.Z),
+            Vector4 v => One(v.X) ?? One(v.Y) ?? One(v.Z) ?? One(v.W),
+            _ => null,
+        };
     }
 
     /// <summary>
@@ -241,7 +262,12 @@ internal sealed partial class FileLoader
     {
         if (node is YamlScalarNode s && IsPlain(s))
         {
-            if (type == typeof(double) && TryParseDouble(s.Value ?? "", out var d)) return d;
+            if (type == typeof(double) && TryParseDouble(s.Value ?? "", out var d))
+            {
+                if (double.IsFinite(d)) return d;
+                Error(node, path, NotFinite(s.Value));
+                return s_fail;
+            }
             if (type == typeof(decimal) && decimal.TryParse(s.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var m)) return m;
         }
         Error(node, path, $"expected a number, got {Describe(node)}");

@@ -185,8 +185,15 @@ internal sealed partial class FileLoader
         if (node is YamlScalarNode s && IsPlain(s) && TryParseDouble(s.Value ?? "", out var d))
         {
             value = (float)d;
-            if (float.IsInfinity(value) && !double.IsInfinity(d))
+            if (!double.IsFinite(d))
             {
+                value = 0;
+                Error(node, path, NotFinite(s.Value));
+                return false;
+            }
+            if (float.IsInfinity(value))
+            {
+                value = 0;
                 Error(node, path, $"{s.Value} is out of range for a float");
                 return false;
             }
@@ -195,6 +202,12 @@ internal sealed partial class FileLoader
         Error(node, path, $"expected a number, got {Describe(node)}");
         return false;
     }
+
+    /// <summary>
+    /// Why <c>.nan</c> and <c>.inf</c> are refused: a position, a size or a speed of either spreads through
+    /// the physics and puts whatever touches it nowhere.
+    /// </summary>
+    internal static string NotFinite(string? text) => $"{text} is not a finite number (every number in content is)";
 
     public bool TryInt(YamlNode node, string path, out int value)
     {

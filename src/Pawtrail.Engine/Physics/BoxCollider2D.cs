@@ -9,7 +9,7 @@ public sealed class BoxCollider2D : Collider2D
 {
     private Vector2 _size = Vector2.One;
 
-    [SerializeField]
+    [SerializeField, Positive]
     public Vector2 Size
     {
         get => _size;

@@ -12,7 +12,7 @@ public sealed class CircleCollider2D : Collider2D
 {
     private float _radius = 0.5f;
 
-    [SerializeField]
+    [SerializeField, Positive(OrZero = true)]
     public float Radius
     {
         get => _radius;

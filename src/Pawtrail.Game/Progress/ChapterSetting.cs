@@ -29,10 +29,12 @@ public sealed class ChapterSetting : Component, IContentBound
 
     // About Player
     public Vector2 playerPosition;
+    [Positive]
     public float playerScale = 1f;
 
     // About Dog
     public Vector2 dogPosition;
+    [Positive]
     public float dogScale = 1f;
 
     // About UI: one flag per skill button, in the registry's order; the attack button's is optional.
@@ -131,10 +133,10 @@ public sealed class ChapterSetting : Component, IContentBound
     {
         if (!(orthographicSize > 0 && orthographicSize <= 20))
             issues.Error(nameof(orthographicSize), $"orthographicSize must be above 0 and at most 20 (half the view's height in units), not {orthographicSize}");
-        if (!(playerScale >= 0 && playerScale <= 4))
-            issues.Error(nameof(playerScale), $"playerScale must be between 0 and 4, not {playerScale}");
-        if (!(dogScale >= 0 && dogScale <= 4))
-            issues.Error(nameof(dogScale), $"dogScale must be between 0 and 4, not {dogScale}");
+        if (!(playerScale > 0 && playerScale <= 4))
+            issues.Error(nameof(playerScale), $"playerScale must be above 0 and at most 4, not {playerScale}");
+        if (!(dogScale > 0 && dogScale <= 4))
+            issues.Error(nameof(dogScale), $"dogScale must be above 0 and at most 4, not {dogScale}");
         if (showSkill is null) issues.Error(nameof(showSkill), "showSkill needs one flag per skill button");
     }
 }

@@ -163,8 +163,8 @@ public sealed class AnimatorTests : IDisposable
     /// <summary>A controller file that can't play, the line its one error is at, and a piece of the message.</summary>
     public static TheoryData<string, int, string> UnplayableControllers => new()
     {
-        { "type: AnimatorController\nStates:\n  - Name: A\n    Clip: {Frames: [a], FrameRate: .nan}\n", 3, "state 'A' has a frame rate of NaN" },
-        { "type: AnimatorController\nStates:\n  - Name: A\n    Clip: {Frames: [a], FrameRate: .inf}\n", 3, "frame rate of Infinity" },
+        { "type: AnimatorController\nStates:\n  - Name: A\n    Clip: {Frames: [a], FrameRate: .nan}\n", 4, ".nan is not a finite number" },
+        { "type: AnimatorController\nStates:\n  - Name: A\n    Clip: {Frames: [a], FrameRate: .inf}\n", 4, ".inf is not a finite number" },
         { "type: AnimatorController\nStates:\n  - Name: A\n    Clip: {Frames: []}\n", 3, "state 'A' has a clip without frames" },
         { "type: AnimatorController\nDefaultState: B\nStates:\n  - Name: A\n    Clip: {Frames: [a]}\n", 2, "default state 'B' does not exist" },
         { "type: AnimatorController\nStates:\n  - Name: A\n    Clip: {Frames: [a]}\nTransitions:\n  - {From: A, To: C}\n", 6, "transition 0: no state 'C'" },

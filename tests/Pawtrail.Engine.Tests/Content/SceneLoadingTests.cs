@@ -37,7 +37,7 @@ public class SceneLoadingTests
                 v4: [1, 2, 3, 4]
                 tint: "#ff800080"
                 curve: {keys: [[0, 0], [1, 2]]}
-                floats: [0.5, 1e2, .inf]
+                floats: [0.5, 1e2, -3e-2]
                 ints: [1, 2, 3]
                 names: [a, "b c"]
                 info: {hp: 9, offset: [0.5, 1], home: {ref: dog}}
@@ -114,7 +114,7 @@ public class SceneLoadingTests
         Assert.Equal(new Vector3(3, 4, 0), k.v3);
         Assert.Equal(new Vector4(1, 2, 3, 4), k.v4);
         Assert.Equal(new Color(1, 128 / 255f, 0, 128 / 255f), k.tint);
-        Assert.Equal([0.5f, 100f, float.PositiveInfinity], k.floats);
+        Assert.Equal([0.5f, 100f, -0.03f], k.floats);
         Assert.Equal([1, 2, 3], k.ints);
         Assert.Equal(["a", "b c"], k.names);
         Assert.Equal(4, k.maybe);

@@ -87,15 +87,15 @@ public sealed class ComfortTextTests
     }
 
     [Theory]
-    [InlineData("0.9")]
-    [InlineData("3")]
-    [InlineData(".nan")]
-    public void A_card_s_growth_outside_one_to_two_times_is_refused_at_load_naming_its_field(string factor)
+    [InlineData("0.9", "from 1 to 2")]
+    [InlineData("3", "from 1 to 2")]
+    [InlineData(".nan", "is not a finite number")]
+    public void A_card_s_growth_outside_one_to_two_times_is_refused_at_load_naming_its_field(string factor, string problem)
     {
         var lib = GameContentKit.Library(null,
             ("templates/guidance/SpeechBubble.yaml", GameContentKit.ContentFile("templates/guidance/SpeechBubble.yaml")),
             ("templates/Chapter.yaml", $"object:\n  name: Chapter\n  children:\n    - {{template: SpeechBubble, set: {{LargeTextScale: {{factor: {factor}}}}}}}\n"));
         var ex = Assert.Throws<ContentException>(() => lib.Template("Chapter"));
-        Assert.Contains(ex.Errors, e => e.File.EndsWith("Chapter.yaml") && e.Line == 4 && e.Path.EndsWith("factor") && e.Message.Contains("from 1 to 2"));
+        Assert.Contains(ex.Errors, e => e.File.EndsWith("Chapter.yaml") && e.Line == 4 && e.Path.EndsWith("factor") && e.Message.Contains(problem));
     }
 }

@@ -253,17 +253,17 @@ public sealed class DoorTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Door", "DoorOpenCtrl", "doorOpenTime: 0", "doorOpenTime")]
-    [InlineData("Door", "DoorOpenCtrl", "doorOpenTime: -1", "doorOpenTime")]
-    [InlineData("PressurePlate", "PressurePlate", "buttonPressAnimationDuration: 0", "buttonPressAnimationDuration")]
-    [InlineData("PressurePlate", "PressurePlate", "buttonPressAnimationDuration: .nan", "buttonPressAnimationDuration")]
-    public void A_movement_with_no_time_to_run_is_refused_at_load_naming_its_field(string template, string component, string fields, string field)
+    [InlineData("Door", "DoorOpenCtrl", "doorOpenTime: 0", "doorOpenTime", "above 0")]
+    [InlineData("Door", "DoorOpenCtrl", "doorOpenTime: -1", "doorOpenTime", "above 0")]
+    [InlineData("PressurePlate", "PressurePlate", "buttonPressAnimationDuration: 0", "buttonPressAnimationDuration", "above 0")]
+    [InlineData("PressurePlate", "PressurePlate", "buttonPressAnimationDuration: .nan", "buttonPressAnimationDuration", "is not a finite number")]
+    public void A_movement_with_no_time_to_run_is_refused_at_load_naming_its_field(string template, string component, string fields, string field, string problem)
     {
         var lib = GameContentKit.Library(null,
             ($"templates/level/{template}.yaml", GameContentKit.ContentFile($"templates/level/{template}.yaml")),
             ("templates/Chapter.yaml", $"object:\n  name: Chapter\n  children:\n    - {{template: {template}, set: {{{component}: {{{fields}}}}}}}\n"));
         var ex = Assert.Throws<ContentException>(() => lib.Template("Chapter"));
-        Assert.Contains(ex.Errors, e => e.File.EndsWith("Chapter.yaml") && e.Line == 4 && e.Path.EndsWith(field) && e.Message.Contains("above 0"));
+        Assert.Contains(ex.Errors, e => e.File.EndsWith("Chapter.yaml") && e.Line == 4 && e.Path.EndsWith(field) && e.Message.Contains(problem));
     }
 
     [Theory]

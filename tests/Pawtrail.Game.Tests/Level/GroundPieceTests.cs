@@ -87,7 +87,7 @@ public sealed class GroundPieceTests
     [InlineData("length: 7", "length", "whole number of ground blocks")]
     [InlineData("length: 6, slope: 25", "length", "whole number of ramp tiles")]
     [InlineData("slope: 27, length: 8", "slope", "no ramp art")]
-    [InlineData("slope: .nan", "slope", "no ramp art")]
+    [InlineData("slope: .nan", "slope", "is not a finite number")]
     [InlineData("depth: -1", "depth", "0 or more")]
     [InlineData("slope: 25, length: 8, rampThickness: 0", "rampThickness", "above 0")]
     [InlineData("slope: 25, length: 8, leftEnd: Cliff", "slope", "only a flat piece")]

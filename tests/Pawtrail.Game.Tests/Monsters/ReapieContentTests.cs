@@ -123,7 +123,7 @@ public sealed class ReapieContentTests
     [Theory]
     [InlineData("WalkLength", "-1", "must be 0 or more")]
     [InlineData("DeadTime", "0", "would never go")]
-    [InlineData("WalkPower", ".nan", "must be a number")]
+    [InlineData("WalkPower", ".nan", "is not a finite number")]
     public void A_value_that_would_break_it_is_refused_at_its_line(string field, string value, string problem)
     {
         var lib = Library(null, [.. Files(Scene), ("templates/chapters/Chapter.yaml", """

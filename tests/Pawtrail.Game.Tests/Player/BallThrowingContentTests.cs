@@ -10,11 +10,11 @@ public sealed class BallThrowingContentTests
 {
     [Theory]
     [InlineData("ThrowButtonCtrl", "minimumBoundary: 95", "minimumBoundary", "above maximumBoundary")]
-    [InlineData("ThrowButtonCtrl", "maximumBoundary: .nan", "maximumBoundary", "number of degrees")]
+    [InlineData("ThrowButtonCtrl", "maximumBoundary: .nan", "maximumBoundary", "is not a finite number")]
     [InlineData("ThrowButtonCtrl", "cooltime: 0", "cooltime", "greater than 0")]
     [InlineData("BallPathMaker", "vertexCount: -2", "vertexCount", "0 or more")]
     [InlineData("BallThrowingCtrl", "power: 1.5", "ball", "names no ball")]
-    [InlineData("BallThrowingCtrl", "lift: .nan", "lift", "must be a number")]
+    [InlineData("BallThrowingCtrl", "lift: .nan", "lift", "is not a finite number")]
     public void Throwing_content_that_cannot_work_is_refused_at_load_naming_file_line_and_field(string type, string field, string named, string message)
     {
         var lib = GameContentKit.Library(null, ("scenes/Throw.yaml", $"""

@@ -6,16 +6,16 @@ namespace Pawtrail.Game.Tests.Player;
 public sealed class SkillButtonContentTests
 {
     [Theory]
-    [InlineData("BarkButtonCtrl", "0")]
-    [InlineData("BarkButtonCtrl", "-1")]
-    [InlineData("BarkButtonCtrl", ".nan")]
-    [InlineData("SitButtonCtrl", "0")]
-    [InlineData("SitButtonCtrl", "-0.5")]
-    [InlineData("SitButtonCtrl", ".nan")]
-    [InlineData("SitButtonCtrl", ".inf")]
-    [InlineData("AttackButtonCtrl", "0")]
-    [InlineData("AttackButtonCtrl", ".inf")]
-    public void A_cooltime_the_fill_cannot_be_divided_by_is_refused_at_load_naming_file_line_and_field(string type, string cooltime)
+    [InlineData("BarkButtonCtrl", "0", "greater than 0")]
+    [InlineData("BarkButtonCtrl", "-1", "greater than 0")]
+    [InlineData("BarkButtonCtrl", ".nan", "is not a finite number")]
+    [InlineData("SitButtonCtrl", "0", "greater than 0")]
+    [InlineData("SitButtonCtrl", "-0.5", "greater than 0")]
+    [InlineData("SitButtonCtrl", ".nan", "is not a finite number")]
+    [InlineData("SitButtonCtrl", ".inf", "is not a finite number")]
+    [InlineData("AttackButtonCtrl", "0", "greater than 0")]
+    [InlineData("AttackButtonCtrl", ".inf", "is not a finite number")]
+    public void A_cooltime_the_fill_cannot_be_divided_by_is_refused_at_load_naming_file_line_and_field(string type, string cooltime, string problem)
     {
         var lib = GameContentKit.Library(null, ("scenes/Buttons.yaml", $"""
             objects:
@@ -34,7 +34,7 @@ public sealed class SkillButtonContentTests
         Assert.Equal("scenes/Buttons.yaml", e.File);
         Assert.Equal(7, e.Line);
         Assert.EndsWith($"({type}).cooltime", e.Path, StringComparison.Ordinal);
-        Assert.Contains("greater than 0", e.Message, StringComparison.Ordinal);
+        Assert.Contains(problem, e.Message, StringComparison.Ordinal);
         Assert.Empty(world.Scenes.Active.Roots);
     }
 
