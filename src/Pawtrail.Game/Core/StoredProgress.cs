@@ -18,7 +18,13 @@ public static class StoredProgress
         ArgumentNullException.ThrowIfNull(world);
         var prefs = world.Prefs;
         if (prefs.TryGetInt(key, out var n)) return n;
-        if (prefs.HasKey(key)) world.Log.Warning($"Preference \"{key}\" holds {prefs.Describe(key)}, which is not {what}; {instead}. It stays in the file, and nothing smaller is written over it.");
+        if (prefs.HasKey(key))
+        {
+            var then = prefs.TryGetNumber(key, out _)
+                ? "It stays in the file, and nothing smaller is written over it."
+                : "The file is copied aside before a save replaces it.";
+            world.Log.Warning($"Preference \"{key}\" holds {prefs.Describe(key)}, which is not {what}; {instead}. {then}");
+        }
         return fallback;
     }
 

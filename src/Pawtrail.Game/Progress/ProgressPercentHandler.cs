@@ -49,7 +49,7 @@ public sealed class ProgressPercentHandler
         var number = prefs.TryGetNumber(key, out var stored);
         if (number && stored is >= 0 and <= 1) return (float)stored;
         var read = number ? Math.Clamp((float)stored, 0f, 1f) : 0f;
-        world.Log.Warning($"Preference \"{key}\" holds {prefs.Describe(key)}, which is not a fraction from 0 to 1; the lobby's trail shows {read.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)}, and nothing smaller is written over it.");
+        world.Log.Warning($"Preference \"{key}\" holds {prefs.Describe(key)}, which is not a fraction from 0 to 1; the lobby's trail shows {read.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)}{(number ? ", and nothing smaller is written over it" : "; the file is copied aside before a chapter's trail replaces it")}.");
         return read;
     }
 }
