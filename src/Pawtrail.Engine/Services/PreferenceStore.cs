@@ -22,7 +22,13 @@ namespace Pawtrail.Engine.Services;
 /// <see cref="BackupInterval"/>. A file found not valid is moved aside as before, and then the copy, if it
 /// is valid, is loaded and written back as the file: <see cref="RecoveryNotice"/> says so, for the game to
 /// tell the player. A file missing altogether is a fresh start (the player may have removed it on purpose),
-/// and a file that cannot be read is left alone, copy or no copy.
+/// and a file that cannot be read is left alone, copy or no copy. Saves that must not wait for the interval
+/// (the player's progress raised, a clean exit) bring the copy up at once through <see cref="RefreshBackup"/>.
+/// </para>
+/// <para>
+/// A file edited by hand is read as kindly as it can be: a byte order mark before it is skipped, a whole
+/// number written as 9.0 or "9" reads as 9, and an entry whose name or text is not text (bytes that are not
+/// UTF-8) reads as nothing and is written back byte for byte, never garbled.
 /// </para>
 /// </summary>
 public sealed class PreferenceStore
@@ -48,9 +54,10 @@ public sealed class PreferenceStore
     private bool _deferredDirty;
     private long _lastBackup = long.MinValue;
     private byte[]? _unbackedUp; // the file as last saved, while the backup is older than it
+    private bool _backupWanted;  // asked for while saves were held: the held save brings it up
 
-    /// <summary>An entry kept as written: its name when that is text, and the whole entry's bytes.</summary>
-    private sealed record Undecodable(string? Key, byte[] Entry);
+    /// <summary>An entry kept as written: its name when that is text, the whole entry's bytes, and where its value starts in them.</summary>
+    private sealed record Undecodable(string? Key, byte[] Entry, int ValueStart);
 
     private PreferenceStore(string? path, Action<string>? warn, Action<string>? note, IPreferenceDisk? disk)
     {
@@ -139,8 +146,7 @@ public sealed class PreferenceStore
         if (_values.TryGetValue(key, out var v)) text = v.GetRawText();
         else if (_undecodable.FindLast(u => u.Key == key) is { } u)
         {
-            var entry = Encoding.UTF8.GetString(u.Entry); // bad bytes show as U+FFFD
-            text = entry[(entry.IndexOf(':', StringComparison.Ordinal) + 1)..].Trim() + " (not valid text)";
+            text = Encoding.UTF8.GetString(u.Entry.AsSpan(u.ValueStart)) + " (not valid text)"; // bad bytes show as U+FFFD
         }
         else return null;
         return text.Length <= 60 ? text : text[..57] + "...";
@@ -245,7 +251,8 @@ public sealed class PreferenceStore
     /// </summary>
     public void RefreshBackup()
     {
-        if (_unbackedUp is { } bytes) WriteBackup(bytes);
+        if (_deferDepth > 0) _backupWanted = true;
+        else if (_unbackedUp is { } bytes) WriteBackup(bytes);
     }
 
     public void DeleteKey(string key)
@@ -348,7 +355,8 @@ public sealed class PreferenceStore
                 continue;
             }
             if (name is not null) values.Remove(name);
-            undecodable.Add(new Undecodable(name, [.. "\""u8, .. JsonMarshal.GetRawUtf8PropertyName(p), .. "\": "u8, .. JsonMarshal.GetRawUtf8Value(p.Value)]));
+            byte[] head = [.. "\""u8, .. JsonMarshal.GetRawUtf8PropertyName(p), .. "\": "u8];
+            undecodable.Add(new Undecodable(name, [.. head, .. JsonMarshal.GetRawUtf8Value(p.Value)], head.Length));
         }
         return (values, undecodable);
 
@@ -524,8 +532,11 @@ public sealed class PreferenceStore
             return;
         }
         _unbackedUp = written.ToArray();
-        if (_lastBackup == long.MinValue || Environment.TickCount64 - _lastBackup >= (long)BackupInterval.TotalMilliseconds)
+        if (_backupWanted || _lastBackup == long.MinValue || Environment.TickCount64 - _lastBackup >= (long)BackupInterval.TotalMilliseconds)
+        {
+            _backupWanted = false;
             WriteBackup(_unbackedUp);
+        }
         if (!_saveFailing) return;
         _saveFailing = false;
         _note?.Invoke($"Preferences saved to {_path} again.");

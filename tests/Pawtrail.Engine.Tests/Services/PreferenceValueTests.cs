@@ -84,13 +84,19 @@ public sealed class PreferenceValueTests : IDisposable
         else Assert.Empty(Aside);
     }
 
-    [Fact]
-    public void The_backup_is_brought_up_to_saves_that_came_too_close_together()
+    // Also when it is asked for while saves are held (a chapter cleared saves its keys in one write).
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_backup_is_brought_up_to_saves_that_came_too_close_together(bool held)
     {
         var store = PreferenceStore.Open(_dir);
         store.SetInt("1_Save", 1);
-        store.SetInt("1_Save", 3); // within the interval: the backup still holds 1
-        store.RefreshBackup();
+        using (held ? store.DeferSaves() : default(PreferenceStore.SaveScope?))
+        {
+            store.SetInt("1_Save", 3); // within the interval: the backup still holds 1
+            store.RefreshBackup();
+        }
         File.WriteAllText(MainFile, "{ damaged");
         Assert.Equal(3, PreferenceStore.Open(_dir).GetInt("1_Save"));
     }
