@@ -8,6 +8,21 @@ public sealed class PreferenceRunTests : IDisposable
 
     public void Dispose() => Directory.Delete(_root, recursive: true);
 
+    // A first start saves the character's chapter and then the selection, too close together for the
+    // backup to follow the second on its own: a clean exit brings it up to the file.
+    [Fact]
+    public void A_clean_exit_leaves_the_backup_as_the_file()
+    {
+        var prefs = Path.Combine(_root, "prefs");
+
+        var r = ProgramRun.Run("--headless", "--frames", "3", "--prefs", prefs);
+
+        Assert.True(r.ExitCode == 0, r.ToString());
+        var file = File.ReadAllText(Path.Combine(prefs, "prefs.json"));
+        Assert.Contains("CurrentSelectCharacterName", file, StringComparison.Ordinal);
+        Assert.Equal(file, File.ReadAllText(Path.Combine(prefs, "backup", "prefs.json.bak")));
+    }
+
     // The tests run as root, who reads everything: the program runs as nobody to meet a file it may not read.
     [Theory]
     [InlineData("755")]

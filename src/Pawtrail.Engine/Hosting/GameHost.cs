@@ -169,6 +169,8 @@ public sealed class GameHost : IDisposable
         if (Stats is not null && FramesRun > 0)
             Stats.FirstFrameAfterProcessStartMs = FrameStats.MillisecondsSinceProcessStart(_firstPresentedUtc);
         Soak?.Detach();
+        // The backup keeps up with the last saves of a run, however close together they came.
+        World.Prefs.RefreshBackup();
         var ok = true;
         if (Options.ScreenshotFile is { } shot && !Backend.IsHeadless)
         {

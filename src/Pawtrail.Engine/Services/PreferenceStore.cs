@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text;
 using System.Text.Json;
 
 namespace Pawtrail.Engine.Services;
@@ -20,7 +22,13 @@ namespace Pawtrail.Engine.Services;
 /// <see cref="BackupInterval"/>. A file found not valid is moved aside as before, and then the copy, if it
 /// is valid, is loaded and written back as the file: <see cref="RecoveryNotice"/> says so, for the game to
 /// tell the player. A file missing altogether is a fresh start (the player may have removed it on purpose),
-/// and a file that cannot be read is left alone, copy or no copy.
+/// and a file that cannot be read is left alone, copy or no copy. Saves that must not wait for the interval
+/// (the player's progress raised, a clean exit) bring the copy up at once through <see cref="RefreshBackup"/>.
+/// </para>
+/// <para>
+/// A file edited by hand is read as kindly as it can be: a byte order mark before it is skipped, a whole
+/// number written as 9.0 or "9" reads as 9, and an entry whose name or text is not text (bytes that are not
+/// UTF-8) reads as nothing and is written back byte for byte, never garbled.
 /// </para>
 /// </summary>
 public sealed class PreferenceStore
@@ -33,6 +41,9 @@ public sealed class PreferenceStore
     public static readonly TimeSpan BackupInterval = TimeSpan.FromSeconds(10);
 
     private readonly Dictionary<string, JsonElement> _values = new(StringComparer.Ordinal);
+    // Entries whose name or text is not text at all (bytes that are not UTF-8, a lone surrogate): they are
+    // read as nothing the game asks for and written back byte for byte, so a save never garbles them.
+    private readonly List<Undecodable> _undecodable = [];
     private readonly string? _path;
     private readonly Action<string>? _warn;
     private readonly Action<string>? _note;
@@ -42,6 +53,11 @@ public sealed class PreferenceStore
     private int _deferDepth;
     private bool _deferredDirty;
     private long _lastBackup = long.MinValue;
+    private byte[]? _unbackedUp; // the file as last saved, while the backup is older than it
+    private bool _backupWanted;  // asked for while saves were held: the held save brings it up
+
+    /// <summary>An entry kept as written: its name when that is text, the whole entry's bytes, and where its value starts in them.</summary>
+    private sealed record Undecodable(string? Key, byte[] Entry, int ValueStart);
 
     private PreferenceStore(string? path, Action<string>? warn, Action<string>? note, IPreferenceDisk? disk)
     {
@@ -101,13 +117,52 @@ public sealed class PreferenceStore
     /// <summary>Set when this run found the file not valid and loaded the backup instead: a line for the player.</summary>
     public string? RecoveryNotice { get; private set; }
 
-    /// <summary>The number stored under <paramref name="key"/>; false when there is none or it is a string.</summary>
+    /// <summary>
+    /// The number stored under <paramref name="key"/>, written as a number or as a string holding one
+    /// ("9"); false when there is none or it is other text. A number too large for a double reads as infinity.
+    /// </summary>
     public bool TryGetNumber(string key, out double value)
     {
         value = 0;
-        if (!_values.TryGetValue(key, out var v) || v.ValueKind != JsonValueKind.Number) return false;
-        value = v.GetDouble();
+        return _values.TryGetValue(key, out var v) && TryNumber(v, out value);
+    }
+
+    /// <summary>
+    /// The whole number stored under <paramref name="key"/>, written as 9, 9.0 or "9"; false when there is
+    /// none, or it is not a whole number an int holds (1.5, 2147483648, text).
+    /// </summary>
+    public bool TryGetInt(string key, out int value)
+    {
+        value = 0;
+        if (!TryGetNumber(key, out var d) || d != Math.Floor(d) || d < int.MinValue || d > int.MaxValue) return false;
+        value = (int)d;
         return true;
+    }
+
+    /// <summary>The value under <paramref name="key"/> as the file holds it, shortened, for a warning; null when there is none.</summary>
+    public string? Describe(string key)
+    {
+        string text;
+        if (_values.TryGetValue(key, out var v)) text = v.GetRawText();
+        else if (_undecodable.FindLast(u => u.Key == key) is { } u)
+        {
+            text = Encoding.UTF8.GetString(u.Entry.AsSpan(u.ValueStart)) + " (not valid text)"; // bad bytes show as U+FFFD
+        }
+        else return null;
+        return text.Length <= 60 ? text : text[..57] + "...";
+    }
+
+    private static bool TryNumber(JsonElement v, out double value)
+    {
+        value = 0;
+        if (v.ValueKind == JsonValueKind.Number)
+        {
+            value = v.GetDouble();
+            return true;
+        }
+        return v.ValueKind == JsonValueKind.String
+               && double.TryParse(v.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out value)
+               && !double.IsNaN(value);
     }
 
     /// <summary>
@@ -130,13 +185,12 @@ public sealed class PreferenceStore
         }
     }
 
-    public bool HasKey(string key) => _values.ContainsKey(key);
+    public bool HasKey(string key) => _values.ContainsKey(key) || _undecodable.Exists(u => u.Key == key);
 
-    public int GetInt(string key, int fallback = 0)
-        => _values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : fallback;
+    /// <summary>The whole number under <paramref name="key"/> (see <see cref="TryGetInt"/>), else <paramref name="fallback"/>.</summary>
+    public int GetInt(string key, int fallback = 0) => TryGetInt(key, out var i) ? i : fallback;
 
-    public float GetFloat(string key, float fallback = 0f)
-        => _values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number ? (float)v.GetDouble() : fallback;
+    public float GetFloat(string key, float fallback = 0f) => TryGetNumber(key, out var d) ? (float)d : fallback;
 
     public string GetString(string key, string fallback = "")
         => _values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : fallback;
@@ -145,14 +199,71 @@ public sealed class PreferenceStore
     public void SetFloat(string key, float value) => Put(key, JsonSerializer.SerializeToElement((double)value));
     public void SetString(string key, string value) => Put(key, JsonSerializer.SerializeToElement(value));
 
+    /// <summary>
+    /// Stores <paramref name="value"/> unless the number stored is larger (a count that only grows). A value
+    /// that is no number at all is first kept in a copy of the file, whose path <paramref name="keptAside"/>
+    /// gives (null when nothing had to be kept); false when the stored number was larger and stays.
+    /// </summary>
+    public bool RaiseInt(string key, int value, out string? keptAside)
+    {
+        keptAside = null;
+        if (TryGetNumber(key, out var stored))
+        {
+            if (value < stored) return false;
+        }
+        else if (HasKey(key)) keptAside = KeepAside();
+        SetInt(key, value);
+        return true;
+    }
+
+    /// <summary>
+    /// Copies the file as it is now beside it as prefs.json.corrupt-&lt;time&gt;, as a file found not valid is
+    /// kept, before a value that could not be read is replaced; the copy's path, or null when there is no
+    /// file to copy or it could not be copied.
+    /// </summary>
+    public string? KeepAside()
+    {
+        if (_path is null || _memoryOnly || !File.Exists(_path)) return null;
+        var aside = AsidePath();
+        try
+        {
+            File.Copy(_path, aside, overwrite: false);
+            return aside;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    // Two copies kept within a second keep both.
+    private string AsidePath()
+    {
+        var stem = _path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        var aside = stem;
+        for (var n = 2; File.Exists(aside); n++) aside = stem + "-" + n.ToString(CultureInfo.InvariantCulture);
+        return aside;
+    }
+
+    /// <summary>
+    /// Brings the backup up to the file now, when saves came faster than <see cref="BackupInterval"/>: for a
+    /// clean exit, and after a save that raised the player's progress.
+    /// </summary>
+    public void RefreshBackup()
+    {
+        if (_deferDepth > 0) _backupWanted = true;
+        else if (_unbackedUp is { } bytes) WriteBackup(bytes);
+    }
+
     public void DeleteKey(string key)
     {
-        if (_values.Remove(key)) Save();
+        if (_values.Remove(key) | _undecodable.RemoveAll(u => u.Key == key) > 0) Save();
     }
 
     public void DeleteAll()
     {
         _values.Clear();
+        _undecodable.Clear();
         Save();
     }
 
@@ -161,7 +272,8 @@ public sealed class PreferenceStore
     private void Put(string key, JsonElement value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (_values.TryGetValue(key, out var old) && old.GetRawText() == value.GetRawText()) return;
+        var replaced = _undecodable.RemoveAll(u => u.Key == key) > 0;
+        if (!replaced && _values.TryGetValue(key, out var old) && old.GetRawText() == value.GetRawText()) return;
         _values[key] = value;
         Save();
     }
@@ -187,11 +299,12 @@ public sealed class PreferenceStore
         }
         try
         {
-            foreach (var (k, v) in Parse(bytes)) _values[k] = v;
+            Take(Parse(bytes));
         }
         catch (JsonException ex)
         {
             _values.Clear();
+            _undecodable.Clear();
             var aside = _path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
             try
             {
@@ -219,19 +332,65 @@ public sealed class PreferenceStore
         WriteBackup(bytes);
     }
 
-    /// <summary>Parses the bytes of a file into a fresh set of values, or says what is wrong with them.</summary>
-    private static Dictionary<string, JsonElement> Parse(byte[] bytes)
+    /// <summary>
+    /// Parses the bytes of a file into a fresh set of values, or says what is wrong with them. A byte order
+    /// mark before the text (an editor's) is skipped; an entry whose name or text is not text is kept as written.
+    /// </summary>
+    private static (Dictionary<string, JsonElement> Values, List<Undecodable> Undecodable) Parse(byte[] bytes)
     {
         var values = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
-        using var doc = JsonDocument.Parse(bytes);
+        var undecodable = new List<Undecodable>();
+        var text = bytes.AsMemory();
+        if (text.Span.StartsWith("\uFEFF"u8)) text = text[3..];
+        using var doc = JsonDocument.Parse(text);
         if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the top level is not an object");
         foreach (var p in doc.RootElement.EnumerateObject())
         {
+            var name = Decoded(p);
             if (p.Value.ValueKind is not (JsonValueKind.Number or JsonValueKind.String))
-                throw new JsonException($"key \"{p.Name}\" holds neither a number nor a string");
-            values[p.Name] = p.Value.Clone();
+                throw new JsonException($"key \"{name ?? Encoding.UTF8.GetString(JsonMarshal.GetRawUtf8PropertyName(p))}\" holds neither a number nor a string");
+            if (name is not null && (p.Value.ValueKind != JsonValueKind.String || IsText(p.Value)))
+            {
+                values[name] = p.Value.Clone();
+                undecodable.RemoveAll(u => u.Key == name);
+                continue;
+            }
+            if (name is not null) values.Remove(name);
+            byte[] head = [.. "\""u8, .. JsonMarshal.GetRawUtf8PropertyName(p), .. "\": "u8];
+            undecodable.Add(new Undecodable(name, [.. head, .. JsonMarshal.GetRawUtf8Value(p.Value)], head.Length));
         }
-        return values;
+        return (values, undecodable);
+
+        static string? Decoded(JsonProperty p)
+        {
+            try
+            {
+                return p.Name;
+            }
+            catch (InvalidOperationException)
+            {
+                return null;
+            }
+        }
+
+        static bool IsText(JsonElement e)
+        {
+            try
+            {
+                _ = e.GetString();
+                return true;
+            }
+            catch (InvalidOperationException)
+            {
+                return false;
+            }
+        }
+    }
+
+    private void Take((Dictionary<string, JsonElement> Values, List<Undecodable> Undecodable) parsed)
+    {
+        foreach (var (k, v) in parsed.Values) _values[k] = v;
+        _undecodable.AddRange(parsed.Undecodable);
     }
 
     /// <summary>Loads the backup when there is one and it is valid; <paramref name="problem"/> says why not when there is one that is not.</summary>
@@ -250,7 +409,7 @@ public sealed class PreferenceStore
         }
         try
         {
-            foreach (var (k, v) in Parse(bytes)) _values[k] = v;
+            Take(Parse(bytes));
             return true;
         }
         catch (JsonException ex)
@@ -279,6 +438,7 @@ public sealed class PreferenceStore
             }
             _disk.MoveOver(tmp, BackupPath!);
             _lastBackup = Environment.TickCount64;
+            _unbackedUp = null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -347,7 +507,8 @@ public sealed class PreferenceStore
             Directory.CreateDirectory(dir);
             using (var stream = _disk.Create(tmp))
             {
-                using (var w = new Utf8JsonWriter(written, new JsonWriterOptions { Indented = true }))
+                // Validation off for the entries kept as written; the store's own are written by the writer.
+                using (var w = new Utf8JsonWriter(written, new JsonWriterOptions { Indented = true, SkipValidation = _undecodable.Count > 0 }))
                 {
                     w.WriteStartObject();
                     foreach (var (k, v) in _values.OrderBy(static p => p.Key, StringComparer.Ordinal))
@@ -355,6 +516,7 @@ public sealed class PreferenceStore
                         w.WritePropertyName(k);
                         v.WriteTo(w);
                     }
+                    foreach (var u in _undecodable) w.WriteRawValue([.. "\n  "u8, .. u.Entry], skipInputValidation: true);
                     w.WriteEndObject();
                 }
                 written.WriteTo(stream);
@@ -371,8 +533,12 @@ public sealed class PreferenceStore
             _warn?.Invoke($"Could not save preferences to {_path}: {Reason(ex)}; {kept}.");
             return;
         }
-        if (_lastBackup == long.MinValue || Environment.TickCount64 - _lastBackup >= (long)BackupInterval.TotalMilliseconds)
-            WriteBackup(written.ToArray());
+        _unbackedUp = written.ToArray();
+        if (_backupWanted || _lastBackup == long.MinValue || Environment.TickCount64 - _lastBackup >= (long)BackupInterval.TotalMilliseconds)
+        {
+            _backupWanted = false;
+            WriteBackup(_unbackedUp);
+        }
         if (!_saveFailing) return;
         _saveFailing = false;
         _note?.Invoke($"Preferences saved to {_path} again.");

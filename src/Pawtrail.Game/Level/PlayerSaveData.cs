@@ -1,11 +1,13 @@
 using Pawtrail.Engine.Loop;
+using Pawtrail.Game.Core;
 
 namespace Pawtrail.Game.Level;
 
 /// <summary>
 /// The highest save point the boy has reached, kept in the preference key "1_Save": one number for the
 /// whole game, not per chapter or character. A service of the current world, made on first use (it reads
-/// the key then) and kept for the world's life; a new number is written to the store at once.
+/// the key then) and kept for the world's life; a new number is written to the store at once, and never
+/// over a larger one the file holds (a value no int holds, such as 1e308, stays and is warned of).
 /// </summary>
 public sealed class PlayerSaveData
 {
@@ -17,7 +19,7 @@ public sealed class PlayerSaveData
     private PlayerSaveData(World world)
     {
         _world = world;
-        savePointNum = world.Prefs.GetInt(Key, 0);
+        savePointNum = StoredProgress.Read(world, Key, 0, "a save point number", "counting from 0");
     }
 
     public static PlayerSaveData Instance
@@ -42,7 +44,7 @@ public sealed class PlayerSaveData
         set
         {
             savePointNum = value;
-            _world.Prefs.SetInt(Key, value);
+            StoredProgress.Raise(_world, Key, value);
         }
     }
 

@@ -1,6 +1,7 @@
 using Pawtrail.Engine.Content;
 using Pawtrail.Engine.Loop;
 using Pawtrail.Engine.Scene;
+using Pawtrail.Game.Core;
 
 namespace Pawtrail.Game.Progress;
 
@@ -26,10 +27,15 @@ public sealed class CharacterStageData : DataAsset, IContentBound, IClonedInChoi
 
     private string ProgressKey => ProgressKeys.ProgressOf(characterName);
 
+    // The unreadable value last warned of, so a title shown again does not say it again.
+    private string? _toldOf;
+
     /// <summary>Stores <paramref name="n"/> as the chapter this character starts at, then reads it back.</summary>
     public void SaveProgress(int n)
     {
-        World.Current.Prefs.SetInt(ProgressKey, n);
+        var prefs = World.Current.Prefs;
+        prefs.SetInt(ProgressKey, n);
+        prefs.RefreshBackup();
         LoadProgress();
     }
 
@@ -40,10 +46,28 @@ public sealed class CharacterStageData : DataAsset, IContentBound, IClonedInChoi
     public void ReachChapter(int n)
     {
         LoadProgress();
-        if (n > CurrentChapterProgress) SaveProgress(n);
+        if (n > CurrentChapterProgress && StoredProgress.Raise(World.Current, ProgressKey, n)) LoadProgress();
     }
 
-    public void LoadProgress() => CurrentChapterProgress = World.Current.Prefs.GetInt(ProgressKey, 0);
+    /// <summary>The stored chapter; 0, with a warning naming the key, when the file holds no whole number there.</summary>
+    public void LoadProgress()
+    {
+        var world = World.Current;
+        var prefs = world.Prefs;
+        if (prefs.TryGetInt(ProgressKey, out var n) || !prefs.HasKey(ProgressKey))
+        {
+            CurrentChapterProgress = n;
+            return;
+        }
+        var shown = prefs.Describe(ProgressKey);
+        if (shown == _toldOf)
+        {
+            CurrentChapterProgress = 0;
+            return;
+        }
+        _toldOf = shown;
+        CurrentChapterProgress = StoredProgress.Read(world, ProgressKey, 0, "a chapter number", $"{characterName} starts at chapter 0");
+    }
 
     /// <summary>Makes sure the character has a stored chapter (0 on a first start), then reads it.</summary>
     public void LoadData()

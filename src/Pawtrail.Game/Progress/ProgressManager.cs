@@ -24,6 +24,9 @@ public sealed class ProgressManager : Component, IContentBound
 
     private int curStageProgress;
 
+    // The stored selection last warned of, so each scene load does not say it again.
+    private string? _toldOfSelection;
+
     /// <summary>The surviving manager of the current world, or null.</summary>
     public static ProgressManager? Instance => Of(World.Current);
 
@@ -111,7 +114,7 @@ public sealed class ProgressManager : Component, IContentBound
         if (chapter < 0 || chapter >= stages.MaxChapterProgress)
         {
             // A preference file edited by hand: the first chapter is always there to play.
-            Log.Warning($"ProgressManager: the stored chapter {chapter} of {stages.characterName} is not one of its chapters (0 to {stages.MaxChapterProgress - 1}); starting at chapter 0.");
+            Log.Warning($"ProgressManager: preference \"{ProgressKeys.ProgressOf(stages.characterName)}\": the stored chapter {chapter} of {stages.characterName} is not one of its chapters (0 to {stages.MaxChapterProgress - 1}); starting at chapter 0.");
             chapter = 0;
         }
         RefuseBroken(chapter);
@@ -199,7 +202,28 @@ public sealed class ProgressManager : Component, IContentBound
         LoadCurrentCharacter();
     }
 
-    public void LoadCurrentCharacter() => CurrentSelectCharacterName = World.Prefs.GetString(ProgressKeys.CurrentSelectCharacterName, "");
+    /// <summary>
+    /// Reads the selected character. A stored value that names no character of the table (a file edited by
+    /// hand or damaged: another build's character, a number, bytes that are not text) selects the first, with
+    /// a warning, in memory only: the file keeps what it holds until the player picks one.
+    /// </summary>
+    public void LoadCurrentCharacter()
+    {
+        var prefs = World.Prefs;
+        const string key = ProgressKeys.CurrentSelectCharacterName;
+        var name = prefs.GetString(key, "");
+        if (stageNameObjects.Count == 0 || !prefs.HasKey(key) || stageNameObjects.ContainsKey(name))
+        {
+            CurrentSelectCharacterName = name;
+            return;
+        }
+        CurrentSelectCharacterName = stageNameObjects.Keys[0];
+        var shown = prefs.Describe(key);
+        // A second manager met in the title gives way to the first, which has said it already.
+        if (shown == _toldOfSelection || Of(World) != this) return;
+        _toldOfSelection = shown;
+        Log.Warning($"ProgressManager: preference \"{key}\" holds {shown}, which is not a character ({string.Join(", ", stageNameObjects.Keys)}); playing {CurrentSelectCharacterName} until one is picked.");
+    }
 
     /// <summary>Destroys the chapter object (the first object tagged "StageData"), at the end of the frame.</summary>
     public void DestroyStageData()

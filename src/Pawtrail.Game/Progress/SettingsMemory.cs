@@ -123,7 +123,8 @@ public sealed class SettingsMemory : IFrameSystem
     {
         _joystick = panel.showJoystick;
         _skills = panel.showSkill;
-        if (_world!.FindObjectsOfType<MusicPool>().FirstOrDefault() is { } pool)
+        // The panel's own world: a panel closes in a world that never hooked the memory in too.
+        if (panel.World.FindObjectsOfType<MusicPool>().FirstOrDefault() is { } pool)
         {
             _music = pool.BgMusicVolume;
             _effects = pool.EffMusicVolume;

@@ -80,6 +80,65 @@ public sealed class SavePointTests : IDisposable
         Assert.Equal(expected, seen);
     }
 
+    // "1_Save" as a hand-edited or damaged file holds it: a whole number written another way is read, a
+    // number no int holds stays (named in a warning), and text is kept in a copy of the file before a save
+    // point replaces it. A save point never writes a smaller number over what the file holds.
+    [Theory]
+    [InlineData("9.0", 9, false, false)]
+    [InlineData("\"9\"", 9, false, false)]
+    [InlineData("1e308", 0, true, false)]
+    [InlineData("2147483648", 0, true, false)]
+    [InlineData("\"far\"", 0, true, true)]
+    public void A_stored_save_point_of_another_kind_is_never_lowered(string stored, int read, bool warned, bool replaced)
+    {
+        var dir = Directory.CreateTempSubdirectory("pawtrail-save-point-").FullName;
+        try
+        {
+            var file = Path.Combine(dir, PreferenceStore.FileName);
+            File.WriteAllText(file, $"{{\"1_Save\": {stored}}}");
+            _world.Prefs = PreferenceStore.Open(dir);
+            var boy = Boy();
+            var point = SavePoint(3, 0);
+            Assert.Equal(read, PlayerSaveData.Instance.SavePointNum);
+            Assert.Equal(warned, _world.Log.Lines.Any(l => l.Level == LogLevel.Warning && l.Text.Contains("\"1_Save\"", StringComparison.Ordinal)));
+
+            Visit(boy, point.Transform.Position.X);
+
+            var again = PreferenceStore.Open(dir);
+            Assert.Equal(replaced ? "3" : stored, again.Describe(PlayerSaveData.Key));
+            var aside = Directory.GetFiles(dir, PreferenceStore.FileName + ".corrupt-*");
+            Assert.Equal(replaced ? 1 : 0, aside.Length);
+            if (replaced) Assert.Contains(stored, File.ReadAllText(aside[0]), StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    // Saves come close together at a first start; the save point's own brings the backup up at once, so a
+    // damaged file gives back the save point reached rather than the first start.
+    [Fact]
+    public void A_save_point_reached_is_in_the_backup_at_once()
+    {
+        var dir = Directory.CreateTempSubdirectory("pawtrail-save-point-").FullName;
+        try
+        {
+            _world.Prefs = PreferenceStore.Open(dir);
+            _world.Prefs.SetString("CurrentSelectCharacterName", "Boy");
+            Visit(Boy(), SavePoint(3, 0).Transform.Position.X);
+
+            File.WriteAllText(Path.Combine(dir, PreferenceStore.FileName), "{ damaged");
+            var recovered = PreferenceStore.Open(dir);
+            Assert.NotNull(recovered.RecoveryNotice);
+            Assert.Equal(3, recovered.GetInt(PlayerSaveData.Key));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [Fact]
     public void Only_the_boy_saves_and_the_record_is_one_per_world_written_straight_to_the_store()
     {

@@ -151,20 +151,14 @@ public sealed class ProgressManagerTests
     }
 
     [Fact]
-    public void An_unknown_character_is_refused_and_a_stored_unknown_one_loads_nothing()
+    public void An_unknown_character_is_refused_and_nothing_is_stored()
     {
         var prefs = PreferenceStore.InMemory();
         using var run = new ProgressFixture(prefs);
         var ex = Assert.Throws<ArgumentException>(() => run.Manager.SetCurrentCharacter("boy"));
         Assert.Equal("There is no such name as boy", ex.Message);
         Assert.Equal("Boy", prefs.GetString("CurrentSelectCharacterName"));
-
-        // A preference file edited by hand: the name is no character.
-        prefs.SetString("CurrentSelectCharacterName", "Ghost");
-        run.Manager.LoadCurrentCharacter();
-        var missing = Assert.Throws<KeyNotFoundException>(run.Manager.PlayCurrentCharacter);
-        Assert.Equal("Ghost", missing.Message);
-        Assert.Null(run.World.Scenes.PendingLoad);
+        // A stored name that is no character: StoredValuesTests.
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Pawtrail.Engine.Content;
 using Pawtrail.Engine.Loop;
+using Pawtrail.Game.Progress;
 using static Pawtrail.Game.Tests.GameContentKit;
 
 namespace Pawtrail.Game.Tests.Progress;
@@ -71,6 +72,21 @@ public sealed class SettingsContentTests
     public void The_fixture_itself_loads()
     {
         Assert.Null(Loading(Scene));
+    }
+
+    // The panel needs its widgets, not the settings memory a game's set-up hooks in: a world without it
+    // (a test's) opens and closes it all the same.
+    [Fact]
+    public void The_panel_opens_and_closes_in_a_world_without_the_settings_memory()
+    {
+        using var world = LoadScene(Library(null, ("scenes/Main.yaml", Scene)));
+        using var _ = world.Enter();
+        var panel = world.FindObjectOfType<SettingUIScript>()!;
+        panel.SettingBtnDown();
+        Assert.True(panel.isPause);
+        panel.SettingBtnDown();
+        Assert.False(panel.isPause);
+        Assert.Equal(1, world.Time.TimeScale);
     }
 
     [Theory]
