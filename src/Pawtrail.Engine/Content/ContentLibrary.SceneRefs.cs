@@ -86,6 +86,16 @@ public sealed partial class ContentLibrary
 
     private static IEnumerable<string> Paths(IReadOnlyList<GameObject> roots) => roots.SelectMany(r => Paths(r.Transform));
 
+    private static IEnumerable<GameObject> Descendants(Transform t)
+    {
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            yield return child.GameObject;
+            foreach (var go in Descendants(child)) yield return go;
+        }
+    }
+
     private static IEnumerable<string> Paths(Transform t)
     {
         yield return t.GameObject.Name;
@@ -114,7 +124,7 @@ public sealed partial class ContentLibrary
             }
         }
         foreach (var (name, asset) in _assets) Note(asset, name);
-        IEnumerable<GameObject> Objects(GameObject root) => root.GetComponentsInChildren<Transform>(includeInactive: true).Select(t => t.GameObject);
+        static IEnumerable<GameObject> Objects(GameObject root) => [root, .. Descendants(root.Transform)];
         foreach (var (_, template) in _templates)
             foreach (var go in Objects(template.Root))
                 foreach (var c in go.GetComponents<Component>()) Note(c, go.Name);
