@@ -42,6 +42,26 @@ public sealed class CheckTests : IDisposable
         Assert.Equal("", r.StdOut);
     }
 
+    // What a run only meets in play is proved by the check: a chapter without the ground under its start.
+    [Fact]
+    public void A_check_refuses_a_chapter_whose_start_has_no_ground()
+    {
+        var content = Path.Combine(_dir, "content");
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(ProgramRun.RepoRoot, "content"), "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(content, Path.GetRelativePath(Path.Combine(ProgramRun.RepoRoot, "content"), file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+        Misspell(Path.Combine(content, "templates", "chapters", "Meadow.yaml"), "- {template: Ground, name: Ground Start,", "# ground taken away:");
+
+        var r = ProgramRun.Run("--check", "--content", content);
+
+        Assert.True(r.ExitCode == 1, r.ToString());
+        Assert.Contains("content/templates/chapters/Meadow.yaml:", r.StdErr);
+        Assert.Contains("playerPosition: no ground under the boy's start", r.StdErr);
+    }
+
     [Fact]
     public void A_check_refuses_options_of_a_run()
     {
