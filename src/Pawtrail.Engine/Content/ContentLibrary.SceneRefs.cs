@@ -49,6 +49,8 @@ public sealed partial class ContentLibrary
                 }
                 continue;
             }
+            // A scene with errors of its own may be the one that holds it: its errors say enough.
+            if (_scenes.Count < _index[FileKind.Scene].Count) continue;
             foreach (var e in template.SceneRefs)
             {
                 if (placed.Contains((e.File, e.Line, e.Column)) || sceneRoots.Values.Any(roots => Resolve(e.ScenePath, roots) is not null)) continue;
