@@ -59,6 +59,39 @@ public static class GameContentRules
         content.AddRule(Exits);
         content.AddRule(Cutscenes);
         content.AddRule(SpeechBubbles);
+        content.AddRule(Chapters);
+        content.AddRule(StageLists);
+    }
+
+    /// <summary>
+    /// In a check of the whole folder, a chapter proves it can be played through (<see cref="ChapterProof"/>).
+    /// A run leaves it to play time, so that a faulty chapter still leaves the title and the others playable.
+    /// </summary>
+    public static void Chapters(ContentCheck check)
+    {
+        ArgumentNullException.ThrowIfNull(check);
+        if (!check.FullCheck || !check.IsTemplate || !ChapterCatalog.IsChapter(check.Roots[0])) return;
+        foreach (var fault in ChapterProof.Faults(check.Roots[0]))
+        {
+            switch (fault.At)
+            {
+                case Component c when fault.Member is { } member: check.Error(c, member, fault.Message); break;
+                case Component c: check.Error(c, fault.Message); break;
+                case GameObject go: check.Error(go, fault.Message); break;
+            }
+        }
+    }
+
+    /// <summary>In a check of the whole folder, every character of the progress manager has a chapter to start with.</summary>
+    public static void StageLists(ContentCheck check)
+    {
+        ArgumentNullException.ThrowIfNull(check);
+        if (!check.FullCheck) return;
+        foreach (var go in check.Objects)
+            foreach (var manager in go.GetComponents<ProgressManager>())
+                foreach (var (name, stages) in manager.stageNameObjects)
+                    if (stages is { chapterObjects.Count: 0 })
+                        check.Error(manager, nameof(manager.stageNameObjects), $"the character '{name}' has no chapters (the chapterObjects of its stage data are empty): the lobby's Start would have nothing to play");
     }
 
     /// <summary>Every object tagged "Monster" is, or belongs to, a monster with its reactions.</summary>

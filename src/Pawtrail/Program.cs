@@ -337,7 +337,7 @@ public static class Program
         {
             try
             {
-                content = new ContentLibrary(contentRoot, new ComponentTypes(GameAssembly()), warning: warnings.Add);
+                content = new ContentLibrary(contentRoot, new ComponentTypes(GameAssembly()), warning: warnings.Add) { FullCheck = true };
             }
             catch (InvalidOperationException ex) // two game types of one name
             {

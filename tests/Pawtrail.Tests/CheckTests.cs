@@ -60,6 +60,20 @@ public sealed class CheckTests : IDisposable
         Assert.StartsWith("pawtrail: --check: 1 error in 1 file, ", lines[2]);
     }
 
+    // What a run only meets in play is proved by the check: a chapter without the ground under its start.
+    [Fact]
+    public void A_check_refuses_a_chapter_whose_start_has_no_ground()
+    {
+        var content = CopyContent();
+        Misspell(Path.Combine(content, "templates", "chapters", "Meadow.yaml"), "- {template: Ground, name: Ground Start,", "# ground taken away:");
+
+        var r = ProgramRun.Run("--check", "--content", content);
+
+        Assert.True(r.ExitCode == 1, r.ToString());
+        Assert.Contains("content/templates/chapters/Meadow.yaml:", r.StdErr);
+        Assert.Contains("playerPosition: no ground under the boy's start", r.StdErr);
+    }
+
     [Fact]
     public void A_check_refuses_options_of_a_run()
     {

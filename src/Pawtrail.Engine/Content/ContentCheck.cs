@@ -24,6 +24,9 @@ public sealed class ContentCheck
     /// <summary>True for a template file (one root), false for a scene.</summary>
     public bool IsTemplate => _loader.Kind == FileKind.Template;
 
+    /// <summary>True in a check of the whole folder (<see cref="ContentLibrary.FullCheck"/>): a rule may also prove what a run only finds out in play.</summary>
+    public bool FullCheck => _loader.Library.FullCheck;
+
     /// <summary>The file's root objects: a scene's objects, or a template's one object.</summary>
     public IReadOnlyList<GameObject> Roots { get; }
 

@@ -12,7 +12,7 @@ namespace Pawtrail.Engine.Content;
 /// with World.Instantiate). A file with any error is never half used: its whole list of errors is
 /// thrown as one <see cref="ContentException"/>.
 /// </summary>
-public sealed class ContentLibrary
+public sealed partial class ContentLibrary
 {
     private readonly Dictionary<FileKind, Dictionary<string, List<ContentFile>>> _index = new()
     {
@@ -254,7 +254,8 @@ public sealed class ContentLibrary
             Check(() => Run(() => LoadTemplateByName(name)));
         foreach (var name in _index[FileKind.Data].Where(p => p.Value.Count == 1).Select(p => p.Key).ToList())
             Check(() => Run(() => LoadAssetByName(name)));
-        return errors;
+        errors.AddRange(SceneReferenceErrors());
+        return errors.Distinct().ToList();
     }
 
     /// <summary>Finds a sound clip by name for clip fields; the game sets it to its sound bank.</summary>

@@ -28,6 +28,7 @@ internal sealed partial class FileLoader
 
     public string File { get; }
     public FileKind Kind { get; }
+    public ContentLibrary Library => _library;
 
     /// <summary>Scene references to fill on each clone: this template's own, and those of templates it places.</summary>
     public List<SceneRefEntry> SceneRefs { get; } = [];

@@ -48,6 +48,6 @@ public sealed class PlayerSaveData
         }
     }
 
-    /// <summary>A save point to remember; nothing in the game sets or reads it yet.</summary>
+    /// <summary>The save point the boy passed last: a boy who falls past every catcher is put back there.</summary>
     public PlayerSavePoint? SavePoint { get; set; }
 }

@@ -24,6 +24,7 @@ public sealed class PlayerSavePoint : Component, IContentBound
     {
         if (!other.GameObject.CompareTag(Tags.Player)) return;
         var save = PlayerSaveData.Instance;
+        save.SavePoint = this;
         if (savePointNum >= save.SavePointNum) save.SavePointNum = savePointNum;
     }
 

@@ -1,9 +1,11 @@
 using System.Collections;
 using System.Numerics;
 using Pawtrail.Engine.Content;
+using Pawtrail.Engine.Physics;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Game.Camera;
 using Pawtrail.Game.Core;
+using Pawtrail.Game.Level;
 using Pawtrail.Game.Player;
 
 namespace Pawtrail.Game.Progress;
@@ -14,6 +16,8 @@ using Camera = Pawtrail.Engine.Rendering.Camera;
 /// On a chapter template's root: as soon as the chapter is cloned into the play scene it puts the
 /// scene's camera, boy and dog where this chapter starts and shows its skill buttons, once. The actors
 /// belong to the scene and are reached through its registry; if there is none yet, it waits for it.
+/// While the chapter is played it also watches for a boy who has fallen past all of its ground and every
+/// catcher (a gap nothing was put under): he is put back at the last save point he reached, with a warning.
 /// </summary>
 public sealed class ChapterSetting : Component, IContentBound
 {
@@ -44,7 +48,13 @@ public sealed class ChapterSetting : Component, IContentBound
     // the attack button came list only three.
     private const int FirstOptionalSkill = 3;
 
+    /// <summary>How far below the chapter's lowest ground and catcher the boy may drop before he is taken to have fallen past them all.</summary>
+    public const float FallMargin = 4f;
+
     private bool _loaded;
+    private SceneSetting? _registry;
+    private float _floor = float.NegativeInfinity;
+    private float _standHeight;
 
     /// <summary>The game clock when the chapter came in: its stage-clear screen tells how long it took from there.</summary>
     public double StartedAt { get; private set; }
@@ -70,6 +80,43 @@ public sealed class ChapterSetting : Component, IContentBound
         if (registry.Player.Exists() && registry.Player!.GetComponent<PlayerMoveCtrl>() is { } boyMove) boyMove.movingGround = null;
         Place(registry.Dog, "dog", dogPosition, dogScale);
         ShowSkills(registry.Skills);
+        WatchFalls(registry);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_registry is null || !_registry.Player.Exists()) return;
+        var boy = _registry.Player!;
+        if (!(boy.Transform.Position.Y < _floor)) return;
+        // A save point of an earlier chapter is gone with it: this chapter's start stands in for it.
+        var save = PlayerSaveData.Instance.SavePoint;
+        if (!save.Exists() || !save!.Transform.IsChildOf(Transform)) save = null;
+        var back = save is null ? new Vector3(playerPosition, 0) : save.Transform.Position + new Vector3(0, _standHeight, 0);
+        Log.Warning($"ChapterSetting '{GameObject.Path}': the boy fell past all the ground and every catcher (y {boy.Transform.Position.Y:0.#}); put back at {(save is null ? "the chapter's start" : $"save point '{save.GameObject.Name}'")}.");
+        PutAt(boy, back with { Z = boy.Transform.Position.Z });
+        boy.GetComponent<IPlayerHurtFeedback>()?.PutBack();
+        // A dog that went down with him would be left falling: it comes back at his side.
+        if (_registry.Dog.Exists() && _registry.Dog!.Transform.Position.Y < _floor) PutAt(_registry.Dog, back with { Z = _registry.Dog.Transform.Position.Z });
+    }
+
+    // The floor is read from the chapter's own layout: under its lowest ground, catcher and start.
+    private void WatchFalls(SceneSetting registry)
+    {
+        var ground = ChapterProof.Ground(GameObject);
+        var lowest = MathF.Min(playerPosition.Y, dogPosition.Y);
+        foreach (var p in ground) lowest = MathF.Min(lowest, MathF.Min(p.LeftTop, p.RightTop));
+        foreach (var c in ChapterProof.Catchers(GameObject)) lowest = MathF.Min(lowest, c.Bottom);
+        _floor = lowest - FallMargin;
+        // A save point stands on the ground: the boy is put back as high above it as he starts above his.
+        _standHeight = ChapterProof.Under(ground, playerPosition) is { } start ? playerPosition.Y - start.SurfaceAt(playerPosition.X) : 0;
+        _registry = registry;
+    }
+
+    private static void PutAt(GameObject actor, Vector3 at)
+    {
+        actor.Transform.SetParent(null, true);
+        actor.Transform.Position = at;
+        if (actor.GetComponent<Rigidbody2D>() is { } body) body.Velocity = Vector2.Zero;
     }
 
     private void PlaceCamera(GameObject? cameraObject)

@@ -77,11 +77,14 @@ public sealed class CharacterStageData : DataAsset, IContentBound, IClonedInChoi
         LoadProgress();
     }
 
-    /// <summary>Why chapter <paramref name="n"/> can't be played (its file has errors), or null when it can.</summary>
+    /// <summary>Why chapter <paramref name="n"/> can't be played (its file has errors, or there are no chapters at all), or null when it can.</summary>
     public string? ChapterProblem(int n)
-        => n >= 0 && n < chapterObjects.Count && chapterObjects[n]?.GetComponent<BrokenTemplate>() is { } broken
+    {
+        if (chapterObjects.Count == 0) return $"{characterName} has no chapters to play: the chapterObjects of its stage data are empty";
+        return n >= 0 && n < chapterObjects.Count && chapterObjects[n]?.GetComponent<BrokenTemplate>() is { } broken
             ? $"chapter {n} of {characterName} ('{broken.templateName}') has errors and can't be played: {broken.problem}"
             : null;
+    }
 
     /// <summary>Clones chapter <paramref name="n"/> into the active scene at its template's own placement.</summary>
     /// <exception cref="ArgumentOutOfRangeException">The character has no chapter <paramref name="n"/>.</exception>

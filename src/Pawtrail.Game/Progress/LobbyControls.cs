@@ -28,6 +28,9 @@ public sealed class LobbyControls : Component
         catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or KeyNotFoundException)
         {
             Log.Error($"The lobby can't do that: {ex.Message}");
+            // What the player sees: the reason's first clause; the log keeps the whole of it.
+            var colon = ex.Message.IndexOf(": ", StringComparison.Ordinal);
+            PrefsToast.Show(World, colon < 0 ? ex.Message : ex.Message[..colon]);
         }
     }
 

@@ -19,6 +19,6 @@ public sealed class LobbyStartLine : Component
         if (_shown == (stages.characterName, chapter)) return;
         _shown = (stages.characterName, chapter);
         var root = chapter < stages.chapterObjects.Count ? stages.chapterObjects[chapter] : null;
-        text!.TextString = root is null ? "" : $"From chapter {chapter + 1}, {root.Name}";
+        text!.TextString = stages.chapterObjects.Count == 0 ? "No chapters to play yet" : root is null ? "" : $"From chapter {chapter + 1}, {root.Name}";
     }
 }

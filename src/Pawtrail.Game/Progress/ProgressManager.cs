@@ -111,6 +111,7 @@ public sealed class ProgressManager : Component, IContentBound
         // Looked up first, so that a bad selection (or a broken chapter) loads nothing.
         var stages = Selected;
         var chapter = stages.CurrentChapterProgress;
+        if (stages.MaxChapterProgress == 0) RefuseBroken(0);
         if (chapter < 0 || chapter >= stages.MaxChapterProgress)
         {
             // A preference file edited by hand: the first chapter is always there to play.

@@ -248,3 +248,20 @@ public sealed class BrokenChapterTests
         Assert.StartsWith("The lobby can't do that: chapter 1 of Boy ('C1') has errors", error, StringComparison.Ordinal);
     }
 }
+
+public sealed class NoChaptersTests
+{
+    // Start on a character with an empty chapter list went into the chapter scene and threw there.
+    [Fact]
+    public void Start_for_a_character_without_chapters_is_refused_in_the_lobby_with_one_line()
+    {
+        using var run = new ProgressFixture(library: ProgressFixture.Library(extra: ("data/BoyStages.yaml", "type: CharacterStageData\ncharacterName: Boy\nchapterObjects: []\n")));
+        var controls = run.World.CreateObject("Controls").AddComponent<LobbyControls>();
+        run.InFrame(controls.PlayCurrentCharacter);
+        run.Step(3);
+        Assert.Equal("StartScene", run.World.Scenes.ActiveName);
+        Assert.Empty(run.Chapters);
+        var error = Assert.Single(run.Errors);
+        Assert.Equal("The lobby can't do that: Boy has no chapters to play: the chapterObjects of its stage data are empty", error);
+    }
+}
