@@ -71,6 +71,8 @@ public static class GameContentRules
     {
         ArgumentNullException.ThrowIfNull(check);
         if (!check.FullCheck || !check.IsTemplate || !ChapterCatalog.IsChapter(check.Roots[0])) return;
+        // A chapter missing a broken template's pieces (its ground, say) would only repeat that template's errors.
+        if (check.HasErrors) return;
         foreach (var fault in ChapterProof.Faults(check.Roots[0]))
         {
             switch (fault.At)

@@ -27,6 +27,9 @@ public sealed class ContentCheck
     /// <summary>True in a check of the whole folder (<see cref="ContentLibrary.FullCheck"/>): a rule may also prove what a run only finds out in play.</summary>
     public bool FullCheck => _loader.Library.FullCheck;
 
+    /// <summary>True when the file already has errors, its own or a broken template's it places: a rule that proves the whole may stay quiet, its findings following from those.</summary>
+    public bool HasErrors => _loader.HasErrors;
+
     /// <summary>The file's root objects: a scene's objects, or a template's one object.</summary>
     public IReadOnlyList<GameObject> Roots { get; }
 
