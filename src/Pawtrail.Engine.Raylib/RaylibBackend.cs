@@ -153,6 +153,7 @@ public sealed class RaylibBackend : IBackend
     public void PollInput(World world)
     {
         ShouldClose = Raylib.WindowShouldClose();
+        _input.ReadPresses();
         // A replaying script owns the run, window included.
         if (!world.Input.LiveDevicesIgnored) WatchWindowChoice(world.Screen);
         _letterbox = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), world.Screen.WholeNumberScaling);
@@ -330,12 +331,16 @@ public sealed class RaylibBackend : IBackend
         _ownResizeFrames = 3;
     }
 
-    /// <summary>F11 or Alt+Enter switch full screen; a window the player resizes is their choice too.</summary>
+    /// <summary>
+    /// F11 or Alt+Enter switch full screen, and the key is theirs: the game does not see that Enter (it
+    /// would start the lobby, press a button). A window the player resizes is their choice too.
+    /// </summary>
     private void WatchWindowChoice(ScreenService screen)
     {
-        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        var chord = _input.PressedWithAlt(KeyboardKey.Enter);
+        if (chord || _input.Pressed(KeyboardKey.F11))
         {
+            _input.Withhold(chord ? KeyboardKey.Enter : KeyboardKey.F11);
             var borderless = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
             screen.ToggleFullScreen(borderless ? screen.WindowWidth : Raylib.GetScreenWidth(), borderless ? screen.WindowHeight : Raylib.GetScreenHeight());
             return;

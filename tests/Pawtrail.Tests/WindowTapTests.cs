@@ -40,4 +40,26 @@ public sealed class WindowTapTests : IDisposable
         using var state = JsonDocument.Parse(File.ReadAllText(dump));
         Assert.True(state.RootElement.GetProperty("scene").GetString() == "ChapterPlayScene", r.ToString());
     }
+    /// <summary>
+    /// Alt+Enter is the window's (full screen and back), not the game's: tapped twice on the logo, it must
+    /// neither leave the logo nor start a chapter, as two Enters would.
+    /// </summary>
+    [NeedsXvfbAndXdotoolFact]
+    public void Alt_Enter_switches_full_screen_without_reaching_the_game_as_Enter()
+    {
+        const string Taps = """
+            "$@" & game=$!
+            xdotool search --sync --name Pawtrail >/dev/null
+            sleep 3; xdotool key alt+Return
+            sleep 1.5; xdotool key alt+Return
+            wait $game
+            """;
+        var dump = Path.Combine(_dir.FullName, "state.json");
+        var log = Path.Combine(_dir.FullName, "run.log");
+        var r = ProgramRun.RunThrough(["xvfb-run", "-a", "-s", "-screen 0 1920x1080x24", "sh", "-c", Taps, "sh"],
+            ["--frames", "500", "--dump-state", dump, "--log", log, "--prefs", Path.Combine(_dir.FullName, "prefs")], timeoutSeconds: 120);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        using var state = JsonDocument.Parse(File.ReadAllText(dump));
+        Assert.True(state.RootElement.GetProperty("scene").GetString() == "StartScene", r.ToString());
+    }
 }
