@@ -319,6 +319,20 @@ public sealed class RaylibBackend : IBackend
         Raylib.SetWindowSize((int)(w * scale), (int)(h * scale));
     }
 
+    // X11 takes no window side past 32767 (and some servers crash rather than refuse one), so a size is
+    // never asked for beyond the monitor's; where the monitor's size is not known, beyond this.
+    private const int LargestWindowSide = 16384;
+
+    private static (int Width, int Height) WithinMonitor(int width, int height)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var mw = Raylib.GetMonitorWidth(monitor);
+        var mh = Raylib.GetMonitorHeight(monitor);
+        var maxW = mw > 0 ? Math.Min(mw, LargestWindowSide) : LargestWindowSide;
+        var maxH = mh > 0 ? Math.Min(mh, LargestWindowSide) : LargestWindowSide;
+        return (Math.Clamp(width, 1, maxW), Math.Clamp(height, 1, maxH));
+    }
+
     private void ApplyScreenRequests(ScreenService screen)
     {
         if (screen.RequestVersion == _appliedScreenRequest) return;
@@ -327,7 +341,10 @@ public sealed class RaylibBackend : IBackend
         var borderless = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
         if (screen.WindowFullScreen != borderless) Raylib.ToggleBorderlessWindowed();
         if (!screen.WindowFullScreen && screen.WindowWidth > 0 && screen.WindowHeight > 0)
-            Raylib.SetWindowSize(screen.WindowWidth, screen.WindowHeight);
+        {
+            var (w, h) = WithinMonitor(screen.WindowWidth, screen.WindowHeight);
+            Raylib.SetWindowSize(w, h);
+        }
         _ownResizeFrames = 3;
     }
 

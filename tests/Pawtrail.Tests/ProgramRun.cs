@@ -87,7 +87,11 @@ public static class ProgramRun
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
         if (environment is not null)
-            foreach (var (k, v) in environment) psi.Environment[k] = v;
+            foreach (var (k, v) in environment)
+            {
+                if (v is null) psi.Environment.Remove(k); // unset, not set empty
+                else psi.Environment[k] = v;
+            }
         return psi;
     }
 
