@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Pawtrail.Tests;
 
 /// <summary>What a window run meets before its first frame: the display it is pointed at, the window it remembers.</summary>
@@ -24,6 +26,40 @@ public sealed class WindowStartTests : IDisposable
         });
         Assert.True(r.ExitCode == 1, r.ToString());
         Assert.Contains($"error: {message.Replace("{runtime}", runtime, StringComparison.Ordinal)}", r.StdErr, StringComparison.Ordinal);
+    }
+
+    // An X server that turns the game away (another user's, or a cookie sudo did not hand on) made Xlib
+    // fail the same way as no server at all.
+    [NeedsXvfbFact]
+    public void An_X_server_that_refuses_the_game_exits_1_with_its_reason()
+    {
+        // The server's authority file holds one cookie, which the game is not given.
+        var authority = InTemp("server.auth");
+        byte[] protocol = "MIT-MAGIC-COOKIE-1"u8.ToArray();
+        File.WriteAllBytes(authority, [0xFF, 0xFF, 0, 0, 0, 0, 0, (byte)protocol.Length, .. protocol, 0, 16, .. Guid.NewGuid().ToByteArray()]);
+        using var server = Process.Start(new ProcessStartInfo("Xvfb", ["-displayfd", "1", "-auth", authority, "-screen", "0", "640x480x24"])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        })!;
+        try
+        {
+            server.ErrorDataReceived += (_, _) => { };
+            server.BeginErrorReadLine();
+            var display = server.StandardOutput.ReadLine();
+            Assert.False(string.IsNullOrEmpty(display), "Xvfb gave no display number");
+            var r = ProgramRun.Run(["--frames", "1", "--prefs", InTemp("prefs")], environment: new Dictionary<string, string?>
+            {
+                ["DISPLAY"] = $":{display}", ["XAUTHORITY"] = InTemp("none"),
+            });
+            Assert.True(r.ExitCode == 1, r.ToString());
+            Assert.Contains($"error: could not open a window on DISPLAY=:{display}: the X server at /tmp/.X11-unix/X{display} refused the connection (", r.StdErr, StringComparison.Ordinal);
+        }
+        finally
+        {
+            server.Kill();
+            server.WaitForExit();
+        }
     }
 
     // X11 takes no window side past 32767; a remembered one that large stopped every window start.
