@@ -42,7 +42,7 @@ public sealed class WindowTapTests : IDisposable
     }
     /// <summary>
     /// Alt+Enter is the window's (full screen and back), not the game's: tapped twice on the logo, it must
-    /// neither leave the logo nor start a chapter, as two Enters would.
+    /// not start a chapter, as two Enters would (the Alt alone is a key that leaves the logo).
     /// </summary>
     [NeedsXvfbAndXdotoolFact]
     public void Alt_Enter_switches_full_screen_without_reaching_the_game_as_Enter()
