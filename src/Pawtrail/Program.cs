@@ -25,6 +25,9 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // A run writes what it was asked to (dump, screenshot, log) however soon it is stopped: a stop that
+        // comes while it is still starting is kept for its first frame rather than killing it.
+        using var stopSignals = new StopSignals();
         HostOptions options;
         try
         {
@@ -69,15 +72,16 @@ public static class Program
                 return ExitContentError;
             }
         }
-        if (options.Check) return CheckContent(contentRoot);
+        if (options.Check)
+        {
+            stopSignals.Dispose(); // a check has nothing to write: a signal ends it at once, as it always has
+            return CheckContent(contentRoot);
+        }
 
         // The store would fail on its first write, long after the run began.
         if (options.PrefsDirectory is { } prefs && File.Exists(prefs))
             return Usage($"--prefs: '{prefs}' is a file; give the folder to keep the preference file in");
 
-        // From here on a run writes what it was asked to (dump, screenshot, log), so a stop asked for while
-        // it is still starting is kept for its first frame rather than killing it.
-        using var stopSignals = new StopSignals();
         World world;
         IBackend backend;
         if (options.Headless)
