@@ -55,6 +55,8 @@ internal sealed class RaylibInput
     /// </summary>
     public void ReadPresses()
     {
+        _altAtLastPoll = _altAtThisPoll;
+        _altAtThisPoll = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         _pressed.Clear();
         for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed()) _pressed.Add((KeyboardKey)code);
     }
@@ -62,13 +64,16 @@ internal sealed class RaylibInput
     /// <summary>True when <paramref name="key"/> was pressed this frame, however quickly it was let go.</summary>
     public bool Pressed(KeyboardKey key) => _pressed.Contains(key) || Raylib.IsKeyPressed(key);
 
+    // Alt as the last two polls found it: a chord tapped quickly is let go before the poll that sees its key.
+    private bool _altAtLastPoll, _altAtThisPoll;
+
     /// <summary>
-    /// True when <paramref name="key"/> was pressed this frame with Alt held (or pressed before it, when
-    /// both came between two polls).
+    /// True when <paramref name="key"/> was pressed this frame with Alt held: down now, down at the last
+    /// poll (and let go since), or pressed before it in this frame's presses.
     /// </summary>
     public bool PressedWithAlt(KeyboardKey key)
     {
-        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        var alt = _altAtThisPoll || _altAtLastPoll;
         foreach (var pressed in _pressed)
         {
             if (pressed is KeyboardKey.LeftAlt or KeyboardKey.RightAlt) alt = true;
