@@ -153,6 +153,7 @@ public sealed class RaylibBackend : IBackend
     public void PollInput(World world)
     {
         ShouldClose = Raylib.WindowShouldClose();
+        _input.ReadPresses();
         // A replaying script owns the run, window included.
         if (!world.Input.LiveDevicesIgnored) WatchWindowChoice(world.Screen);
         _letterbox = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), world.Screen.WholeNumberScaling);
@@ -333,6 +334,20 @@ public sealed class RaylibBackend : IBackend
         Raylib.SetWindowSize((int)(w * scale), (int)(h * scale));
     }
 
+    // X11 takes no window side past 32767 (and some servers crash rather than refuse one), so a size is
+    // never asked for beyond the monitor's; where the monitor's size is not known, beyond this.
+    private const int LargestWindowSide = 16384;
+
+    private static (int Width, int Height) WithinMonitor(int width, int height)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var mw = Raylib.GetMonitorWidth(monitor);
+        var mh = Raylib.GetMonitorHeight(monitor);
+        var maxW = mw > 0 ? Math.Min(mw, LargestWindowSide) : LargestWindowSide;
+        var maxH = mh > 0 ? Math.Min(mh, LargestWindowSide) : LargestWindowSide;
+        return (Math.Clamp(width, 1, maxW), Math.Clamp(height, 1, maxH));
+    }
+
     private void ApplyScreenRequests(ScreenService screen)
     {
         if (screen.RequestVersion == _appliedScreenRequest) return;
@@ -341,16 +356,23 @@ public sealed class RaylibBackend : IBackend
         var borderless = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
         if (screen.WindowFullScreen != borderless) Raylib.ToggleBorderlessWindowed();
         if (!screen.WindowFullScreen && screen.WindowWidth > 0 && screen.WindowHeight > 0)
-            Raylib.SetWindowSize(screen.WindowWidth, screen.WindowHeight);
+        {
+            var (w, h) = WithinMonitor(screen.WindowWidth, screen.WindowHeight);
+            Raylib.SetWindowSize(w, h);
+        }
         _ownResizeFrames = 3;
     }
 
-    /// <summary>F11 or Alt+Enter switch full screen; a window the player resizes is their choice too.</summary>
+    /// <summary>
+    /// F11 or Alt+Enter switch full screen, and the key is theirs: the game does not see that Enter (it
+    /// would start the lobby, press a button). A window the player resizes is their choice too.
+    /// </summary>
     private void WatchWindowChoice(ScreenService screen)
     {
-        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        var chord = _input.PressedWithAlt(KeyboardKey.Enter);
+        if (chord || _input.Pressed(KeyboardKey.F11))
         {
+            _input.Withhold(chord ? KeyboardKey.Enter : KeyboardKey.F11);
             var borderless = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
             screen.ToggleFullScreen(borderless ? screen.WindowWidth : Raylib.GetScreenWidth(), borderless ? screen.WindowHeight : Raylib.GetScreenHeight());
             return;

@@ -43,6 +43,51 @@ internal sealed class RaylibInput
     private readonly List<int> _gone = [];
     private readonly HashSet<int> _seen = [];
 
+    // This frame's presses, in order, as raylib queued them.
+    private readonly List<KeyboardKey> _pressed = [];
+    // Keys spent on a window chord (Alt+Enter): the game does not see them until they are let go.
+    private readonly HashSet<Key> _withheld = [];
+
+    /// <summary>
+    /// Takes this frame's key presses from raylib. Its own pressed check compares the key's state at two
+    /// polls, so a tap that goes down and up between them (a quick finger, a key sent by a tool) shows
+    /// only in its queue of presses; the queue is emptied at every poll, whoever wants keys.
+    /// </summary>
+    public void ReadPresses()
+    {
+        _altAtLastPoll = _altAtThisPoll;
+        _altAtThisPoll = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        _pressed.Clear();
+        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed()) _pressed.Add((KeyboardKey)code);
+    }
+
+    /// <summary>True when <paramref name="key"/> was pressed this frame, however quickly it was let go.</summary>
+    public bool Pressed(KeyboardKey key) => _pressed.Contains(key) || Raylib.IsKeyPressed(key);
+
+    // Alt as the last two polls found it: a chord tapped quickly is let go before the poll that sees its key.
+    private bool _altAtLastPoll, _altAtThisPoll;
+
+    /// <summary>
+    /// True when <paramref name="key"/> was pressed this frame with Alt held: down now, down at the last
+    /// poll (and let go since), or pressed before it in this frame's presses.
+    /// </summary>
+    public bool PressedWithAlt(KeyboardKey key)
+    {
+        var alt = _altAtThisPoll || _altAtLastPoll;
+        foreach (var pressed in _pressed)
+        {
+            if (pressed is KeyboardKey.LeftAlt or KeyboardKey.RightAlt) alt = true;
+            else if (pressed == key && alt) return true;
+        }
+        return alt && Raylib.IsKeyPressed(key);
+    }
+
+    /// <summary>This frame's press of <paramref name="key"/>, and its hold, are the window's: the game sees it from its next press.</summary>
+    public void Withhold(KeyboardKey key)
+    {
+        if (s_byRaylib.TryGetValue((int)key, out var ours)) _withheld.Add(ours);
+    }
+
     public void Feed(InputState input, Letterbox letterbox)
     {
         FeedKeys(input);
@@ -51,14 +96,20 @@ internal sealed class RaylibInput
         FeedGamepad(input);
     }
 
-    private static void FeedKeys(InputState input)
+    private void FeedKeys(InputState input)
     {
-        // Raylib's own pressed check compares the key's state at two polls, so a tap that goes down and
-        // up between them (a quick finger, a key sent by a tool) shows only in its queue of presses.
-        // The queue is emptied at every poll: it is read here every frame, whoever wants keys.
-        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
-            if (s_byRaylib.TryGetValue(code, out var tapped)) input.PressKey(tapped);
-        foreach (var (key, rl) in s_keys) input.SetKey(key, Raylib.IsKeyDown(rl));
+        foreach (var code in _pressed)
+            if (s_byRaylib.TryGetValue((int)code, out var tapped) && !_withheld.Contains(tapped)) input.PressKey(tapped);
+        foreach (var (key, rl) in s_keys)
+        {
+            var down = Raylib.IsKeyDown(rl);
+            if (_withheld.Contains(key))
+            {
+                if (!down) _withheld.Remove(key);
+                down = false;
+            }
+            input.SetKey(key, down);
+        }
     }
 
     private static void FeedMouse(InputState input, Letterbox letterbox)

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Reflection;
 using System.Runtime.InteropServices;
 using Pawtrail.Engine.Audio;
@@ -26,6 +27,9 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // A run writes what it was asked to (dump, screenshot, log) however soon it is stopped: a stop that
+        // comes while it is still starting is kept for its first frame rather than killing it.
+        using var stopSignals = new StopSignals();
         HostOptions options;
         try
         {
@@ -71,7 +75,11 @@ public static class Program
                 return ExitContentError;
             }
         }
-        if (options.Check) return CheckContent(contentRoot);
+        if (options.Check)
+        {
+            stopSignals.Dispose(); // a check has nothing to write: a signal ends it at once, as it always has
+            return CheckContent(contentRoot);
+        }
 
         // The store would fail on its first write, long after the run began.
         if (options.PrefsDirectory is { } prefs && File.Exists(prefs))
@@ -96,8 +104,8 @@ public static class Program
         }
         else
         {
-            if (OperatingSystem.IsLinux() && !HasDisplay())
-                return ContentFailure("there is no display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset); run with --headless, or under xvfb-run.");
+            // GLFW fails hard (the process gone, not a word) without a display server, so ask before opening a window.
+            if (DisplayProbe.WhyNoWindow() is { } noWindow) return ContentFailure(noWindow);
             // A window run has every sound ready before play needs it; the content waits for those it names.
             SoundBank.MakeAllInBackground();
             CompileAheadInBackground();
@@ -131,7 +139,7 @@ public static class Program
             window.UseLog(world.Log);
             backend = window;
         }
-        var status = RunHost(world, backend, options, script, out var stats);
+        var status = RunHost(world, backend, options, script, stopSignals, out var stats);
         // Last of all, once the window, the sound and the world are gone and have said what they say.
         if (stats is not null && !Print(stats, "--stats")) return ExitOutputFailed;
         return status;
@@ -222,7 +230,7 @@ public static class Program
     }
 
     /// <summary>Runs the host to its end and returns the exit status; <paramref name="stats"/> is the --stats report, or null.</summary>
-    private static int RunHost(World world, IBackend backend, HostOptions options, InputScript? script, out IReadOnlyList<string>? stats)
+    private static int RunHost(World world, IBackend backend, HostOptions options, InputScript? script, StopSignals stopSignals, out IReadOnlyList<string>? stats)
     {
         stats = null;
         // Sound only with a window: a headless run keeps the silent clock, which times sounds the same way.
@@ -231,10 +239,7 @@ public static class Program
         // The soak's own observer judges the game's stuck states; the driver itself only presses keys.
         var soak = options.SoakSeed is { } seed ? new SoakDriver(seed, [new SoakObserver()], SoakObserver.ButtonWeights) : null;
         using var host = new GameHost(world, backend, options, script, soak);
-        // The first Ctrl+C, or the SIGTERM that timeout and service managers send, ends the run cleanly
-        // (screenshot and dump still written); a second one kills it.
-        using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => StopCleanly(host, c));
-        using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => StopCleanly(host, c));
+        stopSignals.Attach(host);
         if (options.Headless && options.Frames is null)
             world.Log.Info("Running headless until interrupted (Ctrl+C); --frames N stops by itself.");
         var finished = host.Run();
@@ -252,11 +257,62 @@ public static class Program
         return finished ? ExitOk : ExitOutputFailed;
     }
 
-    private static void StopCleanly(GameHost host, PosixSignalContext signal)
+    /// <summary>
+    /// The first Ctrl+C, the SIGTERM that timeout and service managers send, or the SIGHUP of a closing
+    /// terminal ends the run cleanly (screenshot and dump still written); a second one kills it. One sent to
+    /// a whole process group (timeout around `dotnet run`) arrives twice, once from the launcher passing it
+    /// on, so signals within <see cref="Echo"/> of the first count as that one.
+    /// </summary>
+    private sealed class StopSignals : IDisposable
     {
-        if (host.StopRequested) return;
-        signal.Cancel = true;
-        host.RequestStop();
+        private static readonly TimeSpan Echo = TimeSpan.FromSeconds(0.5);
+        private readonly Lock _gate = new();
+        private readonly List<PosixSignalRegistration> _registrations = [];
+        private GameHost? _host;
+        private long _firstAt;
+
+        public StopSignals()
+        {
+            foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP })
+            {
+                try
+                {
+                    _registrations.Add(PosixSignalRegistration.Create(signal, Received));
+                }
+                catch (PlatformNotSupportedException)
+                {
+                    // Not every system has every signal; the others still stop the run.
+                }
+            }
+        }
+
+        /// <summary>The host to stop; one asked for before it was made stops it after its first frame.</summary>
+        public void Attach(GameHost host)
+        {
+            lock (_gate)
+            {
+                _host = host;
+                if (_firstAt != 0) host.RequestStop();
+            }
+        }
+
+        private void Received(PosixSignalContext signal)
+        {
+            lock (_gate)
+            {
+                var now = Stopwatch.GetTimestamp();
+                if (_firstAt != 0 && Stopwatch.GetElapsedTime(_firstAt, now) > Echo) return; // a second one: the default, the end
+                signal.Cancel = true;
+                if (_firstAt != 0) return;
+                _firstAt = now;
+                _host?.RequestStop();
+            }
+        }
+
+        public void Dispose()
+        {
+            foreach (var r in _registrations) r.Dispose();
+        }
     }
 
     /// <summary>
@@ -368,11 +424,6 @@ public static class Program
 
     /// <summary>The game's component types. The program loads the assembly by name so no game type is needed here.</summary>
     private static Assembly GameAssembly() => Assembly.Load(new AssemblyName("Pawtrail.Game"));
-
-    // GLFW fails hard without a display server, so ask before opening a window.
-    private static bool HasDisplay()
-        => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-           || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     private static int Usage(string message)
     {

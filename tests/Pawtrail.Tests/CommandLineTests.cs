@@ -156,18 +156,40 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains("warning: --screenshot ", r.StdErr, StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void SIGTERM_ends_the_run_cleanly_with_its_dump()
+    // A signal sent to a whole process group (timeout around `dotnet run`) arrives twice within a moment;
+    // the terminal closing sends SIGHUP. Each ends the run cleanly, its dump written.
+    [Theory]
+    [InlineData("kill -TERM $0")]
+    [InlineData("kill -TERM $0; sleep 0.01; kill -TERM $0")]
+    [InlineData("kill -HUP $0")]
+    public void A_stop_signal_ends_the_run_cleanly_with_its_dump(string signals)
     {
-        if (!OperatingSystem.IsLinux()) return; // no SIGTERM to send elsewhere
+        if (!OperatingSystem.IsLinux()) return; // no signals to send elsewhere
         var dump = InTemp("state.json");
         using var run = ProgramRun.Start(["--headless", "--verbose", "--dump-state", dump, "--prefs", InTemp("prefs")]);
         if (!run.WaitForOutput("Running headless until interrupted")) Assert.Fail(run.Finish().ToString());
-        using (var kill = Process.Start("kill", ["-TERM", run.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();
+        using (var kill = Process.Start("sh", ["-c", signals, run.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();
         var r = run.Finish();
         Assert.True(r.ExitCode == 0, r.ToString());
         using var state = System.Text.Json.JsonDocument.Parse(File.ReadAllText(dump));
         Assert.True(state.RootElement.GetProperty("frame").GetInt32() >= 1, r.ToString());
+    }
+
+    // timeout with a short limit, or a service stopped as it starts: the signal comes before the first frame.
+    [NeedsXvfbFact]
+    public void A_SIGTERM_during_start_up_still_writes_the_screenshot_the_dump_and_the_log()
+    {
+        const string StopSoon = """
+            "$@" & game=$!
+            sleep 0.2; kill -TERM $game
+            wait $game
+            """;
+        string[] outputs = [InTemp("shot.png"), InTemp("state.json"), InTemp("run.log")];
+        var r = ProgramRun.RunThrough(["xvfb-run", "-a", "-s", "-screen 0 1920x1080x24", "sh", "-c", StopSoon, "sh"],
+            ["--screenshot", outputs[0], "--dump-state", outputs[1], "--log", outputs[2], "--prefs", InTemp("prefs")]);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.All(outputs, file => Assert.True(File.Exists(file) && new FileInfo(file).Length > 0, $"{file}\n{r}"));
+        Assert.Contains($"Saved screenshot {outputs[0]}.", File.ReadAllText(outputs[2]), StringComparison.Ordinal);
     }
 
     [NeedsXvfbFact]

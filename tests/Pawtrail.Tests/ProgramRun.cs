@@ -108,7 +108,11 @@ public static class ProgramRun
         psi.Environment["HOME"] = scratch.Home;
         psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(scratch.Home, ".config");
         if (environment is not null)
-            foreach (var (k, v) in environment) psi.Environment[k] = v;
+            foreach (var (k, v) in environment)
+            {
+                if (v is null) psi.Environment.Remove(k); // unset, not set empty
+                else psi.Environment[k] = v;
+            }
         return psi;
     }
 

@@ -19,28 +19,49 @@ public sealed class WindowTapTests : IDisposable
     public void Dispose() => _dir.Delete(recursive: true);
 
     /// <summary>
+    /// A shell script that runs the game (its arguments after the log's path) and taps <paramref name="keys"/>
+    /// twice once the title is drawn and its art baked (said in the log, $1): on a busy machine that can
+    /// take many seconds after the window opens, and taps that come sooner all land on the logo's first frame.
+    /// </summary>
+    private static string TapsOnTheTitle(string keys) => $$"""
+        log=$1; shift
+        "$@" & game=$!
+        until grep -q 'Baked .* for StartScene' "$log" 2>/dev/null; do kill -0 $game 2>/dev/null || break; sleep 0.2; done
+        sleep 1; xdotool key {{keys}}
+        sleep 1.5; xdotool key {{keys}}
+        wait $game
+        """;
+
+    /// <summary>
     /// xdotool sends a key's press and release together, so both fall between two polls of the window:
     /// the logo must still leave for the lobby and the lobby's Enter start the chapter.
     /// </summary>
     [NeedsXvfbAndXdotoolFact]
     public void Two_quick_taps_of_Enter_leave_the_logo_and_start_the_first_chapter()
     {
-        // The taps come once the title is baked and drawn (its bake line is in the log), however slow the
-        // machine; the run then ends cleanly as soon as the chapter has come in, or after a minute.
-        var log = Path.Combine(_dir.FullName, "log.txt");
-        var taps = $$"""
-            "$@" & game=$!
-            n=0; until grep -q "for StartScene" "{{log}}" 2>/dev/null || [ $n -ge 300 ]; do sleep 0.2; n=$((n+1)); done
-            sleep 1; xdotool key Return
-            sleep 1.5; xdotool key Return
-            n=0; until grep -q "^ChapterPlayScene" "{{log}}" 2>/dev/null || [ $n -ge 300 ]; do sleep 0.2; n=$((n+1)); done
-            kill -TERM $game; wait $game
-            """;
         var dump = Path.Combine(_dir.FullName, "state.json");
-        var r = ProgramRun.RunThrough(["xvfb-run", "-a", "-s", "-screen 0 1920x1080x24", "sh", "-c", taps, "sh"],
-            ["--log", log, "--dump-state", dump, "--prefs", Path.Combine(_dir.FullName, "prefs")], timeoutSeconds: 180);
+        var log = Path.Combine(_dir.FullName, "run.log");
+        var r = ProgramRun.RunThrough(["xvfb-run", "-a", "-s", "-screen 0 1920x1080x24", "sh", "-c", TapsOnTheTitle("Return"), "sh", log],
+            ["--frames", "500", "--dump-state", dump, "--log", log, "--prefs", Path.Combine(_dir.FullName, "prefs")], timeoutSeconds: 120);
         Assert.True(r.ExitCode == 0, r.ToString());
         using var state = JsonDocument.Parse(File.ReadAllText(dump));
         Assert.True(state.RootElement.GetProperty("scene").GetString() == "ChapterPlayScene", r.ToString());
+    }
+
+    /// <summary>
+    /// Alt+Enter is the window's (full screen and back), not the game's: tapped twice on the logo, it must
+    /// not start a chapter, as two Enters would (the Alt alone is a key that leaves the logo).
+    /// </summary>
+    [NeedsXvfbAndXdotoolFact]
+    public void Alt_Enter_switches_full_screen_without_reaching_the_game_as_Enter()
+    {
+        var dump = Path.Combine(_dir.FullName, "state.json");
+        var log = Path.Combine(_dir.FullName, "run.log");
+        var r = ProgramRun.RunThrough(["xvfb-run", "-a", "-s", "-screen 0 1920x1080x24", "sh", "-c", TapsOnTheTitle("alt+Return"), "sh", log],
+            ["--frames", "500", "--dump-state", dump, "--log", log, "--prefs", Path.Combine(_dir.FullName, "prefs")], timeoutSeconds: 120);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        using var state = JsonDocument.Parse(File.ReadAllText(dump));
+        var scene = state.RootElement.GetProperty("scene").GetString();
+        Assert.True(scene == "StartScene", $"scene {scene}\n{File.ReadAllText(log)}{r}");
     }
 }

@@ -64,7 +64,7 @@ public sealed class GameHost : IDisposable
     /// <summary>The frame statistics of a --stats run, or null.</summary>
     public FrameStats? Stats { get; }
 
-    /// <summary>Asks the loop to stop after the current frame; safe from another thread (Ctrl+C).</summary>
+    /// <summary>Asks the loop to stop after the current frame (after the first, when none has run yet); safe from another thread (Ctrl+C).</summary>
     public void RequestStop() => _stopRequested = true;
 
     public bool StopRequested => _stopRequested;
@@ -72,8 +72,10 @@ public sealed class GameHost : IDisposable
     /// <summary>The script could not go on (a click with nothing to press); the run stops there.</summary>
     public bool ScriptFailed => Script?.Failure is not null;
 
+    // A stop asked for while the run was still starting waits for one frame: the screenshot needs a
+    // frame drawn, and the dump a world that has stepped.
     public bool ShouldStop
-        => _stopRequested || ScriptFailed || Backend.ShouldClose || (Options.Frames is { } n && FramesRun >= n);
+        => (_stopRequested && FramesRun > 0) || ScriptFailed || Backend.ShouldClose || (Options.Frames is { } n && FramesRun >= n);
 
     /// <summary>One frame of <paramref name="deltaSeconds"/> real seconds.</summary>
     public void RunFrame(float deltaSeconds)

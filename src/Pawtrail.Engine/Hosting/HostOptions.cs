@@ -111,7 +111,7 @@ public sealed class HostOptions
 
         Headless runs and runs with --input step by exactly 1/fps seconds a frame, so a replay
         is the same every time. --input, --screenshot, --dump-state and --log each need a file of
-        their own. The first Ctrl+C or SIGTERM ends a run cleanly (screenshot and dump written).
+        their own. The first Ctrl+C, SIGTERM or SIGHUP ends a run cleanly (screenshot and dump written).
         Exit status: 0 done; 1 a content error, no display for a window, an output (--log,
         --screenshot, --dump-state, a report) that could not be written, or a soak that saw an
         exception, an error line or a stuck spell; 2 a bad option, an unknown scene or chapter, a

@@ -33,6 +33,9 @@ public sealed class SettingsMemory : IFrameSystem
     public const string WindowHeightKey = "Settings.WindowHeight";
     public const string FullScreenKey = "Settings.FullScreen";
 
+    /// <summary>The range a remembered window's sides are read in.</summary>
+    public const int MinWindowWidth = 320, MinWindowHeight = 180, MaxWindowSide = 16384;
+
     /// <summary>Every key this keeps; turning remembering off removes exactly these.</summary>
     public static readonly string[] Keys =
     [
@@ -199,8 +202,8 @@ public sealed class SettingsMemory : IFrameSystem
         if (Flag(CaptionsKey) is { } captions) options.Captions = captions;
         if (Flag(KeepOnScreenControlsKey) is { } keep) options.KeepOnScreenControls = keep;
         if (Flag(WholeNumberScalingKey) is { } whole) options.WholeNumberScaling = whole;
-        if (Number(WindowWidthKey, 1, 65535) is { } w && Number(WindowHeightKey, 1, 65535) is { } h)
-            world.Screen.RestorePlayerChoice(new WindowChoice((int)w, (int)h, Flag(FullScreenKey) ?? false));
+        if (WindowSide(WindowWidthKey, MinWindowWidth) is { } w && WindowSide(WindowHeightKey, MinWindowHeight) is { } h)
+            world.Screen.RestorePlayerChoice(new WindowChoice(w, h, Flag(FullScreenKey) ?? false));
         options.RememberSettings = true;
         _remembering = true;
         _seenRevision = options.Revision;
@@ -212,6 +215,16 @@ public sealed class SettingsMemory : IFrameSystem
             if (prefs.TryGetNumber(key, out var v) && (v == 0 || v == 1)) return v == 1;
             world.Log.Warning($"Preference \"{key}\" is not 0 or 1; ignored, the scene's own value stays.");
             return null;
+        }
+
+        // X11 crashes on a window side of 32768 or more, and none smaller than the window's least size is
+        // of use; the backend fits what is left to the monitor.
+        int? WindowSide(string key, int min)
+        {
+            if (Number(key, float.MinValue, float.MaxValue) is not { } v) return null;
+            var side = (int)Math.Clamp(MathF.Round(v), min, MaxWindowSide);
+            if (side != v) world.Log.Warning($"Preference \"{key}\" is {v}, outside {min} to {MaxWindowSide}; {side} is used.");
+            return side;
         }
 
         float? Number(string key, float min, float max)
