@@ -1,6 +1,7 @@
 using Pawtrail.Engine.Physics;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Game.Core;
+using Pawtrail.Engine.Content;
 
 namespace Pawtrail.Game.Dog;
 
@@ -8,6 +9,7 @@ namespace Pawtrail.Game.Dog;
 /// The dog's nose: keeps every object whose collider is inside the dog's sensing trigger, and shows the
 /// alert icon over the dog while a monster is about.
 /// </summary>
+[HearsTriggers(TriggerHearing.Area)]
 public sealed class DogFeelingCtrl : Component, IMonsterSenses
 {
     /// <summary>In the order the contacts began; an object with two colliders inside is listed twice.</summary>

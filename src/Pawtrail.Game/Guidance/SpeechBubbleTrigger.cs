@@ -1,10 +1,12 @@
 using Pawtrail.Engine.Physics;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Game.Core;
+using Pawtrail.Engine.Content;
 
 namespace Pawtrail.Game.Guidance;
 
 /// <summary>An area that makes the boy say its line the first time he walks into it.</summary>
+[HearsTriggers(TriggerHearing.Area)]
 public sealed class SpeechBubbleTrigger : Component
 {
     public string speech = "";

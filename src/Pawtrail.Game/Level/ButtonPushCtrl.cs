@@ -5,6 +5,7 @@ using Pawtrail.Engine.Physics;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Engine.Services;
 using Pawtrail.Game.Core;
+using Pawtrail.Engine.Content;
 
 namespace Pawtrail.Game.Level;
 
@@ -12,6 +13,7 @@ namespace Pawtrail.Game.Level;
 /// A push button the boy or the dog holds down by standing on it; it opens its door, and once the last
 /// one has stepped off the door closes again after a delay.
 /// </summary>
+[HearsTriggers(TriggerHearing.Area)]
 public sealed class ButtonPushCtrl : Component
 {
     private const float PushTime = 0.25f;

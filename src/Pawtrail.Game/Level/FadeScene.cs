@@ -2,6 +2,7 @@ using Pawtrail.Engine.Animation;
 using Pawtrail.Engine.Physics;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Game.Core;
+using Pawtrail.Engine.Content;
 
 namespace Pawtrail.Game.Level;
 
@@ -9,6 +10,7 @@ namespace Pawtrail.Game.Level;
 /// The chapter's exit: the boy walking in shows the black screen, fades it to opaque over 51 frames and
 /// plays the door sound. Walking in again starts the fade and the sound again.
 /// </summary>
+[HearsTriggers(TriggerHearing.Area)]
 public sealed class FadeScene : Component
 {
     public const string DoorSound = "ClearDoor In";

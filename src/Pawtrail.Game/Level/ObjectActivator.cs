@@ -1,6 +1,7 @@
 using Pawtrail.Engine.Physics;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Game.Core;
+using Pawtrail.Engine.Content;
 
 namespace Pawtrail.Game.Level;
 
@@ -8,6 +9,7 @@ namespace Pawtrail.Game.Level;
 /// An area that switches its target on whenever the boy walks in; it never switches it off. It makes its
 /// own box collider a trigger and tags itself "Trigger".
 /// </summary>
+[HearsTriggers(TriggerHearing.OwnBox)]
 public sealed class ObjectActivator : Component
 {
     public GameObject? targetObject;

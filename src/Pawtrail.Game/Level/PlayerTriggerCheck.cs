@@ -2,10 +2,12 @@ using System.Numerics;
 using Pawtrail.Engine.Physics;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Game.Core;
+using Pawtrail.Engine.Content;
 
 namespace Pawtrail.Game.Level;
 
 /// <summary>On the boy: a transfer area he enters moves him to its destination, at depth 0.</summary>
+[HearsTriggers(TriggerHearing.Visitor)]
 public sealed class PlayerTriggerCheck : Component
 {
     protected override void OnTriggerEnter(Collider2D other)

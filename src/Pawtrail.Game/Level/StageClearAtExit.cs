@@ -3,6 +3,7 @@ using Pawtrail.Engine.Physics;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Engine.UI;
 using Pawtrail.Game.Core;
+using Pawtrail.Engine.Content;
 
 namespace Pawtrail.Game.Level;
 
@@ -11,6 +12,7 @@ namespace Pawtrail.Game.Level;
 /// black screen to be fully opaque and then switches <see cref="target"/> (the stage-clear screen) on.
 /// That happens once: the fade may run again on a later entry, the screen never comes up twice.
 /// </summary>
+[HearsTriggers(TriggerHearing.Area)]
 public sealed class StageClearAtExit : Component
 {
     /// <summary>The stage-clear screen, authored switched off.</summary>

@@ -1,10 +1,12 @@
 using Pawtrail.Engine.Physics;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Game.Core;
+using Pawtrail.Engine.Content;
 
 namespace Pawtrail.Game.Monsters;
 
 /// <summary>The siren's growing circle: while the siren sounds, a Blockie it reaches is startled away.</summary>
+[HearsTriggers(TriggerHearing.Area)]
 public sealed class SirenCollision : Component
 {
     [RuntimeOnly] public Siren? siren;
