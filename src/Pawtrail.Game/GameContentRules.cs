@@ -127,7 +127,7 @@ public static class GameContentRules
             {
                 if (t.remindAni is null) check.Error(t, nameof(t.remindAni), "TestRemindExecuter needs the RemindAnimator that builds and plays its cutscene");
                 if (t.player is not null && (t.player.spriteRenderer is null || t.player.animator is null))
-                    check.Error(t, nameof(t.player), "the cutscene fades the player's sprite and sets its animator's \"IsMoving\": its RemindActor needs both");
+                    check.Error(t, nameof(t.player), $"the cutscene fades the player's sprite and sets its animator's \"{TestRemindExecuter.Params.IsMoving}\": its RemindActor needs both");
                 if (t.dog is not null && t.dog.spriteRenderer is null)
                     check.Error(t, nameof(t.dog), "the cutscene fades the dog's sprite: its RemindActor needs one");
             }
@@ -135,14 +135,14 @@ public static class GameContentRules
             {
                 if (t.remindAni is null) check.Error(t, nameof(t.remindAni), "RemindAnimTrigger_P0C1 needs the RemindAnimator that builds and plays its cutscene");
                 if (t.dog is null || t.dog.spriteRenderer is null || t.dog.animator is null || t.dog.audio is null)
-                    check.Error(t, nameof(t.dog), "the cutscene fades the remembered dog, sets its \"ShowUp\" and plays its bark: its RemindActor needs a sprite, an animator and an audio player");
+                    check.Error(t, nameof(t.dog), $"the cutscene fades the remembered dog, sets its \"{RemindAnimTrigger_P0C1.Params.ShowUp}\" and plays its bark: its RemindActor needs a sprite, an animator and an audio player");
             }
             foreach (var t in go.GetComponents<RemindAnimTrigger_P0C2>())
             {
                 if (t.remindAni is null) check.Error(t, nameof(t.remindAni), "RemindAnimTrigger_P0C2 needs the RemindAnimator that builds and plays its cutscene");
                 if (t.boy is null || t.boy.spriteRenderer is null) check.Error(t, nameof(t.boy), "the cutscene fades the remembered boy: his RemindActor needs a sprite");
                 if (t.littleDog is null || t.littleDog.spriteRenderer is null || t.littleDog.animator is null || t.littleDog.audio is null)
-                    check.Error(t, nameof(t.littleDog), "the cutscene fades the little dog, sets its \"Bark\" and plays its bark: its RemindActor needs a sprite, an animator and an audio player");
+                    check.Error(t, nameof(t.littleDog), $"the cutscene fades the little dog, sets its \"{RemindAnimTrigger_P0C2.Params.Bark}\" and plays its bark: its RemindActor needs a sprite, an animator and an audio player");
                 if (t.bigDog is null || t.bigDog.spriteRenderer is null || t.bigDog.animator is null)
                     check.Error(t, nameof(t.bigDog), "the cutscene fades, flips and runs the big dog: its RemindActor needs a sprite and an animator");
             }

@@ -1,7 +1,7 @@
 using Pawtrail.Engine.Animation;
+using Pawtrail.Engine.Content;
 using Pawtrail.Engine.Input;
 using Pawtrail.Engine.Scene;
-using Pawtrail.Engine.Content;
 
 namespace Pawtrail.Game.DevRigs;
 

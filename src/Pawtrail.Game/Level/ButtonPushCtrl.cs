@@ -1,11 +1,11 @@
 using System.Collections;
 using System.Numerics;
 using Pawtrail.Engine.Animation;
+using Pawtrail.Engine.Content;
 using Pawtrail.Engine.Physics;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Engine.Services;
 using Pawtrail.Game.Core;
-using Pawtrail.Engine.Content;
 
 namespace Pawtrail.Game.Level;
 

@@ -1,8 +1,8 @@
 using Pawtrail.Engine.Animation;
+using Pawtrail.Engine.Content;
 using Pawtrail.Engine.Physics;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Game.Core;
-using Pawtrail.Engine.Content;
 
 namespace Pawtrail.Game.Level;
 

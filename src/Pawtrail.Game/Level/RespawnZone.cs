@@ -1,9 +1,9 @@
 using System.Numerics;
+using Pawtrail.Engine.Content;
 using Pawtrail.Engine.Physics;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Game.Core;
 using Pawtrail.Game.Dog;
-using Pawtrail.Engine.Content;
 
 namespace Pawtrail.Game.Level;
 

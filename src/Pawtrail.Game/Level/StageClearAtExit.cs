@@ -1,9 +1,9 @@
 using System.Collections;
+using Pawtrail.Engine.Content;
 using Pawtrail.Engine.Physics;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Engine.UI;
 using Pawtrail.Game.Core;
-using Pawtrail.Engine.Content;
 
 namespace Pawtrail.Game.Level;
 

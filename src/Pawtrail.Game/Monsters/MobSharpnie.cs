@@ -1,10 +1,10 @@
 using System.Numerics;
 using Pawtrail.Engine.Animation;
+using Pawtrail.Engine.Content;
 using Pawtrail.Engine.Physics;
 using Pawtrail.Engine.Rendering;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Game.Core;
-using Pawtrail.Engine.Content;
 
 namespace Pawtrail.Game.Monsters;
 

@@ -1,11 +1,11 @@
 using System.Collections;
 using Pawtrail.Engine.Animation;
+using Pawtrail.Engine.Content;
 using Pawtrail.Engine.Loop;
 using Pawtrail.Engine.Physics;
 using Pawtrail.Engine.Rendering;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Game.Core;
-using Pawtrail.Engine.Content;
 
 namespace Pawtrail.Game.Monsters;
 

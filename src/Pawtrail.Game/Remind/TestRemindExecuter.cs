@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pawtrail.Engine.Animation;
-using Pawtrail.Engine.Scene;
 using Pawtrail.Engine.Content;
+using Pawtrail.Engine.Scene;
 
 namespace Pawtrail.Game.Remind;
 
