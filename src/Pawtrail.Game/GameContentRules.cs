@@ -26,15 +26,6 @@ namespace Pawtrail.Game;
 /// </summary>
 public static class GameContentRules
 {
-    /// <summary>Components that wait for something to walk into their trigger: they need a trigger collider they hear.</summary>
-    internal static readonly Type[] TriggerAreas = [typeof(RespawnZone), typeof(PercentSetter), typeof(DogFeelingCtrl), typeof(MobSharpnie), typeof(TriggerLamp), typeof(SirenCollision), typeof(MobReapie), typeof(ReapieTest), typeof(ButtonPushCtrl), typeof(BridgeCollision), typeof(PlayerSavePoint), typeof(FadeScene), typeof(StageClearAtExit), typeof(SpeechBubbleTrigger), typeof(RemindAnimTrigger_P0C1), typeof(RemindAnimTrigger_P0C2), typeof(RemindAnimTrigger_P0C3), typeof(BarkTutorialCtrl), typeof(TestHelper_BallThrow)];
-
-    /// <summary>Areas that make their own box a trigger when they start: the exits rule asks for the box.</summary>
-    internal static readonly Type[] SelfTriggeringAreas = [typeof(ObjectActivator)];
-
-    /// <summary>Components that hear other objects' triggers as they move through them: any collider of theirs will do.</summary>
-    internal static readonly Type[] TriggerVisitors = [typeof(DirectinalMovingGround), typeof(BallMoveCtrl), typeof(PlayerTriggerCheck)];
-
     /// <summary>Checks content against the sprites painted into <paramref name="painted"/> and the sound bank, and adds the rules.</summary>
     public static void Install(ContentLibrary content, SpriteLibrary painted)
     {
@@ -136,7 +127,7 @@ public static class GameContentRules
             {
                 if (t.remindAni is null) check.Error(t, nameof(t.remindAni), "TestRemindExecuter needs the RemindAnimator that builds and plays its cutscene");
                 if (t.player is not null && (t.player.spriteRenderer is null || t.player.animator is null))
-                    check.Error(t, nameof(t.player), "the cutscene fades the player's sprite and sets its animator's \"IsMoving\": its RemindActor needs both");
+                    check.Error(t, nameof(t.player), $"the cutscene fades the player's sprite and sets its animator's \"{TestRemindExecuter.Params.IsMoving}\": its RemindActor needs both");
                 if (t.dog is not null && t.dog.spriteRenderer is null)
                     check.Error(t, nameof(t.dog), "the cutscene fades the dog's sprite: its RemindActor needs one");
             }
@@ -144,14 +135,14 @@ public static class GameContentRules
             {
                 if (t.remindAni is null) check.Error(t, nameof(t.remindAni), "RemindAnimTrigger_P0C1 needs the RemindAnimator that builds and plays its cutscene");
                 if (t.dog is null || t.dog.spriteRenderer is null || t.dog.animator is null || t.dog.audio is null)
-                    check.Error(t, nameof(t.dog), "the cutscene fades the remembered dog, sets its \"ShowUp\" and plays its bark: its RemindActor needs a sprite, an animator and an audio player");
+                    check.Error(t, nameof(t.dog), $"the cutscene fades the remembered dog, sets its \"{RemindAnimTrigger_P0C1.Params.ShowUp}\" and plays its bark: its RemindActor needs a sprite, an animator and an audio player");
             }
             foreach (var t in go.GetComponents<RemindAnimTrigger_P0C2>())
             {
                 if (t.remindAni is null) check.Error(t, nameof(t.remindAni), "RemindAnimTrigger_P0C2 needs the RemindAnimator that builds and plays its cutscene");
                 if (t.boy is null || t.boy.spriteRenderer is null) check.Error(t, nameof(t.boy), "the cutscene fades the remembered boy: his RemindActor needs a sprite");
                 if (t.littleDog is null || t.littleDog.spriteRenderer is null || t.littleDog.animator is null || t.littleDog.audio is null)
-                    check.Error(t, nameof(t.littleDog), "the cutscene fades the little dog, sets its \"Bark\" and plays its bark: its RemindActor needs a sprite, an animator and an audio player");
+                    check.Error(t, nameof(t.littleDog), $"the cutscene fades the little dog, sets its \"{RemindAnimTrigger_P0C2.Params.Bark}\" and plays its bark: its RemindActor needs a sprite, an animator and an audio player");
                 if (t.bigDog is null || t.bigDog.spriteRenderer is null || t.bigDog.animator is null)
                     check.Error(t, nameof(t.bigDog), "the cutscene fades, flips and runs the big dog: its RemindActor needs a sprite and an animator");
             }
@@ -199,17 +190,18 @@ public static class GameContentRules
             foreach (var c in go.GetComponents<Component>())
             {
                 var type = c.GetType();
+                var hearing = HearsTriggersAttribute.Of(type);
                 if (c is MovingGroundDirectionChangeInfo)
                 {
                     // A platform meets the marker's own collider and reads the marker off that collider's object.
                     if (go.Tag != Tags.Trigger) check.Error(c, $"a route marker must be tagged \"{Tags.Trigger}\" (it is \"{go.Tag}\"): platforms pass other objects by");
                     if (!go.GetComponents<Collider2D>().Any(x => x.IsTrigger)) check.Error(c, "a route marker needs a trigger collider of its own (IsTrigger: true)");
                 }
-                else if (Array.IndexOf(TriggerAreas, type) >= 0 && !Heard(go).Any(x => x.IsTrigger))
+                else if (hearing == TriggerHearing.Area && !Heard(go).Any(x => x.IsTrigger))
                 {
                     check.Error(c, $"{type.Name} hears trigger contacts but there is no trigger collider (IsTrigger: true) on its object{(go.GetComponent<Rigidbody2D>() is null ? "" : " or on a child moving with its body")}");
                 }
-                else if (Array.IndexOf(TriggerVisitors, type) >= 0 && !Heard(go).Any())
+                else if (hearing == TriggerHearing.Visitor && !Heard(go).Any())
                 {
                     check.Error(c, $"{type.Name} reacts to the triggers it meets but has no collider to meet them with");
                 }
@@ -249,7 +241,7 @@ public static class GameContentRules
         {
             foreach (var c in go.GetComponents<Component>())
             {
-                foreach (var (animator, member, name, type) in ParametersSetBy(c))
+                foreach (var (animator, member, name, type) in (c as IDrivesAnimator)?.ParametersSet ?? [])
                 {
                     if (animator?.Controller is not { } controller || string.IsNullOrEmpty(name)) continue;
                     var found = controller.Parameters.Find(p => p.Name == name);
@@ -431,31 +423,6 @@ public static class GameContentRules
             if (o.GetComponent<Canvas>() is { } canvas) return canvas;
         return null;
     }
-
-    private const AnimatorParameterType Bool = AnimatorParameterType.Bool;
-    private const AnimatorParameterType Trigger = AnimatorParameterType.Trigger;
-
-    /// <summary>The parameters a component sets on an animator; the member is null for a name written in code.</summary>
-    internal static IEnumerable<(Animator? Animator, string? Member, string Name, AnimatorParameterType Type)> ParametersSetBy(Component c) => c switch
-    {
-        PlayerAnimationParamCtrl p => Named(p.animator, ("IsMoving", Bool), ("PrepareThrowing", Trigger), ("Throwing", Trigger)),
-        DogAnimationParamCtrl d => Named(d.animator, ("ShouldSitDown", Bool), ("IsWalking", Bool), ("IsRunning", Bool), ("IsReturningWithBall", Bool), ("Bark", Trigger)),
-        ThrowButtonCtrl t => Named(t.anim, ("Pressed", Trigger)),
-        MobSharpnie m => Named(m.GetComponent<Animator>(), ("Suprise", Trigger), ("Run", Trigger), ("None", Trigger)),
-        MobBlockie b => Named(b.GetComponent<Animator>(), ("Suprise", Trigger), ("Fly", Trigger)),
-        MobReapie r => Named(r.GetComponent<Animator>(), ("Apear", Trigger), ("Run", Trigger)),
-        Siren s => Named(s.GetComponent<Animator>(), ("On", Trigger), ("Off", Trigger)),
-        ParameterFlipper f => [(f.GetComponent<Animator>(), nameof(f.parameter), f.parameter, Bool)],
-        TestRemindExecuter t => Named(t.player?.animator, ("IsMoving", Bool)),
-        RemindAnimTrigger_P0C1 t => [.. Named(t.dog?.animator, ("ShowUp", Trigger)), .. Named(t.realDog?.animator, ("IsRunning", Bool))],
-        RemindAnimTrigger_P0C2 t => [.. Named(t.littleDog?.animator, ("Bark", Trigger)), .. Named(t.bigDog?.animator, ("IsRunning", Bool))],
-        GalleryPuppet g => [.. g.trueBools.Select(b => (g.GetComponent<Animator>(), (string?)nameof(g.trueBools), b, Bool)),
-                            (g.GetComponent<Animator>(), nameof(g.trigger), g.trigger, Trigger)],
-        _ => [],
-    };
-
-    private static IEnumerable<(Animator?, string?, string, AnimatorParameterType)> Named(Animator? animator, params (string Name, AnimatorParameterType Type)[] names)
-        => names.Select(n => (animator, (string?)null, n.Name, n.Type));
 
     /// <summary>The colliders whose contacts the object's components are told of: its own, and with a body those of children on it.</summary>
     private static IEnumerable<Collider2D> Heard(GameObject go)

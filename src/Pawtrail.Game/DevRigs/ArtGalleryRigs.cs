@@ -1,4 +1,5 @@
 using Pawtrail.Engine.Animation;
+using Pawtrail.Engine.Content;
 using Pawtrail.Engine.Input;
 using Pawtrail.Engine.Scene;
 
@@ -8,7 +9,7 @@ namespace Pawtrail.Game.DevRigs;
 /// Holds the animator next to it in one pose for the art gallery: the bools named in <c>trueBools</c> are
 /// kept set, and <c>trigger</c>, when given, fires at once and then every <c>triggerEvery</c> seconds.
 /// </summary>
-public sealed class GalleryPuppet : Component
+public sealed class GalleryPuppet : Component, IDrivesAnimator
 {
     public List<string> trueBools = [];
     public string trigger = "";
@@ -39,6 +40,10 @@ public sealed class GalleryPuppet : Component
         if (_animator is null) return;
         foreach (var name in trueBools) _animator.SetBool(name, true);
     }
+
+    IEnumerable<AnimatorParameterUse> IDrivesAnimator.ParametersSet
+        => [.. trueBools.Select(b => new AnimatorParameterUse(GetComponent<Animator>(), nameof(trueBools), b, AnimatorParameterType.Bool)),
+            new(GetComponent<Animator>(), nameof(trigger), trigger, AnimatorParameterType.Trigger)];
 }
 
 /// <summary>

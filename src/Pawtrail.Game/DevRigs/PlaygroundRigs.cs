@@ -6,12 +6,14 @@ using Pawtrail.Engine.Scene;
 using Pawtrail.Engine.Input;
 using Pawtrail.Engine.UI;
 using Pawtrail.Game.Core;
+using Pawtrail.Engine.Content;
 
 namespace Pawtrail.Game.DevRigs;
 
 // Small components for the playground scene, where engine pieces are tried out by hand.
 
 /// <summary>Lights its shape while anything is inside its trigger.</summary>
+[HearsTriggers(TriggerHearing.Area)]
 public sealed class TriggerLamp : Component
 {
     public Color offColor = new(0.55f, 0.62f, 0.75f, 0.45f);
@@ -77,7 +79,7 @@ public sealed class PulsingTrigger : Component
 }
 
 /// <summary>Flips a bool parameter of the animator on its object every few seconds.</summary>
-public sealed class ParameterFlipper : Component
+public sealed class ParameterFlipper : Component, IDrivesAnimator
 {
     public string parameter = "IsTwirling";
     public float interval = 2f;
@@ -93,6 +95,9 @@ public sealed class ParameterFlipper : Component
         _value = !_value;
         GetComponent<Animator>()?.SetBool(parameter, _value);
     }
+
+    IEnumerable<AnimatorParameterUse> IDrivesAnimator.ParametersSet
+        => [new(GetComponent<Animator>(), nameof(parameter), parameter, AnimatorParameterType.Bool)];
 }
 
 /// <summary>Puts a fallen body back where it started once it drops below a line.</summary>

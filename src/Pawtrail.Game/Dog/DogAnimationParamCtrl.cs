@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pawtrail.Engine.Animation;
+using Pawtrail.Engine.Content;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Game.Core;
 
@@ -9,8 +10,18 @@ namespace Pawtrail.Game.Dog;
 /// Holds the dog's state and maps every change onto its animator and onto the follow component's sit
 /// flag. It also keeps a walking dog from lagging more than 3 units behind its target.
 /// </summary>
-public sealed class DogAnimationParamCtrl : Component
+public sealed class DogAnimationParamCtrl : Component, IDrivesAnimator
 {
+    /// <summary>The animator parameters this sets, by the names its code uses.</summary>
+    public static class Params
+    {
+        public const string ShouldSitDown = "ShouldSitDown";
+        public const string IsWalking = "IsWalking";
+        public const string IsRunning = "IsRunning";
+        public const string IsReturningWithBall = "IsReturningWithBall";
+        public const string Bark = "Bark";
+    }
+
     private const float MaxWalkingLag = 3f;
 
     public Animator? animator;
@@ -42,35 +53,35 @@ public sealed class DogAnimationParamCtrl : Component
     {
         var sit = st is EEntityState.SIT or EEntityState.AUTO_SIT;
         if (ctrl is not null) ctrl.ShouldSitDown = sit;
-        animator?.SetBool("ShouldSitDown", sit);
+        animator?.SetBool(Params.ShouldSitDown, sit);
 
         switch (st)
         {
             case EEntityState.IDLE:
-                animator?.SetBool("IsWalking", false);
-                animator?.SetBool("IsRunning", false);
-                animator?.SetBool("IsReturningWithBall", false);
+                animator?.SetBool(Params.IsWalking, false);
+                animator?.SetBool(Params.IsRunning, false);
+                animator?.SetBool(Params.IsReturningWithBall, false);
                 break;
             case EEntityState.WALK:
-                animator?.SetBool("IsWalking", true);
-                animator?.SetBool("IsRunning", false);
+                animator?.SetBool(Params.IsWalking, true);
+                animator?.SetBool(Params.IsRunning, false);
                 break;
             case EEntityState.RUN:
-                animator?.SetBool("IsWalking", false);
-                animator?.SetBool("IsRunning", true);
+                animator?.SetBool(Params.IsWalking, false);
+                animator?.SetBool(Params.IsRunning, true);
                 break;
             case EEntityState.CATCH:
-                animator?.SetBool("IsReturningWithBall", true);
+                animator?.SetBool(Params.IsReturningWithBall, true);
                 break;
             case EEntityState.BARK:
                 if (CurrentState is not (EEntityState.IDLE or EEntityState.WALK)) return;
-                animator?.SetTrigger("Bark");
-                animator?.SetBool("IsReturningWithBall", false);
+                animator?.SetTrigger(Params.Bark);
+                animator?.SetBool(Params.IsReturningWithBall, false);
                 break;
             case EEntityState.SIT:
             case EEntityState.AUTO_SIT:
-                animator?.SetBool("IsWalking", false);
-                animator?.SetBool("IsRunning", false);
+                animator?.SetBool(Params.IsWalking, false);
+                animator?.SetBool(Params.IsRunning, false);
                 break;
         }
         CurrentState = st;
@@ -80,4 +91,7 @@ public sealed class DogAnimationParamCtrl : Component
     {
         if (st != CurrentState) HandleState(st);
     }
+
+    IEnumerable<AnimatorParameterUse> IDrivesAnimator.ParametersSet
+        => AnimatorParameterUse.Named(animator, (Params.ShouldSitDown, AnimatorParameterType.Bool), (Params.IsWalking, AnimatorParameterType.Bool), (Params.IsRunning, AnimatorParameterType.Bool), (Params.IsReturningWithBall, AnimatorParameterType.Bool), (Params.Bark, AnimatorParameterType.Trigger));
 }

@@ -1,3 +1,4 @@
+using Pawtrail.Engine.Content;
 using Pawtrail.Engine.Physics;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Game.Core;
@@ -8,6 +9,7 @@ namespace Pawtrail.Game.Dog;
 /// The dog's nose: keeps every object whose collider is inside the dog's sensing trigger, and shows the
 /// alert icon over the dog while a monster is about.
 /// </summary>
+[HearsTriggers(TriggerHearing.Area)]
 public sealed class DogFeelingCtrl : Component, IMonsterSenses
 {
     /// <summary>In the order the contacts began; an object with two colliders inside is listed twice.</summary>

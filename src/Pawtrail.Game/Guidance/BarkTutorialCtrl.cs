@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pawtrail.Engine.Content;
 using Pawtrail.Engine.Physics;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Game.Core;
@@ -10,6 +11,7 @@ namespace Pawtrail.Game.Guidance;
 /// the game goes on once <see cref="target"/> is gone from the scene (a hidden thing the bark drives off).
 /// Its card and pointer are its own children, so they go with it.
 /// </summary>
+[HearsTriggers(TriggerHearing.Area)]
 public sealed class BarkTutorialCtrl : Component
 {
     public GameObject? target;

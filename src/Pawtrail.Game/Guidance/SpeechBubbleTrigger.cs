@@ -1,3 +1,4 @@
+using Pawtrail.Engine.Content;
 using Pawtrail.Engine.Physics;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Game.Core;
@@ -5,6 +6,7 @@ using Pawtrail.Game.Core;
 namespace Pawtrail.Game.Guidance;
 
 /// <summary>An area that makes the boy say its line the first time he walks into it.</summary>
+[HearsTriggers(TriggerHearing.Area)]
 public sealed class SpeechBubbleTrigger : Component
 {
     public string speech = "";

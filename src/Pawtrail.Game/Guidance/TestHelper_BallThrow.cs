@@ -11,6 +11,7 @@ namespace Pawtrail.Game.Guidance;
 /// object and turns the camera to <see cref="newTarget"/> for eight seconds. Its call button is shown only
 /// while the boy is inside, so the hint is never offered where it cannot play.
 /// </summary>
+[HearsTriggers(TriggerHearing.Area)]
 public sealed class TestHelper_BallThrow : Component, IContentBound
 {
     public const float ShowSeconds = 8f;

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Pawtrail.Engine.Animation;
+using Pawtrail.Engine.Content;
 using Pawtrail.Engine.Physics;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Engine.Services;
@@ -12,6 +13,7 @@ namespace Pawtrail.Game.Level;
 /// A push button the boy or the dog holds down by standing on it; it opens its door, and once the last
 /// one has stepped off the door closes again after a delay.
 /// </summary>
+[HearsTriggers(TriggerHearing.Area)]
 public sealed class ButtonPushCtrl : Component
 {
     private const float PushTime = 0.25f;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pawtrail.Engine.Content;
 using Pawtrail.Engine.Physics;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Game.Core;
@@ -10,6 +11,7 @@ namespace Pawtrail.Game.Level;
 /// Only route markers change its velocity. It moves by its transform; a kinematic body on it follows
 /// before the next physics step, and its solid collider meeting a marker's trigger is the contact.
 /// </summary>
+[HearsTriggers(TriggerHearing.Visitor)]
 public sealed class DirectinalMovingGround : Component
 {
     private static readonly Vector2 FlipX = new(-1, 0);

@@ -1,4 +1,5 @@
 using Pawtrail.Engine.Animation;
+using Pawtrail.Engine.Content;
 using Pawtrail.Engine.Physics;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Game.Core;
@@ -9,6 +10,7 @@ namespace Pawtrail.Game.Level;
 /// The chapter's exit: the boy walking in shows the black screen, fades it to opaque over 51 frames and
 /// plays the door sound. Walking in again starts the fade and the sound again.
 /// </summary>
+[HearsTriggers(TriggerHearing.Area)]
 public sealed class FadeScene : Component
 {
     public const string DoorSound = "ClearDoor In";

@@ -1,3 +1,4 @@
+using Pawtrail.Engine.Content;
 using Pawtrail.Engine.Physics;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Game.Core;
@@ -8,6 +9,7 @@ namespace Pawtrail.Game.Level;
 /// An area that switches its target on whenever the boy walks in; it never switches it off. It makes its
 /// own box collider a trigger and tags itself "Trigger".
 /// </summary>
+[HearsTriggers(TriggerHearing.OwnBox)]
 public sealed class ObjectActivator : Component
 {
     public GameObject? targetObject;

@@ -10,6 +10,7 @@ namespace Pawtrail.Game.Level;
 /// A resting place on the way: the boy passing it records its number as his progress, unless he has
 /// already reached a later one. Save points are numbered upwards through the whole game.
 /// </summary>
+[HearsTriggers(TriggerHearing.Area)]
 public sealed class PlayerSavePoint : Component, IContentBound
 {
     public const float MaxSpawnRange = 5f;

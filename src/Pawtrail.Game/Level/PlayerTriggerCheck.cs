@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pawtrail.Engine.Content;
 using Pawtrail.Engine.Physics;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Game.Core;
@@ -6,6 +7,7 @@ using Pawtrail.Game.Core;
 namespace Pawtrail.Game.Level;
 
 /// <summary>On the boy: a transfer area he enters moves him to its destination, at depth 0.</summary>
+[HearsTriggers(TriggerHearing.Visitor)]
 public sealed class PlayerTriggerCheck : Component
 {
     protected override void OnTriggerEnter(Collider2D other)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pawtrail.Engine.Content;
 using Pawtrail.Engine.Physics;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Game.Core;
@@ -11,6 +12,7 @@ namespace Pawtrail.Game.Level;
 /// platform costs a walk, never the chapter, and the screen flashes with a sound as he is put back. The dog catches up on its own (a lagging dog is put on him);
 /// a dog that falls in is put on him at once, and gives up the ball it ran after. A ball that falls in is lost.
 /// </summary>
+[HearsTriggers(TriggerHearing.Area)]
 public sealed class RespawnZone : Component
 {
     /// <summary>Where the boy comes back.</summary>

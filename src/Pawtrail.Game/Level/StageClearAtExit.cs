@@ -1,4 +1,5 @@
 using System.Collections;
+using Pawtrail.Engine.Content;
 using Pawtrail.Engine.Physics;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Engine.UI;
@@ -11,6 +12,7 @@ namespace Pawtrail.Game.Level;
 /// black screen to be fully opaque and then switches <see cref="target"/> (the stage-clear screen) on.
 /// That happens once: the fade may run again on a later entry, the screen never comes up twice.
 /// </summary>
+[HearsTriggers(TriggerHearing.Area)]
 public sealed class StageClearAtExit : Component
 {
     /// <summary>The stage-clear screen, authored switched off.</summary>

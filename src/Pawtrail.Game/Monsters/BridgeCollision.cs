@@ -10,6 +10,7 @@ namespace Pawtrail.Game.Monsters;
 /// One piece of a <see cref="MobConnectie"/> bridge: the boy's first step on it starts its break countdown;
 /// broken, it falls, fades and is switched off. It also fades itself in when the bridge is revealed.
 /// </summary>
+[HearsTriggers(TriggerHearing.Area)]
 public sealed class BridgeCollision : Component
 {
     // The timers' callbacks, made once: a method group would allocate a delegate every time.

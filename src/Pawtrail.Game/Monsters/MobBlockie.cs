@@ -12,8 +12,15 @@ namespace Pawtrail.Game.Monsters;
 /// wave moves it: it freezes, shakes startled, then flies off up and to the right, fading, and is gone.
 /// A bark only reveals it. The wave touches its child tagged "Monster", never the barrier itself.
 /// </summary>
-public sealed class MobBlockie : MonsterObject, IContentBound
+public sealed class MobBlockie : MonsterObject, IContentBound, IDrivesAnimator
 {
+    /// <summary>The animator parameters this sets, by the names its code uses.</summary>
+    public static class Params
+    {
+        public const string Suprise = "Suprise";
+        public const string Fly = "Fly";
+    }
+
     // The timers' callbacks, made once: a method group would allocate a delegate every time.
     private Function? onRunClear;
     private Function? onStartBikuri;
@@ -166,4 +173,7 @@ public sealed class MobBlockie : MonsterObject, IContentBound
         if (!(RunTime > 0) || !float.IsFinite(RunTime))
             issues.Error(nameof(RunTime), $"RunTime must be above 0, not {RunTime}: the flight would never end");
     }
+
+    IEnumerable<AnimatorParameterUse> IDrivesAnimator.ParametersSet
+        => AnimatorParameterUse.Named(GetComponent<Animator>(), (Params.Suprise, AnimatorParameterType.Trigger), (Params.Fly, AnimatorParameterType.Trigger));
 }

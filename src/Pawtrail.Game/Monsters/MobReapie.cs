@@ -16,8 +16,16 @@ namespace Pawtrail.Game.Monsters;
 /// white wind-up, then a red flash as it strikes. It starts hidden until a bark, and a dog attack sends
 /// it running, fading, gone. The sprite faces left unflipped.
 /// </summary>
-public sealed class MobReapie : MonsterObject, IContentBound
+[HearsTriggers(TriggerHearing.Area)]
+public sealed class MobReapie : MonsterObject, IContentBound, IDrivesAnimator
 {
+    /// <summary>The animator parameters this sets, by the names its code uses.</summary>
+    public static class Params
+    {
+        public const string Apear = "Apear";
+        public const string Run = "Run";
+    }
+
     // The timers' callbacks, made once: a method group would allocate a delegate every time.
     private Function? onAttackEnd;
     private Function? onAttackStart;
@@ -202,4 +210,7 @@ public sealed class MobReapie : MonsterObject, IContentBound
         if (!(DeadTime > 0) || !float.IsFinite(DeadTime))
             issues.Error(nameof(DeadTime), $"DeadTime must be above 0, not {DeadTime}: a chased-off Reapie would never go");
     }
+
+    IEnumerable<AnimatorParameterUse> IDrivesAnimator.ParametersSet
+        => AnimatorParameterUse.Named(GetComponent<Animator>(), (Params.Apear, AnimatorParameterType.Trigger), (Params.Run, AnimatorParameterType.Trigger));
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pawtrail.Engine.Animation;
+using Pawtrail.Engine.Content;
 using Pawtrail.Engine.Physics;
 using Pawtrail.Engine.Rendering;
 using Pawtrail.Engine.Scene;
@@ -13,8 +14,17 @@ namespace Pawtrail.Game.Monsters;
 /// ground sends it running off to the right, fading out, until its object switches off. Child 0 is the
 /// collider that blocks while it hides, child 1 the one that comes on after the leap.
 /// </summary>
-public sealed class MobSharpnie : MonsterObject
+[HearsTriggers(TriggerHearing.Area)]
+public sealed class MobSharpnie : MonsterObject, IDrivesAnimator
 {
+    /// <summary>The animator parameters this sets, by the names its code uses.</summary>
+    public static class Params
+    {
+        public const string Suprise = "Suprise";
+        public const string Run = "Run";
+        public const string None = "None";
+    }
+
     // The timers' callbacks, made once: a method group would allocate a delegate every time.
     private Function? onEndJump;
     private Function? onRunClear;
@@ -132,4 +142,7 @@ public sealed class MobSharpnie : MonsterObject
     {
         if (info is not null) info.state = s;
     }
+
+    IEnumerable<AnimatorParameterUse> IDrivesAnimator.ParametersSet
+        => AnimatorParameterUse.Named(GetComponent<Animator>(), (Params.Suprise, AnimatorParameterType.Trigger), (Params.Run, AnimatorParameterType.Trigger), (Params.None, AnimatorParameterType.Trigger));
 }

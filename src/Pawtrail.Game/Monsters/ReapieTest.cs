@@ -10,6 +10,7 @@ namespace Pawtrail.Game.Monsters;
 /// it stands. Every new step in switches it on again, except once the dog has sent it off: walking back
 /// over the trigger would otherwise wake it, unseen, to chase the boy again.
 /// </summary>
+[HearsTriggers(TriggerHearing.Area)]
 public sealed class ReapieTest : Component, IContentBound
 {
     public GameObject? Reapie__;

@@ -1,5 +1,6 @@
 using System.Collections;
 using Pawtrail.Engine.Animation;
+using Pawtrail.Engine.Content;
 using Pawtrail.Engine.Loop;
 using Pawtrail.Engine.Physics;
 using Pawtrail.Engine.Rendering;
@@ -13,8 +14,15 @@ namespace Pawtrail.Game.Monsters;
 /// apart and sends out a growing circle that startles every Blockie it reaches. Child 0 is the visible
 /// wave, child 1 the circle that touches the Blockies; its authored radius is where the first wave starts.
 /// </summary>
-public sealed class Siren : Component, ISiren
+public sealed class Siren : Component, ISiren, IDrivesAnimator
 {
+    /// <summary>The animator parameters this sets, by the names its code uses.</summary>
+    public static class Params
+    {
+        public const string On = "On";
+        public const string Off = "Off";
+    }
+
     // The timers' callbacks, made once: a method group would allocate a delegate every time.
     private Function? onEndSiren;
 
@@ -59,7 +67,7 @@ public sealed class Siren : Component, ISiren
             waveParticle.Play();
         }
         isSiren = true;
-        ani?.SetTrigger("On");
+        ani?.SetTrigger(Params.On);
         soundNum = 3;
         StartRoutine(SoundBell());
         timer?.StartTimer(SoundTime, onEndSiren ??= EndSiren);
@@ -77,7 +85,7 @@ public sealed class Siren : Component, ISiren
         isSiren = false;
         // The next sounding grows its wave from nothing, whatever the first one started from.
         if (waveCollision is not null) waveCollision.Radius = 0;
-        ani?.SetTrigger("Off");
+        ani?.SetTrigger(Params.Off);
     }
 
     public IEnumerator SoundBell()
@@ -88,4 +96,7 @@ public sealed class Siren : Component, ISiren
         yield return s_bellGap;
         if (soundNum > 0) StartRoutine(SoundBell());
     }
+
+    IEnumerable<AnimatorParameterUse> IDrivesAnimator.ParametersSet
+        => AnimatorParameterUse.Named(GetComponent<Animator>(), (Params.On, AnimatorParameterType.Trigger), (Params.Off, AnimatorParameterType.Trigger));
 }

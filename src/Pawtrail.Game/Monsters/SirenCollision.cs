@@ -1,3 +1,4 @@
+using Pawtrail.Engine.Content;
 using Pawtrail.Engine.Physics;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Game.Core;
@@ -5,6 +6,7 @@ using Pawtrail.Game.Core;
 namespace Pawtrail.Game.Monsters;
 
 /// <summary>The siren's growing circle: while the siren sounds, a Blockie it reaches is startled away.</summary>
+[HearsTriggers(TriggerHearing.Area)]
 public sealed class SirenCollision : Component
 {
     [RuntimeOnly] public Siren? siren;

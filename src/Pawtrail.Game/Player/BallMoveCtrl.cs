@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pawtrail.Engine.Content;
 using Pawtrail.Engine.Physics;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Game.Core;
@@ -10,6 +11,7 @@ namespace Pawtrail.Game.Player;
 /// the ground with part of its fall. Its steps are per frame, so it flies slower at a lower frame rate;
 /// nothing starts it unless a level asks for it.
 /// </summary>
+[HearsTriggers(TriggerHearing.Visitor)]
 public sealed class BallMoveCtrl : Component
 {
     [RuntimeOnly] public float hSpeed;

@@ -1,4 +1,5 @@
 using Pawtrail.Engine.Animation;
+using Pawtrail.Engine.Content;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Game.Core;
 
@@ -8,8 +9,16 @@ namespace Pawtrail.Game.Player;
 /// Holds the boy's state and turns each change into his animator's parameters: "IsMoving" for idle and
 /// walk, the triggers "PrepareThrowing" and "Throwing" for the throw.
 /// </summary>
-public sealed class PlayerAnimationParamCtrl : Component
+public sealed class PlayerAnimationParamCtrl : Component, IDrivesAnimator
 {
+    /// <summary>The animator parameters this sets, by the names its code uses.</summary>
+    public static class Params
+    {
+        public const string IsMoving = "IsMoving";
+        public const string PrepareThrowing = "PrepareThrowing";
+        public const string Throwing = "Throwing";
+    }
+
     public Animator? animator;
 
     /// <summary>Kept for the level designers; nothing reads it.</summary>
@@ -32,16 +41,16 @@ public sealed class PlayerAnimationParamCtrl : Component
         switch (CurrentState)
         {
             case EEntityState.IDLE:
-                animator.SetBool("IsMoving", false);
+                animator.SetBool(Params.IsMoving, false);
                 break;
             case EEntityState.WALK:
-                animator.SetBool("IsMoving", true);
+                animator.SetBool(Params.IsMoving, true);
                 break;
             case EEntityState.PREPARE_THROW:
-                animator.SetTrigger("PrepareThrowing");
+                animator.SetTrigger(Params.PrepareThrowing);
                 break;
             case EEntityState.THROW:
-                animator.SetTrigger("Throwing");
+                animator.SetTrigger(Params.Throwing);
                 break;
         }
     }
@@ -52,4 +61,7 @@ public sealed class PlayerAnimationParamCtrl : Component
         CurrentState = st;
         HandleState();
     }
+
+    IEnumerable<AnimatorParameterUse> IDrivesAnimator.ParametersSet
+        => AnimatorParameterUse.Named(animator, (Params.IsMoving, AnimatorParameterType.Bool), (Params.PrepareThrowing, AnimatorParameterType.Trigger), (Params.Throwing, AnimatorParameterType.Trigger));
 }

@@ -11,8 +11,14 @@ namespace Pawtrail.Game.Player;
 /// front of the boy; letting go throws at the aim of that moment, then the button cools down. It works on
 /// the pointer going down and up, not on a click, because the hold is the aim.
 /// </summary>
-public sealed class ThrowButtonCtrl : Component, IPointerDownHandler, IPointerUpHandler, IContentBound
+public sealed class ThrowButtonCtrl : Component, IPointerDownHandler, IPointerUpHandler, IContentBound, IDrivesAnimator
 {
+    /// <summary>The animator parameters this sets, by the names its code uses.</summary>
+    public static class Params
+    {
+        public const string Pressed = "Pressed";
+    }
+
     private const float SweepDegreesPerSecond = 0.5f * 90;
 
     [RuntimeOnly] public bool isClicking;
@@ -61,7 +67,7 @@ public sealed class ThrowButtonCtrl : Component, IPointerDownHandler, IPointerUp
         angle = minimumBoundary;
         canThrow = player is not null && player.Prepare();
         if (canThrow && pathMaker.Exists()) pathMaker!.GameObject.SetActive(true);
-        anim?.SetTrigger("Pressed");
+        anim?.SetTrigger(Params.Pressed);
     }
 
     public void OnPointerUp(PointerEventData eventData)
@@ -82,4 +88,7 @@ public sealed class ThrowButtonCtrl : Component, IPointerDownHandler, IPointerUp
         else if (minimumBoundary > maximumBoundary)
             issues.Error(nameof(minimumBoundary), $"minimumBoundary {minimumBoundary} is above maximumBoundary {maximumBoundary}: the aim would sweep outside its limits and never come back");
     }
+
+    IEnumerable<AnimatorParameterUse> IDrivesAnimator.ParametersSet
+        => AnimatorParameterUse.Named(anim, (Params.Pressed, AnimatorParameterType.Trigger));
 }

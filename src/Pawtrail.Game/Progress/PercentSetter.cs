@@ -1,3 +1,4 @@
+using Pawtrail.Engine.Content;
 using Pawtrail.Engine.Physics;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Game.Core;
@@ -9,6 +10,7 @@ namespace Pawtrail.Game.Progress;
 /// than he had come before) and goes.
 /// The boy is known by his name, so nothing else tagged "Player" sets it off.
 /// </summary>
+[HearsTriggers(TriggerHearing.Area)]
 public sealed class PercentSetter : Component
 {
     /// <summary>The fraction to publish, 0 to 1.</summary>

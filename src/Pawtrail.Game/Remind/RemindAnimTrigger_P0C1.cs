@@ -15,8 +15,16 @@ namespace Pawtrail.Game.Remind;
 /// moment, thinks aloud, hears a bark, and a new dog runs up to him. Once it has played, that dog follows
 /// him and the area goes, taking its remembered figures and bubbles with it.
 /// </summary>
-public sealed class RemindAnimTrigger_P0C1 : Component, IContentBound
+[HearsTriggers(TriggerHearing.Area)]
+public sealed class RemindAnimTrigger_P0C1 : Component, IContentBound, IDrivesAnimator
 {
+    /// <summary>The animator parameters this sets, by the names its code uses.</summary>
+    public static class Params
+    {
+        public const string ShowUp = "ShowUp";
+        public const string IsRunning = "IsRunning";
+    }
+
     public const int BubbleCount = 6;
 
     public RemindAnimator? remindAni;
@@ -102,7 +110,7 @@ public sealed class RemindAnimTrigger_P0C1 : Component, IContentBound
             .Delay(1)
             .MoveTo(cam, 2, new Vector3(32.18f, -0.03f, -10), curve)
             .Delay(0.25f)
-            .AnimParamTrigger(dog, "ShowUp")
+            .AnimParamTrigger(dog, Params.ShowUp)
             .Delay(1.5f)
             .Fade(dog, 0.5f, 0.5f, 0)
             .Delay(0.25f)
@@ -121,12 +129,12 @@ public sealed class RemindAnimTrigger_P0C1 : Component, IContentBound
                 .MoveTo(cam, 2, new Vector3(33.7f, -0.03f, -10), curve)
                 .MoveTo(b[3], 1, BubblePoint)
             .EndOnce()
-            .AnimParamBool(realDog, "IsRunning", true)
+            .AnimParamBool(realDog, Params.IsRunning, true)
             .StartOnce()
                 .MoveTo(realDog, 2, new Vector3(29, -2.830005f, 124))
                 .MoveTo(cam, 2, new Vector3(32.18f, -0.03f, -10), curve)
             .EndOnce()
-            .AnimParamBool(realDog, "IsRunning", false)
+            .AnimParamBool(realDog, Params.IsRunning, false)
             .Delay(0.5f)
             .MoveTo(b[4], 0.1f, BubblePoint)
             .Delay(1.5f)
@@ -140,4 +148,7 @@ public sealed class RemindAnimTrigger_P0C1 : Component, IContentBound
         if (speechBubbles is null || speechBubbles.Length < BubbleCount)
             issues.Error(nameof(speechBubbles), $"speechBubbles needs at least {BubbleCount} bubbles, not {speechBubbles?.Length ?? 0}");
     }
+
+    IEnumerable<AnimatorParameterUse> IDrivesAnimator.ParametersSet
+        => [.. AnimatorParameterUse.Named(dog?.animator, (Params.ShowUp, AnimatorParameterType.Trigger)), .. AnimatorParameterUse.Named(realDog?.animator, (Params.IsRunning, AnimatorParameterType.Bool))];
 }

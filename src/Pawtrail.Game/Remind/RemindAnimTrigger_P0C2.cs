@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pawtrail.Engine.Animation;
 using Pawtrail.Engine.Audio;
+using Pawtrail.Engine.Content;
 using Pawtrail.Engine.Physics;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Game.Core;
@@ -12,8 +13,16 @@ namespace Pawtrail.Game.Remind;
 /// one barks, the big one dashes off to the right, and the three fade away. After the play the figures
 /// and the area go, so it never plays twice.
 /// </summary>
-public sealed class RemindAnimTrigger_P0C2 : Component
+[HearsTriggers(TriggerHearing.Area)]
+public sealed class RemindAnimTrigger_P0C2 : Component, IDrivesAnimator
 {
+    /// <summary>The animator parameters this sets, by the names its code uses.</summary>
+    public static class Params
+    {
+        public const string Bark = "Bark";
+        public const string IsRunning = "IsRunning";
+    }
+
     public RemindAnimator? remindAni;
 
     /// <summary>The remembered boy, with a sprite.</summary>
@@ -54,10 +63,10 @@ public sealed class RemindAnimTrigger_P0C2 : Component
             .Delay(0.5f)
             .StartOnce()
                 .PlaySE(littleDog, dogBarkSound)
-                .AnimParamTrigger(littleDog, "Bark")
+                .AnimParamTrigger(littleDog, Params.Bark)
             .EndOnce()
             .Delay(0.6f)
-            .AnimParamBool(bigDog, "IsRunning", true)
+            .AnimParamBool(bigDog, Params.IsRunning, true)
             .Flip(bigDog, false, false)
             .MoveBy(bigDog, 2, new Vector3(1, 0, 0), 8)
             .StartOnce()
@@ -90,4 +99,7 @@ public sealed class RemindAnimTrigger_P0C2 : Component
         if (!other.CompareTag(Tags.Player)) return;
         if (RemindManager.Instance.targetAnimator == remindAni) RemindManager.Instance.targetAnimator = null;
     }
+
+    IEnumerable<AnimatorParameterUse> IDrivesAnimator.ParametersSet
+        => [.. AnimatorParameterUse.Named(littleDog?.animator, (Params.Bark, AnimatorParameterType.Trigger)), .. AnimatorParameterUse.Named(bigDog?.animator, (Params.IsRunning, AnimatorParameterType.Bool))];
 }

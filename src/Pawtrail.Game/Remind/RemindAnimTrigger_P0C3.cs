@@ -15,6 +15,7 @@ namespace Pawtrail.Game.Remind;
 /// as long as a bubble holds a line) and the area goes with them, so nothing is left hanging over a boy
 /// who is free to walk on; walking out of the area before then takes it away too.
 /// </summary>
+[HearsTriggers(TriggerHearing.Area)]
 public sealed class RemindAnimTrigger_P0C3 : Component, IContentBound
 {
     public const int BubbleCount = 6;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pawtrail.Engine.Animation;
+using Pawtrail.Engine.Content;
 using Pawtrail.Engine.Scene;
 
 namespace Pawtrail.Game.Remind;
@@ -8,8 +9,14 @@ namespace Pawtrail.Game.Remind;
 /// A rig's sample cutscene, built and played in its first frame: the boy starts and stops walking, he and
 /// the dog fade away, the camera glides up to the right, and the two come back one after the other.
 /// </summary>
-public sealed class TestRemindExecuter : Component
+public sealed class TestRemindExecuter : Component, IDrivesAnimator
 {
+    /// <summary>The animator parameters this sets, by the names its code uses.</summary>
+    public static class Params
+    {
+        public const string IsMoving = "IsMoving";
+    }
+
     public RemindAnimator? remindAni;
 
     /// <summary>With a sprite and an animator that has an "IsMoving" bool.</summary>
@@ -33,9 +40,9 @@ public sealed class TestRemindExecuter : Component
         remindAni!.Begin([])
             .Delay(1)
             .StartOnce()
-                .AnimParamBool(player!, "IsMoving", true)
+                .AnimParamBool(player!, Params.IsMoving, true)
             .EndOnce()
-            .AnimParamBool(player!, "IsMoving", false)
+            .AnimParamBool(player!, Params.IsMoving, false)
             .Delay(0.5f)
             .StartOnce()
                 .Fade(player!, 0.5f, 1, 0)
@@ -52,4 +59,7 @@ public sealed class TestRemindExecuter : Component
             .End();
         remindAni.Play();
     }
+
+    IEnumerable<AnimatorParameterUse> IDrivesAnimator.ParametersSet
+        => AnimatorParameterUse.Named(player?.animator, (Params.IsMoving, AnimatorParameterType.Bool));
 }

@@ -3,6 +3,7 @@ using System.Text.RegularExpressions;
 using Pawtrail.Engine.Animation;
 using Pawtrail.Engine.Content;
 using Pawtrail.Engine.Loop;
+using Pawtrail.Engine.Physics;
 using Pawtrail.Engine.Rendering;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Engine.Services;
@@ -260,7 +261,7 @@ public sealed class GameContentRulesTests : IDisposable
                 break;
         }
         var warnings = world.Log.Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Text).ToList();
-        return (warnings, [.. GameContentRules.ParametersSetBy(driver).Select(p => (p.Name, p.Type))]);
+        return (warnings, [.. ((IDrivesAnimator)driver).ParametersSet.Select(p => (p.Name, p.Type))]);
     }
 
     [Theory]
@@ -309,9 +310,31 @@ public sealed class GameContentRulesTests : IDisposable
             .ToList();
         Assert.NotEmpty(hearing);
         // An area waits for things to come into its trigger; a visitor moves through others' triggers.
-        Assert.All(hearing, t => Assert.True(GameContentRules.TriggerAreas.Contains(t) || GameContentRules.TriggerVisitors.Contains(t)
-            || GameContentRules.SelfTriggeringAreas.Contains(t),
-            $"{t.Name} hears trigger contacts: add it to GameContentRules.TriggerAreas, TriggerVisitors or SelfTriggeringAreas"));
+        Assert.All(hearing, t => Assert.True(HearsTriggersAttribute.Of(t) is not null,
+            $"{t.Name} hears trigger contacts: say how on it, with [HearsTriggers(TriggerHearing.Area)], Visitor or OwnBox"));
+    }
+
+    [Theory]
+    [InlineData("{type: CircleCollider2D, IsTrigger: true}", "[{Name: Glow, Type: Trigger}]", null)]
+    [InlineData("{type: BoxCollider2D}", "[{Name: Glow, Type: Trigger}]", "GlowArea hears trigger contacts but there is no trigger collider (IsTrigger: true) on its object")]
+    [InlineData("{type: CircleCollider2D, IsTrigger: true}", "[]", "animator controller 'A' has no Trigger parameter 'Glow', which GlowArea sets")]
+    public void A_new_kind_of_component_is_checked_for_what_it_declares(string collider, string parameters, string? message)
+    {
+        // GlowArea lives in this test alone: the rules learn of it only from what it says of itself.
+        var types = new ComponentTypes(typeof(GameSetup).Assembly, typeof(GlowArea).Assembly);
+        var lib = ContentLibrary.FromFiles(new Dictionary<string, string>
+        {
+            ["data/A.yaml"] = $"type: AnimatorController\nParameters: {parameters}\n",
+            ["templates/T.yaml"] = $"object:\n  components:\n    - {{type: Animator, Controller: {{asset: A}}}}\n    - {collider}\n    - {{type: GlowArea}}\n",
+        }, types);
+        GameContentRules.Install(lib, Painted());
+        if (message is null)
+        {
+            _ = lib.Template("T");
+            return;
+        }
+        var error = Assert.Single(Assert.Throws<ContentException>(() => lib.Template("T")).Errors);
+        Assert.True(error.Line == 5 && error.Message.Contains(message, StringComparison.Ordinal), error.ToString());
     }
 
     [Fact]
@@ -323,4 +346,19 @@ public sealed class GameContentRulesTests : IDisposable
         Assert.Contains(Tags.Monster, project.tags);
         Assert.Contains(Tags.Trigger, project.tags);
     }
+}
+
+/// <summary>A kind of area the game does not have: lights up when something comes into its trigger.</summary>
+[HearsTriggers(TriggerHearing.Area)]
+public sealed class GlowArea : Component, IDrivesAnimator
+{
+    public static class Params
+    {
+        public const string Glow = "Glow";
+    }
+
+    protected override void OnTriggerEnter(Collider2D other) => GetComponent<Animator>()?.SetTrigger(Params.Glow);
+
+    IEnumerable<AnimatorParameterUse> IDrivesAnimator.ParametersSet
+        => AnimatorParameterUse.Named(GetComponent<Animator>(), (Params.Glow, AnimatorParameterType.Trigger));
 }
