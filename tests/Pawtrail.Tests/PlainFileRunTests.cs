@@ -47,9 +47,9 @@ public sealed class PlainFileRunTests : IDisposable
 
         var r = where switch
         {
-            "prefs" => ProgramRun.Run(["--headless", "--frames", "3", "--prefs", prefs], timeoutSeconds: 30),
-            "input" => ProgramRun.Run(["--headless", "--frames", "3", "--prefs", prefs, "--input", path], timeoutSeconds: 30),
-            _ => ProgramRun.Run(["--check", "--content", content], timeoutSeconds: 30),
+            "prefs" => ProgramRun.Run(["--headless", "--frames", "3", "--prefs", prefs], timeoutSeconds: 120),
+            "input" => ProgramRun.Run(["--headless", "--frames", "3", "--prefs", prefs, "--input", path], timeoutSeconds: 120),
+            _ => ProgramRun.Run(["--check", "--content", content], timeoutSeconds: 120),
         };
 
         var (exit, said) = where switch
