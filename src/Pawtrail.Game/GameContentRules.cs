@@ -185,7 +185,7 @@ public static class GameContentRules
                 _ => null,
             };
             if (need is not null)
-                check.Error(t, nameof(t.rows), $"{name} is a {row.kind} row on '{a.GameObject.Name}', whose RemindActor has no {need}");
+                check.Error(t, nameof(t.rows), $"{name} is a {row.kind} row on '{a.GameObject.Name}', whose RemindActor lacks {need}");
         }
     }
 
