@@ -121,7 +121,7 @@ public sealed class CutsceneTriggerTests : IDisposable
             if (dog.Transform.Position.X > anchor.X + 3.01f) ranOff ??= frame;
         }
         Assert.True(shown < spoke && spoke < ranOff, $"shown {shown}, spoke {spoke}, ran off {ranOff}");
-        Assert.Equal("Is that you, old friend?", bubble.bubbleText!.TextString);
+        Assert.Equal("Is that you, old pal?", bubble.bubbleText!.TextString);
         Assert.Equal(anchor.X + 5, dog.Transform.Position.X, 3);
         Assert.Equal(anchor.Y, dog.Transform.Position.Y, 3);
         Assert.Equal(0, sprite.Color.A, 3);
