@@ -170,6 +170,7 @@ public sealed class CutsceneTriggerTests : IDisposable
     {
         { "{kind: Delay, time: 0.5}", "{kind: Delay, time: 0.5, actor: {ref: dog}}", "a Delay row has no use for 'actor'" },
         { "{kind: Delay, time: 0.5}", "{kind: Delay}", "a Delay row needs 'time'" },
+        { "{kind: Delay, time: 0.5}", "{kind: Delay, time: 0.5, camera: true}", "a Delay row has no use for 'camera'" },
         { "{kind: Delay, time: 0.5}", "{kind: Move, time: 1, to: [1, 1]}", "a Move row needs 'actor'" },
         { "{kind: Delay, time: 0.5}", "{kind: Fade, actor: {ref: nobody}, time: 1, alpha: [0, 1]}", "nobody" },
         { "{kind: Delay, time: 0.5}", "{kind: Wave, time: 0.5}", "Wave" },
