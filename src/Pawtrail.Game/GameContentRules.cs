@@ -151,6 +151,32 @@ public static class GameContentRules
                 if (t.remindAni is null) check.Error(t, nameof(t.remindAni), "RemindAnimTrigger_P0C3 needs the RemindAnimator that builds and plays its cutscene");
                 if (t.dogSound is null || t.dogSound.audio is null) check.Error(t, nameof(t.dogSound), "the cutscene plays the dog's bark from dogSound: its RemindActor needs an audio player");
             }
+            foreach (var t in go.GetComponents<CutsceneTrigger>())
+            {
+                if (t.remindAni is null) check.Error(t, nameof(t.remindAni), "CutsceneTrigger needs the RemindAnimator that builds and plays its cutscene");
+                CutsceneRows(check, t, t.rows, "");
+            }
+        }
+    }
+
+    // Each row's actor has what its kind uses; a row is named by its place, "rows[2].rows[0]".
+    private static void CutsceneRows(ContentCheck check, CutsceneTrigger t, List<CutsceneRow> rows, string at)
+    {
+        for (var i = 0; i < rows.Count; i++)
+        {
+            var row = rows[i];
+            var name = $"{at}rows[{i}]";
+            if (row.rows is { } inner) CutsceneRows(check, t, inner, name + ".");
+            if (row.actor is not { } a) continue;
+            var need = row.kind switch
+            {
+                CutsceneRowKind.Fade when a.spriteRenderer is null => "a sprite (spriteRenderer)",
+                CutsceneRowKind.Parameter when a.animator is null => "an animator",
+                CutsceneRowKind.Sound when a.audio is null => "an audio player (audio)",
+                _ => null,
+            };
+            if (need is not null)
+                check.Error(t, nameof(t.rows), $"{name} is a {row.kind} row on '{a.GameObject.Name}', whose RemindActor lacks {need}");
         }
     }
 

@@ -141,6 +141,9 @@ public sealed class RemindAnimator : Component
 
     public RemindAnimator Delay(float time) => Add(RA_Delay.Create(time));
 
+    /// <summary>The boy says <paramref name="line"/> in his bubble (a cutscene written as data).</summary>
+    public RemindAnimator Say(Guidance.SpeechBubbleNotifier speaker, string line) => Add(RA_Say.Create(speaker, line));
+
     public RemindAnimator StartSequence()
     {
         shouldTie = true;
