@@ -19,7 +19,6 @@ public sealed class MobBlockie : MonsterObject, IContentBound
     private Function? onStartBikuri;
     private Function? onStartRun;
 
-    [RuntimeOnly] public MonsterInfo? info;
     [RuntimeOnly] public Timer? timer;
     [RuntimeOnly] public Animator? ani;
     [RuntimeOnly] public Rigidbody2D? rigid;
@@ -71,14 +70,18 @@ public sealed class MobBlockie : MonsterObject, IContentBound
         flyPos = originPos + new Vector3(0, FlyLength, 0);
         bikuriPos = originPos + new Vector3(SupriseLength, 0, 0);
         SetHide(Hide);
-        SetState(StateType.Fly);
+
+        // None is the wave's freeze, before the shake.
+        SetCallbacks(StateType.None, null, FreezeBegin);
+        SetCallbacks(StateType.Fly, ProgressFly);
+        SetCallbacks(StateType.Bikuri, ProgressBikuri, BikuriBegin);
+        SetCallbacks(StateType.Run, ProgressRun, RunBegin);
+        State = StateType.Fly;
     }
 
     protected override void OnUpdate()
     {
-        if (State == StateType.Fly) ProgressFly();
-        if (State == StateType.Bikuri) ProgressBikuri();
-        if (State == StateType.Run) ProgressRun();
+        StepState();
 
         if (isHide && !isHideEnd)
         {
@@ -95,10 +98,7 @@ public sealed class MobBlockie : MonsterObject, IContentBound
 
     public override void Dog_Switch()
     {
-        SetState(StateType.None);
-        // Refused while the chain runs: the pending callback carries it on from where it was.
-        timer?.StartTimer(1, onStartBikuri ??= StartBikuri);
-        Flag = true;
+        State = StateType.None;
         Log.Info("Dog::Switch-Blockie");
     }
 
@@ -125,16 +125,25 @@ public sealed class MobBlockie : MonsterObject, IContentBound
         Fade(RunTime / 5);
     }
 
-    public void StartBikuri()
+    public void StartBikuri() => State = StateType.Bikuri;
+
+    public void StartRun() => State = StateType.Run;
+
+    private void FreezeBegin()
     {
-        SetState(StateType.Bikuri);
+        // Refused while the chain runs: the pending callback carries it on from where it was.
+        timer?.StartTimer(1, onStartBikuri ??= StartBikuri);
+        Flag = true;
+    }
+
+    private void BikuriBegin()
+    {
         ani?.SetTrigger("Suprise");
         timer?.StartTimer(SupriseTime, onStartRun ??= StartRun);
     }
 
-    public void StartRun()
+    private void RunBegin()
     {
-        SetState(StateType.Run);
         ani?.SetTrigger("Fly");
         timer?.StartTimer(RunTime, onRunClear ??= RunClear);
         // From take-off on the boy and the dog walk through where it was.
@@ -146,13 +155,6 @@ public sealed class MobBlockie : MonsterObject, IContentBound
     {
         GameObject.SetActive(false);
         Log.Info("Blockie::RunClear");
-    }
-
-    private StateType State => info?.state ?? StateType.None;
-
-    private void SetState(StateType s)
-    {
-        if (info is not null) info.state = s;
     }
 
     void IContentBound.OnContentBound(ContentIssues issues)

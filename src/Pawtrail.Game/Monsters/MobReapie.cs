@@ -28,7 +28,6 @@ public sealed class MobReapie : MonsterObject, IContentBound
 
     private const float Speed = 3;
 
-    [RuntimeOnly] public MonsterInfo? info;
     [RuntimeOnly] public Timer? timer;
     [RuntimeOnly] public Animator? ani;
     [RuntimeOnly] public Rigidbody2D? rigid;
@@ -70,15 +69,19 @@ public sealed class MobReapie : MonsterObject, IContentBound
         originPos = Transform.Position;
         moveFlag = 1;
         SetHide(Hide);
-        SetState(StateType.Move);
+
+        SetCallbacks(StateType.Move, Move);
+        SetCallbacks(StateType.Find, Follow);
+        SetCallbacks(StateType.Attack, UpdateState, AttackStart);
+        SetCallbacks(StateType.Run, () => Fade(DeadTime), RunBegin);
+        // Without its record it reads None, and follows and hits as if it had found the boy.
+        SetCallbacks(StateType.None, Follow);
+        State = StateType.Move;
     }
 
     protected override void OnUpdate()
     {
-        // Each test reads the state as the step before left it.
-        if (State is not (StateType.Attack or StateType.Run)) Move();
-        if (State is not (StateType.Move or StateType.Run)) UpdateState();
-        if (State == StateType.Run) Fade(DeadTime);
+        StepState();
 
         if (isHide && !isHideEnd)
         {
@@ -95,12 +98,22 @@ public sealed class MobReapie : MonsterObject, IContentBound
 
     public override void Dog_Attack()
     {
-        SetState(StateType.Run);
+        State = StateType.Run;
+        Log.Info("Dog::Attack-Reapie");
+    }
+
+    private void RunBegin()
+    {
         ani?.SetTrigger("Run");
         // The dog mostly arrives while it is hitting the boy, and the hit's countdown then holds the
         // timer: the removal keeps its own count instead, so a Reapie the dog reaches always goes.
         if (timer is null || !timer.StartTimer(DeadTime, onDeadClear ??= DeadClear)) StartRoutine(IEDeadClear());
-        Log.Info("Dog::Attack-Reapie");
+    }
+
+    private void Follow()
+    {
+        Move();
+        UpdateState();
     }
 
     public void Move()
@@ -125,12 +138,11 @@ public sealed class MobReapie : MonsterObject, IContentBound
         if (d < Reach)
         {
             if (State == StateType.Attack) return;
-            SetState(StateType.Attack);
-            AttackStart();
+            State = StateType.Attack;
         }
         else if (State == StateType.Attack)
         {
-            SetState(StateType.Find);
+            State = StateType.Find;
         }
     }
 
@@ -171,25 +183,18 @@ public sealed class MobReapie : MonsterObject, IContentBound
     {
         if (!other.CompareTag(Tags.Player)) return;
         player = other.GameObject;
-        SetState(StateType.Find);
+        State = StateType.Find;
         ani?.SetTrigger("Apear");
     }
 
     protected override void OnTriggerExit(Collider2D other)
     {
-        if (other.CompareTag(Tags.Player)) SetState(StateType.Move);
+        if (other.CompareTag(Tags.Player)) State = StateType.Move;
     }
 
     private void Tint(float r, float g, float b)
     {
         if (sprite.Exists()) sprite!.Color = new Color(r, g, b, sprite.Color.A);
-    }
-
-    private StateType State => info?.state ?? StateType.None;
-
-    private void SetState(StateType s)
-    {
-        if (info is not null) info.state = s;
     }
 
     void IContentBound.OnContentBound(ContentIssues issues)

@@ -19,7 +19,6 @@ public sealed class MobSharpnie : MonsterObject
     private Function? onEndJump;
     private Function? onRunClear;
 
-    [RuntimeOnly] public MonsterInfo? info;
     [RuntimeOnly] public Timer? timer;
     [RuntimeOnly] public Animator? ani;
     [RuntimeOnly] public Rigidbody2D? rigid;
@@ -49,26 +48,20 @@ public sealed class MobSharpnie : MonsterObject
 
         if (Transform.ChildCount > 0) hideCollision = Transform.GetChild(0).GameObject;
         if (Transform.ChildCount > 1) appearCollision = Transform.GetChild(1).GameObject;
-        if (hideCollision.Exists()) hideCollision!.SetActive(true);
-        if (appearCollision.Exists()) appearCollision!.SetActive(false);
 
-        SetState(StateType.Hide);
+        SetCallbacks(StateType.Hide, null, HideBegin);
+        SetCallbacks(StateType.Bikuri, () => FadeIn(RunTime), StartJump);
+        SetCallbacks(StateType.Attack, null, StartJump);
+        SetCallbacks(StateType.Run, () => Fade(RunTime), RunBegin);
+        State = StateType.Hide;
     }
 
-    protected override void OnUpdate()
-    {
-        switch (State)
-        {
-            case StateType.Bikuri: FadeIn(RunTime); break;
-            case StateType.Run: Fade(RunTime); break;
-        }
-    }
+    protected override void OnUpdate() => StepState();
 
     public override void Dog_Howling()
     {
         if (State != StateType.Hide) return;
-        StartJump();
-        SetState(StateType.Bikuri);
+        State = StateType.Bikuri;
         CaptionBoard.Say(this, Stirs);
         Log.Info("Dog::Howling-Sharpnie");
     }
@@ -87,9 +80,16 @@ public sealed class MobSharpnie : MonsterObject
         if (appearCollision.Exists()) appearCollision!.SetActive(true);
     }
 
-    public void StartRun()
+    public void StartRun() => State = StateType.Run;
+
+    private void HideBegin()
     {
-        SetState(StateType.Run);
+        if (hideCollision.Exists()) hideCollision!.SetActive(true);
+        if (appearCollision.Exists()) appearCollision!.SetActive(false);
+    }
+
+    private void RunBegin()
+    {
         rigid?.AddForce(new Vector2(RunPower * 10, 0), ForceMode2D.Force);
         ani?.SetTrigger("Run");
         // Refused while the leap's countdown still runs: it runs off but is never switched off.
@@ -104,8 +104,7 @@ public sealed class MobSharpnie : MonsterObject
     public void PlayerStep()
     {
         FadeIn(RunTime);
-        StartJump();
-        SetState(StateType.Attack);
+        State = StateType.Attack;
         Log.Info("Player::Step-Sharpnie");
         if (!player.Exists()) return;
         player!.GetComponent<IPlayerDamage>()?.GetDamaged(1);
@@ -124,12 +123,5 @@ public sealed class MobSharpnie : MonsterObject
         }
         if (State == StateType.Bikuri && other.CompareTag(Tags.Background)) StartRun();
         if (State == StateType.Attack && other.CompareTag(Tags.Background)) StartAttack();
-    }
-
-    private StateType State => info?.state ?? StateType.None;
-
-    private void SetState(StateType s)
-    {
-        if (info is not null) info.state = s;
     }
 }
