@@ -58,6 +58,15 @@ public sealed class MobBlockie : MonsterObject, IContentBound
     /// <summary> - Run (0 to 5): seconds from take-off to removal; a fifth of it is the fade in alpha per second.</summary>
     public float RunTime = 2.5f;
 
+    public MobBlockie()
+    {
+        // None is the wave's freeze, before the shake.
+        SetCallbacks(StateType.None, null, FreezeBegin);
+        SetCallbacks(StateType.Fly, ProgressFly);
+        SetCallbacks(StateType.Bikuri, ProgressBikuri, BikuriBegin);
+        SetCallbacks(StateType.Run, ProgressRun, RunBegin);
+    }
+
     protected override void OnStart()
     {
         info = GetComponent<MonsterInfo>();
@@ -70,12 +79,6 @@ public sealed class MobBlockie : MonsterObject, IContentBound
         flyPos = originPos + new Vector3(0, FlyLength, 0);
         bikuriPos = originPos + new Vector3(SupriseLength, 0, 0);
         SetHide(Hide);
-
-        // None is the wave's freeze, before the shake.
-        SetCallbacks(StateType.None, null, FreezeBegin);
-        SetCallbacks(StateType.Fly, ProgressFly);
-        SetCallbacks(StateType.Bikuri, ProgressBikuri, BikuriBegin);
-        SetCallbacks(StateType.Run, ProgressRun, RunBegin);
         State = StateType.Fly;
     }
 

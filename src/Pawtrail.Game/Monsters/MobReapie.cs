@@ -58,6 +58,16 @@ public sealed class MobReapie : MonsterObject, IContentBound
     /// <summary> - Dead (0 to 3): seconds from a dog attack to removal, and the fade in alpha per second.</summary>
     public float DeadTime = 1;
 
+    public MobReapie()
+    {
+        SetCallbacks(StateType.Move, Move);
+        SetCallbacks(StateType.Find, Follow);
+        SetCallbacks(StateType.Attack, UpdateState, AttackStart);
+        SetCallbacks(StateType.Run, () => Fade(DeadTime), RunBegin);
+        // Without its record it reads None, and follows and hits as if it had found the boy.
+        SetCallbacks(StateType.None, Follow);
+    }
+
     protected override void OnStart()
     {
         info = GetComponent<MonsterInfo>();
@@ -69,13 +79,6 @@ public sealed class MobReapie : MonsterObject, IContentBound
         originPos = Transform.Position;
         moveFlag = 1;
         SetHide(Hide);
-
-        SetCallbacks(StateType.Move, Move);
-        SetCallbacks(StateType.Find, Follow);
-        SetCallbacks(StateType.Attack, UpdateState, AttackStart);
-        SetCallbacks(StateType.Run, () => Fade(DeadTime), RunBegin);
-        // Without its record it reads None, and follows and hits as if it had found the boy.
-        SetCallbacks(StateType.None, Follow);
         State = StateType.Move;
     }
 

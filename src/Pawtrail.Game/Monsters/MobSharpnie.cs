@@ -38,6 +38,14 @@ public sealed class MobSharpnie : MonsterObject
     /// <summary>Where the boy is put back when he walks into the hidden Sharpnie.</summary>
     public Vector3 returnPosition;
 
+    public MobSharpnie()
+    {
+        SetCallbacks(StateType.Hide, null, HideBegin);
+        SetCallbacks(StateType.Bikuri, () => FadeIn(RunTime), StartJump);
+        SetCallbacks(StateType.Attack, null, StartJump);
+        SetCallbacks(StateType.Run, () => Fade(RunTime), RunBegin);
+    }
+
     protected override void OnStart()
     {
         info = GetComponent<MonsterInfo>();
@@ -48,11 +56,6 @@ public sealed class MobSharpnie : MonsterObject
 
         if (Transform.ChildCount > 0) hideCollision = Transform.GetChild(0).GameObject;
         if (Transform.ChildCount > 1) appearCollision = Transform.GetChild(1).GameObject;
-
-        SetCallbacks(StateType.Hide, null, HideBegin);
-        SetCallbacks(StateType.Bikuri, () => FadeIn(RunTime), StartJump);
-        SetCallbacks(StateType.Attack, null, StartJump);
-        SetCallbacks(StateType.Run, () => Fade(RunTime), RunBegin);
         State = StateType.Hide;
     }
 

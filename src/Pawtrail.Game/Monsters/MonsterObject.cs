@@ -29,7 +29,7 @@ public class MonsterObject : Component, IHowlingReaction, IAttackReaction, ISwit
 
     private static readonly int StateCount = Enum.GetValues<StateType>().Length;
 
-    // Indexed by the state's value; filled by the kind on its first frame, so a clone declares its own.
+    // Indexed by the state's value; each kind fills it in its constructor, which a clone runs anew.
     private StateCallbacks[]? states;
 
     private readonly record struct StateCallbacks(Action? Update, Action? Begin, Action? End);

@@ -127,11 +127,15 @@ public sealed class MonsterObjectTests : IDisposable
     {
         public readonly List<string> Steps = [];
 
+        public Recorder()
+        {
+            SetCallbacks(StateType.Move, () => Note("move"), () => Note("enter move"), () => Note("leave move"));
+            SetCallbacks(StateType.Find, () => Note("find"), () => Note("enter find"));
+        }
+
         protected override void OnStart()
         {
             info = GetComponent<MonsterInfo>();
-            SetCallbacks(StateType.Move, () => Note("move"), () => Note("enter move"), () => Note("leave move"));
-            SetCallbacks(StateType.Find, () => Note("find"), () => Note("enter find"));
             State = StateType.Move;
         }
 
