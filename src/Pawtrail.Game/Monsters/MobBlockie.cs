@@ -26,7 +26,6 @@ public sealed class MobBlockie : MonsterObject, IContentBound, IDrivesAnimator
     private Function? onStartBikuri;
     private Function? onStartRun;
 
-    [RuntimeOnly] public MonsterInfo? info;
     [RuntimeOnly] public Timer? timer;
     [RuntimeOnly] public Animator? ani;
     [RuntimeOnly] public Rigidbody2D? rigid;
@@ -66,6 +65,15 @@ public sealed class MobBlockie : MonsterObject, IContentBound, IDrivesAnimator
     /// <summary> - Run (0 to 5): seconds from take-off to removal; a fifth of it is the fade in alpha per second.</summary>
     public float RunTime = 2.5f;
 
+    public MobBlockie()
+    {
+        // None is the wave's freeze, before the shake.
+        SetCallbacks(StateType.None, null, FreezeBegin);
+        SetCallbacks(StateType.Fly, ProgressFly);
+        SetCallbacks(StateType.Bikuri, ProgressBikuri, BikuriBegin);
+        SetCallbacks(StateType.Run, ProgressRun, RunBegin);
+    }
+
     protected override void OnStart()
     {
         info = GetComponent<MonsterInfo>();
@@ -78,14 +86,12 @@ public sealed class MobBlockie : MonsterObject, IContentBound, IDrivesAnimator
         flyPos = originPos + new Vector3(0, FlyLength, 0);
         bikuriPos = originPos + new Vector3(SupriseLength, 0, 0);
         SetHide(Hide);
-        SetState(StateType.Fly);
+        State = StateType.Fly;
     }
 
     protected override void OnUpdate()
     {
-        if (State == StateType.Fly) ProgressFly();
-        if (State == StateType.Bikuri) ProgressBikuri();
-        if (State == StateType.Run) ProgressRun();
+        StepState();
 
         if (isHide && !isHideEnd)
         {
@@ -102,10 +108,7 @@ public sealed class MobBlockie : MonsterObject, IContentBound, IDrivesAnimator
 
     public override void Dog_Switch()
     {
-        SetState(StateType.None);
-        // Refused while the chain runs: the pending callback carries it on from where it was.
-        timer?.StartTimer(1, onStartBikuri ??= StartBikuri);
-        Flag = true;
+        State = StateType.None;
         Log.Info("Dog::Switch-Blockie");
     }
 
@@ -132,17 +135,26 @@ public sealed class MobBlockie : MonsterObject, IContentBound, IDrivesAnimator
         Fade(RunTime / 5);
     }
 
-    public void StartBikuri()
+    public void StartBikuri() => State = StateType.Bikuri;
+
+    public void StartRun() => State = StateType.Run;
+
+    private void FreezeBegin()
     {
-        SetState(StateType.Bikuri);
-        ani?.SetTrigger("Suprise");
+        // Refused while the chain runs: the pending callback carries it on from where it was.
+        timer?.StartTimer(1, onStartBikuri ??= StartBikuri);
+        Flag = true;
+    }
+
+    private void BikuriBegin()
+    {
+        ani?.SetTrigger(Params.Suprise);
         timer?.StartTimer(SupriseTime, onStartRun ??= StartRun);
     }
 
-    public void StartRun()
+    private void RunBegin()
     {
-        SetState(StateType.Run);
-        ani?.SetTrigger("Fly");
+        ani?.SetTrigger(Params.Fly);
         timer?.StartTimer(RunTime, onRunClear ??= RunClear);
         // From take-off on the boy and the dog walk through where it was.
         var barrier = GetComponent<BoxCollider2D>();
@@ -153,13 +165,6 @@ public sealed class MobBlockie : MonsterObject, IContentBound, IDrivesAnimator
     {
         GameObject.SetActive(false);
         Log.Info("Blockie::RunClear");
-    }
-
-    private StateType State => info?.state ?? StateType.None;
-
-    private void SetState(StateType s)
-    {
-        if (info is not null) info.state = s;
     }
 
     void IContentBound.OnContentBound(ContentIssues issues)

@@ -16,7 +16,6 @@ namespace Pawtrail.Game.Monsters;
 /// </summary>
 public sealed class MobConnectie : MonsterObject, IContentBound
 {
-    [RuntimeOnly] public MonsterInfo? info;
     [RuntimeOnly] public Timer? timer;
     [RuntimeOnly] public GameObject? start;
     [RuntimeOnly] public GameObject? end;
@@ -57,7 +56,7 @@ public sealed class MobConnectie : MonsterObject, IContentBound
         isAllBreak = false;
         UpdateBridge();
         SetHide_Connect(Hide);
-        if (info is not null) info.state = StateType.None;
+        State = StateType.None;
     }
 
     protected override void OnUpdate()

@@ -36,7 +36,6 @@ public sealed class MobReapie : MonsterObject, IContentBound, IDrivesAnimator
 
     private const float Speed = 3;
 
-    [RuntimeOnly] public MonsterInfo? info;
     [RuntimeOnly] public Timer? timer;
     [RuntimeOnly] public Animator? ani;
     [RuntimeOnly] public Rigidbody2D? rigid;
@@ -67,6 +66,16 @@ public sealed class MobReapie : MonsterObject, IContentBound, IDrivesAnimator
     /// <summary> - Dead (0 to 3): seconds from a dog attack to removal, and the fade in alpha per second.</summary>
     public float DeadTime = 1;
 
+    public MobReapie()
+    {
+        SetCallbacks(StateType.Move, Move);
+        SetCallbacks(StateType.Find, Follow);
+        SetCallbacks(StateType.Attack, UpdateState, AttackStart);
+        SetCallbacks(StateType.Run, () => Fade(DeadTime), RunBegin);
+        // Without its record it reads None, and follows and hits as if it had found the boy.
+        SetCallbacks(StateType.None, Follow);
+    }
+
     protected override void OnStart()
     {
         info = GetComponent<MonsterInfo>();
@@ -78,15 +87,12 @@ public sealed class MobReapie : MonsterObject, IContentBound, IDrivesAnimator
         originPos = Transform.Position;
         moveFlag = 1;
         SetHide(Hide);
-        SetState(StateType.Move);
+        State = StateType.Move;
     }
 
     protected override void OnUpdate()
     {
-        // Each test reads the state as the step before left it.
-        if (State is not (StateType.Attack or StateType.Run)) Move();
-        if (State is not (StateType.Move or StateType.Run)) UpdateState();
-        if (State == StateType.Run) Fade(DeadTime);
+        StepState();
 
         if (isHide && !isHideEnd)
         {
@@ -103,12 +109,22 @@ public sealed class MobReapie : MonsterObject, IContentBound, IDrivesAnimator
 
     public override void Dog_Attack()
     {
-        SetState(StateType.Run);
-        ani?.SetTrigger("Run");
+        State = StateType.Run;
+        Log.Info("Dog::Attack-Reapie");
+    }
+
+    private void RunBegin()
+    {
+        ani?.SetTrigger(Params.Run);
         // The dog mostly arrives while it is hitting the boy, and the hit's countdown then holds the
         // timer: the removal keeps its own count instead, so a Reapie the dog reaches always goes.
         if (timer is null || !timer.StartTimer(DeadTime, onDeadClear ??= DeadClear)) StartRoutine(IEDeadClear());
-        Log.Info("Dog::Attack-Reapie");
+    }
+
+    private void Follow()
+    {
+        Move();
+        UpdateState();
     }
 
     public void Move()
@@ -133,12 +149,11 @@ public sealed class MobReapie : MonsterObject, IContentBound, IDrivesAnimator
         if (d < Reach)
         {
             if (State == StateType.Attack) return;
-            SetState(StateType.Attack);
-            AttackStart();
+            State = StateType.Attack;
         }
         else if (State == StateType.Attack)
         {
-            SetState(StateType.Find);
+            State = StateType.Find;
         }
     }
 
@@ -179,25 +194,18 @@ public sealed class MobReapie : MonsterObject, IContentBound, IDrivesAnimator
     {
         if (!other.CompareTag(Tags.Player)) return;
         player = other.GameObject;
-        SetState(StateType.Find);
-        ani?.SetTrigger("Apear");
+        State = StateType.Find;
+        ani?.SetTrigger(Params.Apear);
     }
 
     protected override void OnTriggerExit(Collider2D other)
     {
-        if (other.CompareTag(Tags.Player)) SetState(StateType.Move);
+        if (other.CompareTag(Tags.Player)) State = StateType.Move;
     }
 
     private void Tint(float r, float g, float b)
     {
         if (sprite.Exists()) sprite!.Color = new Color(r, g, b, sprite.Color.A);
-    }
-
-    private StateType State => info?.state ?? StateType.None;
-
-    private void SetState(StateType s)
-    {
-        if (info is not null) info.state = s;
     }
 
     void IContentBound.OnContentBound(ContentIssues issues)

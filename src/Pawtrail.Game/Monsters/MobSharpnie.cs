@@ -29,7 +29,6 @@ public sealed class MobSharpnie : MonsterObject, IDrivesAnimator
     private Function? onEndJump;
     private Function? onRunClear;
 
-    [RuntimeOnly] public MonsterInfo? info;
     [RuntimeOnly] public Timer? timer;
     [RuntimeOnly] public Animator? ani;
     [RuntimeOnly] public Rigidbody2D? rigid;
@@ -49,6 +48,14 @@ public sealed class MobSharpnie : MonsterObject, IDrivesAnimator
     /// <summary>Where the boy is put back when he walks into the hidden Sharpnie.</summary>
     public Vector3 returnPosition;
 
+    public MobSharpnie()
+    {
+        SetCallbacks(StateType.Hide, null, HideBegin);
+        SetCallbacks(StateType.Bikuri, () => FadeIn(RunTime), StartJump);
+        SetCallbacks(StateType.Attack, null, StartJump);
+        SetCallbacks(StateType.Run, () => Fade(RunTime), RunBegin);
+    }
+
     protected override void OnStart()
     {
         info = GetComponent<MonsterInfo>();
@@ -59,26 +66,15 @@ public sealed class MobSharpnie : MonsterObject, IDrivesAnimator
 
         if (Transform.ChildCount > 0) hideCollision = Transform.GetChild(0).GameObject;
         if (Transform.ChildCount > 1) appearCollision = Transform.GetChild(1).GameObject;
-        if (hideCollision.Exists()) hideCollision!.SetActive(true);
-        if (appearCollision.Exists()) appearCollision!.SetActive(false);
-
-        SetState(StateType.Hide);
+        State = StateType.Hide;
     }
 
-    protected override void OnUpdate()
-    {
-        switch (State)
-        {
-            case StateType.Bikuri: FadeIn(RunTime); break;
-            case StateType.Run: Fade(RunTime); break;
-        }
-    }
+    protected override void OnUpdate() => StepState();
 
     public override void Dog_Howling()
     {
         if (State != StateType.Hide) return;
-        StartJump();
-        SetState(StateType.Bikuri);
+        State = StateType.Bikuri;
         CaptionBoard.Say(this, Stirs);
         Log.Info("Dog::Howling-Sharpnie");
     }
@@ -87,7 +83,7 @@ public sealed class MobSharpnie : MonsterObject, IDrivesAnimator
     {
         rigid?.AddForce(new Vector2(0, JumpPower * 10), ForceMode2D.Force);
         if (hideCollision.Exists()) hideCollision!.SetActive(false);
-        ani?.SetTrigger("Suprise");
+        ani?.SetTrigger(Params.Suprise);
         // A busy timer drops the request, and the appearing collider then stays off.
         timer?.StartTimer(JumpPower / 100, onEndJump ??= EndJump);
     }
@@ -97,25 +93,31 @@ public sealed class MobSharpnie : MonsterObject, IDrivesAnimator
         if (appearCollision.Exists()) appearCollision!.SetActive(true);
     }
 
-    public void StartRun()
+    public void StartRun() => State = StateType.Run;
+
+    private void HideBegin()
     {
-        SetState(StateType.Run);
+        if (hideCollision.Exists()) hideCollision!.SetActive(true);
+        if (appearCollision.Exists()) appearCollision!.SetActive(false);
+    }
+
+    private void RunBegin()
+    {
         rigid?.AddForce(new Vector2(RunPower * 10, 0), ForceMode2D.Force);
-        ani?.SetTrigger("Run");
+        ani?.SetTrigger(Params.Run);
         // Refused while the leap's countdown still runs: it runs off but is never switched off.
         timer?.StartTimer(RunTime, onRunClear ??= RunClear);
     }
 
     public void RunClear() => GameObject.SetActive(false);
 
-    public void StartAttack() => ani?.SetTrigger("None");
+    public void StartAttack() => ani?.SetTrigger(Params.None);
 
     /// <summary>The Sharpnie stings the boy: bound to an animation event, nothing in code calls it.</summary>
     public void PlayerStep()
     {
         FadeIn(RunTime);
-        StartJump();
-        SetState(StateType.Attack);
+        State = StateType.Attack;
         Log.Info("Player::Step-Sharpnie");
         if (!player.Exists()) return;
         player!.GetComponent<IPlayerDamage>()?.GetDamaged(1);
@@ -134,13 +136,6 @@ public sealed class MobSharpnie : MonsterObject, IDrivesAnimator
         }
         if (State == StateType.Bikuri && other.CompareTag(Tags.Background)) StartRun();
         if (State == StateType.Attack && other.CompareTag(Tags.Background)) StartAttack();
-    }
-
-    private StateType State => info?.state ?? StateType.None;
-
-    private void SetState(StateType s)
-    {
-        if (info is not null) info.state = s;
     }
 
     IEnumerable<AnimatorParameterUse> IDrivesAnimator.ParametersSet

@@ -8,6 +8,8 @@ namespace Pawtrail.Game.Monsters;
 /// What every monster shares: the three reactions the world can set off (the bark, the attack, the
 /// siren's switch), the hide/reveal flags and the sprite fades. The flags read together: both false is
 /// hidden, <see cref="isHide"/> alone is revealing, both true is shown.
+/// It also holds the monster's state for every kind: a kind declares each of its states once, with what
+/// it does on entry, every frame and on exit, and changes state only through <see cref="State"/>.
 /// </summary>
 public class MonsterObject : Component, IHowlingReaction, IAttackReaction, ISwitchReaction
 {
@@ -16,11 +18,21 @@ public class MonsterObject : Component, IHowlingReaction, IAttackReaction, ISwit
 
     [RuntimeOnly] public SpriteRenderer? sprite;
 
+    /// <summary>The record beside the monster that holds its state; each kind finds it on its first frame.</summary>
+    [RuntimeOnly] public MonsterInfo? info;
+
     /// <summary>The hiding has been lifted: a reveal has started or is over.</summary>
     [RuntimeOnly] public bool isHide;
 
     /// <summary>The reveal is over.</summary>
     [RuntimeOnly] public bool isHideEnd;
+
+    private static readonly int StateCount = Enum.GetValues<StateType>().Length;
+
+    // Indexed by the state's value; each kind fills it in its constructor, which a clone runs anew.
+    private StateCallbacks[]? states;
+
+    private readonly record struct StateCallbacks(Action? Update, Action? Begin, Action? End);
 
     // The kinds have their own first-frame step and do not call this one.
     protected override void OnStart()
@@ -69,4 +81,32 @@ public class MonsterObject : Component, IHowlingReaction, IAttackReaction, ISwit
     }
 
     public void FadeOut(float power) => Fade(power);
+
+    /// <summary>
+    /// The state, kept on <see cref="info"/> (None without one). Setting it runs the old state's exit, then
+    /// the new one's entry, also when it is set to the state it already is in: a second sting leaps again.
+    /// </summary>
+    protected StateType State
+    {
+        get => info?.state ?? StateType.None;
+        set
+        {
+            Callbacks(State).End?.Invoke();
+            if (info is not null) info.state = value;
+            Callbacks(value).Begin?.Invoke();
+        }
+    }
+
+    /// <summary>Declares what <paramref name="state"/> does every frame, on entry and on exit.</summary>
+    protected void SetCallbacks(StateType state, Action? update, Action? begin = null, Action? end = null)
+    {
+        states ??= new StateCallbacks[StateCount];
+        states[(int)state] = new StateCallbacks(update, begin, end);
+    }
+
+    /// <summary>The current state's every-frame step, for the kind's own per-frame step to call.</summary>
+    protected void StepState() => Callbacks(State).Update?.Invoke();
+
+    private StateCallbacks Callbacks(StateType state)
+        => states is not null && (uint)state < (uint)states.Length ? states[(int)state] : default;
 }

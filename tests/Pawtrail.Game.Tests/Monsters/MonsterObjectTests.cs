@@ -121,4 +121,43 @@ public sealed class MonsterObjectTests : IDisposable
         Assert.False(m.isHide || m.isHideEnd);
         Assert.Equal(0f, m.sprite!.Color.A);
     }
+
+    /// <summary>A kind with two states that writes down every step its states take, and the state each step saw.</summary>
+    private sealed class Recorder : MonsterObject
+    {
+        public readonly List<string> Steps = [];
+
+        public Recorder()
+        {
+            SetCallbacks(StateType.Move, () => Note("move"), () => Note("enter move"), () => Note("leave move"));
+            SetCallbacks(StateType.Find, () => Note("find"), () => Note("enter find"));
+        }
+
+        protected override void OnStart()
+        {
+            info = GetComponent<MonsterInfo>();
+            State = StateType.Move;
+        }
+
+        protected override void OnUpdate() => StepState();
+
+        public void Set(StateType s) => State = s;
+
+        private void Note(string step) => Steps.Add($"{step} ({State})");
+    }
+
+    [Fact]
+    public void A_state_change_leaves_the_old_state_then_enters_the_new_one_even_the_same_and_each_frame_steps_only_the_current()
+    {
+        var go = _world.CreateObject("Monster");
+        go.AddComponent<MonsterInfo>();
+        var m = go.AddComponent<Recorder>();
+        _world.Step(0.1f);
+        m.Set(StateType.Find);
+        m.Set(StateType.Find);
+        _world.Step(0.1f);
+        m.Set(StateType.Move);
+        Assert.Equal(["enter move (Move)", "move (Move)", "leave move (Move)", "enter find (Find)", "enter find (Find)", "find (Find)", "enter move (Move)"], m.Steps);
+        Assert.Equal(StateType.Move, go.GetComponent<MonsterInfo>()!.state);
+    }
 }
