@@ -10,9 +10,6 @@ namespace Pawtrail.Game.Tests.Level;
 /// <summary>The real chapter scene with Meadow cloned in, walked through headless as the demo script does.</summary>
 public sealed class MeadowChapterTests
 {
-    // How long the memory in the hollow holds the boy on his way, at 45 frames a second.
-    internal const int HollowMemoryFrames = 890;
-
     [Fact]
     public void The_chapter_places_its_actors_and_shows_its_skill_buttons()
     {
@@ -85,7 +82,7 @@ public sealed class MeadowChapterTests
     {
         using var run = new ChapterFixture();
         run.PlayDemo("sharpnie.txt");
-        run.Step(418 + HollowMemoryFrames); // 9.3 s and the memory: walked into the hidden Sharpnie, put back each time
+        run.StepPlaying(418); // 9.3 s besides the memory: walked into the hidden Sharpnie, put back each time
         var gate = run.Named("Sharpnie Gate");
         Assert.InRange(run.Boy.Transform.Position.X, 43, 44.6f);
         Assert.True(run.Named("Alert").ActiveSelf, "the dog senses it");
