@@ -127,9 +127,11 @@ public sealed class CommandLineTests : IDisposable
     [Theory]
     [InlineData("--chapter Meadow", "", "Meadow")]
     [InlineData("--chapter Orchard", "", "Orchard")]
-    [InlineData("--scene ChapterPlayScene", "No --chapter given: playing Meadow, the first chapter of BoyStages.", "Meadow")]
+    [InlineData("--scene ChapterPlayScene", "No --chapter given: playing {first}, the first chapter of BoyStages.", "{first}")]
     public void A_chapter_alone_or_the_chapter_scene_alone_plays_the_chapter(string args, string said, string chapter)
     {
+        // "{first}" stands for the first chapter the stage data lists.
+        (said, chapter) = (said.Replace("{first}", BoyChapters.Names[0], StringComparison.Ordinal), chapter.Replace("{first}", BoyChapters.Names[0], StringComparison.Ordinal));
         var dump = InTemp("state.json");
         var r = ProgramRun.Run([.. args.Split(' '), "--headless", "--verbose", "--frames", "2", "--dump-state", dump, "--prefs", InTemp("prefs")]);
         Assert.True(r.ExitCode == 0, r.ToString());
