@@ -51,6 +51,8 @@ public sealed class GapCatcherTests
             }
             Assert.True(run.Boy.Transform.Position.Y > top - 0.5f,
                 $"steering {towardsLedge} from {x}, the boy is at {run.Boy.Transform.Position} after falling to {lowest}");
+            // Caught by the gap's catcher, not by the last resort for a boy who falls past every one.
+            Assert.DoesNotContain(run.Lines(Pawtrail.Engine.Services.LogLevel.Warning), l => l.Contains("fell past all the ground", StringComparison.Ordinal));
         }
     }
 
