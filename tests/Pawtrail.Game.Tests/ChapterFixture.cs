@@ -82,9 +82,26 @@ internal sealed class ChapterFixture : IDisposable
             _script?.ApplyDue(World.Input, World.Time.UnscaledTimeAsDouble);
             World.Step(Dt);
             Frame++;
+            if (World.FindObjectsOfType<RemindAnimator>(includeInactive: true).Any(m => m.isPlaying)) MemoryFrames++;
             if (Frame == 1 && !_story) SkipStory();
             // The chapter's set-up may only find the registry in the second frame, and hides the buttons then.
             if (Frame == 2 && !_story) ShowSkillsOnJoin();
+        }
+    }
+
+    /// <summary>Frames stepped so far in which a memory played.</summary>
+    public int MemoryFrames { get; private set; }
+
+    /// <summary>Frames stepped so far with no memory playing: a demo's own time, which the chapter's memory holds up for as long as it plays.</summary>
+    public int PlayFrames => Frame - MemoryFrames;
+
+    /// <summary>Steps until <paramref name="frames"/> more frames have gone by with no memory playing, however long a memory on the way holds the walk up.</summary>
+    public void StepPlaying(int frames, Action? eachFrame = null)
+    {
+        for (var until = PlayFrames + frames; PlayFrames < until;)
+        {
+            Step();
+            eachFrame?.Invoke();
         }
     }
 

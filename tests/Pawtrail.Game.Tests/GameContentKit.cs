@@ -12,9 +12,22 @@ internal static class GameContentKit
 {
     public static readonly ComponentTypes Types = new(typeof(MusicPool).Assembly);
 
-    /// <summary>The repository's content folder, copied next to the tests.</summary>
-    public static string ContentRoot => ContentLibrary.FindContentRoot(AppContext.BaseDirectory)
-        ?? throw new InvalidOperationException("no content/ folder next to the tests");
+    /// <summary>
+    /// The repository's content folder, copied next to the tests; PAWTRAIL_TEST_CONTENT names another
+    /// one, to run the whole suite against a designer's edit of the chapters.
+    /// </summary>
+    public static string ContentRoot => Environment.GetEnvironmentVariable("PAWTRAIL_TEST_CONTENT") is { Length: > 0 } other
+        ? Path.GetFullPath(other)
+        : ContentLibrary.FindContentRoot(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no content/ folder next to the tests");
+
+    private static readonly Lazy<IReadOnlyList<string>> s_chapters = new(() =>
+        [.. RealContent().Asset<Pawtrail.Game.Progress.CharacterStageData>("BoyStages").chapterObjects.Select(c => c.Name)]);
+
+    /// <summary>The boy's chapters in play order, as his stage data lists them: tests go through the game's chapters by this list.</summary>
+    public static IReadOnlyList<string> Chapters => s_chapters.Value;
+
+    /// <summary><see cref="Chapters"/> as a theory's cases.</summary>
+    public static TheoryData<string> ChapterCases => [.. Chapters];
 
     /// <summary>The text of a real content file, to mix with a test's own files.</summary>
     public static string ContentFile(string relative) => File.ReadAllText(Path.Combine(ContentRoot, relative));

@@ -22,8 +22,8 @@ public sealed class CommandLineTests : IDisposable
     // Every run is bounded (headless, one frame, preferences kept aside) in case an option that should be
     // refused slips through; nothing a refused run names may be created.
     [Theory]
-    [InlineData("--chapter Sharpnie", "template 'Sharpnie' is not a chapter; the chapters are: Lakeside, Meadow, Orchard")]
-    [InlineData("--chapter Nope", "--chapter: no chapter is named 'Nope'; the chapters are: Lakeside, Meadow, Orchard")]
+    [InlineData("--chapter Sharpnie", "template 'Sharpnie' is not a chapter; the chapters are: {chapters}")]
+    [InlineData("--chapter Nope", "--chapter: no chapter is named 'Nope'; the chapters are: {chapters}")]
     [InlineData("--scene Nope", "the scenes are: ArtGallery, BridgeRig, ChapterPlayScene, ")]
     [InlineData("--frames 99999999999", "--frames must be a whole number from 0 to 2147483647")]
     [InlineData("--screenshot shot", "--screenshot needs a file name ending in .png, not 'shot'")]
@@ -39,6 +39,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--chapter Orchard --scene Playground", "--chapter: scene 'Playground' can't hold a chapter")]
     public void A_bad_command_line_exits_2_and_says_what_is_wrong(string args, string message)
     {
+        // "{chapters}" stands for the stage data's chapters, in the order the message lists names.
+        message = message.Replace("{chapters}", string.Join(", ", BoyChapters.Names.Order(StringComparer.Ordinal)), StringComparison.Ordinal);
         File.WriteAllText(InTemp("notes.txt"), "not a folder");
         var r = ProgramRun.Run([.. args.Split(' '), "--headless", "--frames", "1"], workingDirectory: _dir.FullName,
             environment: new Dictionary<string, string?> { ["XDG_CONFIG_HOME"] = InTemp("config") });
@@ -127,9 +129,11 @@ public sealed class CommandLineTests : IDisposable
     [Theory]
     [InlineData("--chapter Meadow", "", "Meadow")]
     [InlineData("--chapter Orchard", "", "Orchard")]
-    [InlineData("--scene ChapterPlayScene", "No --chapter given: playing Meadow, the first chapter of BoyStages.", "Meadow")]
+    [InlineData("--scene ChapterPlayScene", "No --chapter given: playing {first}, the first chapter of BoyStages.", "{first}")]
     public void A_chapter_alone_or_the_chapter_scene_alone_plays_the_chapter(string args, string said, string chapter)
     {
+        // "{first}" stands for the first chapter the stage data lists.
+        (said, chapter) = (said.Replace("{first}", BoyChapters.Names[0], StringComparison.Ordinal), chapter.Replace("{first}", BoyChapters.Names[0], StringComparison.Ordinal));
         var dump = InTemp("state.json");
         var r = ProgramRun.Run([.. args.Split(' '), "--headless", "--verbose", "--frames", "2", "--dump-state", dump, "--prefs", InTemp("prefs")]);
         Assert.True(r.ExitCode == 0, r.ToString());

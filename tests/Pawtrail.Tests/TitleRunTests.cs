@@ -39,22 +39,25 @@ public sealed class TitleRunTests : IDisposable
         using var state = JsonDocument.Parse(File.ReadAllText(dump));
         Assert.Equal("ChapterPlayScene", state.RootElement.GetProperty("scene").GetString());
         Assert.Equal(0, Component(state, "Progress Manager", "ProgressManager").GetProperty("CurrentStageProgress").GetInt32());
-        Assert.Contains(state.RootElement.GetProperty("objects").EnumerateArray(), o => o.GetProperty("path").GetString() == "Meadow");
+        Assert.Contains(state.RootElement.GetProperty("objects").EnumerateArray(), o => o.GetProperty("path").GetString() == BoyChapters.Names[0]);
     }
 
     // A chapter named on the command line is played as if picked in the lobby: the manager knows it.
+    // The first chapter and the last, as the stage data lists them.
     [Theory]
-    [InlineData("Meadow", 0)]
-    [InlineData("Lakeside", 2)]
-    public void A_chapter_on_the_command_line_is_played_through_the_progress_manager(string chapter, int index)
+    [InlineData(0)]
+    [InlineData(-1)]
+    public void A_chapter_on_the_command_line_is_played_through_the_progress_manager(int fromStart)
     {
+        var index = fromStart >= 0 ? fromStart : BoyChapters.Names.Count + fromStart;
+        var chapter = BoyChapters.Names[index];
         var dump = InTemp("state.json");
         var r = ProgramRun.Run("--chapter", chapter, "--headless", "--frames", "2", "--dump-state", dump, "--prefs", InTemp("prefs"));
         Assert.True(r.ExitCode == 0, r.ToString());
         using var state = JsonDocument.Parse(File.ReadAllText(dump));
         var manager = Component(state, "Progress Manager", "ProgressManager");
         Assert.Equal(index, manager.GetProperty("CurrentStageProgress").GetInt32());
-        Assert.Equal(3, manager.GetProperty("MaxStageProgress").GetInt32());
+        Assert.Equal(BoyChapters.Names.Count, manager.GetProperty("MaxStageProgress").GetInt32());
         Assert.Contains(state.RootElement.GetProperty("objects").EnumerateArray(), o => o.GetProperty("path").GetString() == chapter);
     }
 

@@ -29,7 +29,7 @@ public sealed class ChapterProofTests : IDisposable
         { Orchard, "template: GapCatcher", null, Orchard, "nothing catches a fall into the gap from x 102 to 110" },
         { Meadow, "template: ExitDoor", null, Meadow, "the chapter has no exit" },
         { Lakeside, "name: Boathouse Door, position: [94.5,", "name: Boathouse Door, position: [53,", Lakeside, "the exit (x 53, y -2) stands over no ground" },
-        { "data/stages/BoyStages.yaml", "chapterObjects: [{template: Meadow}, {template: Orchard}, {template: Lakeside}]", "chapterObjects: []", "templates/core/ProgressManager.yaml", "stageNameObjects: the character 'Boy' has no chapters" },
+        { "data/stages/BoyStages.yaml", "chapterObjects: *", "chapterObjects: []", "templates/core/ProgressManager.yaml", "stageNameObjects: the character 'Boy' has no chapters" },
         { Meadow, "realDog: {scene: \"Chapter Actors/Dog\"}", "realDog: {scene: \"Chapter Actors/Dgo\"}", Meadow,
             "realDog: {scene: \"Chapter Actors/Dgo\"}: scene 'ChapterPlayScene', where this template is cloned (by BoyStages.chapterObjects) has no object at that path (did you mean 'Chapter Actors/Dog'?)" },
         { Meadow, "realDog: {scene: \"Chapter Actors/Dog\"}", "realDog: {scene: \"Nobody/Here\"}", Meadow, "{scene: \"Nobody/Here\"}: scene 'ChapterPlayScene'" },
@@ -44,9 +44,13 @@ public sealed class ChapterProofTests : IDisposable
         CopyDirectory(GameContentKit.ContentRoot, _copy);
         var path = Path.Combine(_copy, file);
         var lines = File.ReadAllLines(path).ToList();
+        // A find ending in '*' stands for the rest of its line, whatever the designer has put there.
+        var rest = find.EndsWith('*');
+        if (rest) find = find[..^1];
         var line = lines.FindIndex(l => l.Contains(find, StringComparison.Ordinal)) + 1;
         Assert.True(line > 0, $"{file} no longer holds '{find}'");
         if (replace is null) lines.RemoveAll(l => l.Contains(find, StringComparison.Ordinal));
+        else if (rest) lines[line - 1] = lines[line - 1][..lines[line - 1].IndexOf(find, StringComparison.Ordinal)] + replace;
         else lines[line - 1] = lines[line - 1].Replace(find, replace, StringComparison.Ordinal);
         File.WriteAllLines(path, lines);
 

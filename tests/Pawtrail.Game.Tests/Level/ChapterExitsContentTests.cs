@@ -10,18 +10,22 @@ namespace Pawtrail.Game.Tests.Level;
 /// </summary>
 public sealed class ChapterExitsContentTests
 {
+    public static TheoryData<string> Chapters => GameContentKit.ChapterCases;
+
     [Theory]
-    [InlineData("Meadow", 1, 3)]
-    [InlineData("Orchard", 4, 6)]
-    [InlineData("Lakeside", 7, 9)]
-    public void Save_points_climb_within_the_chapters_range_and_one_exit_stands_before_the_end_wall(string chapter, int low, int high)
+    [MemberData(nameof(Chapters))]
+    public void Save_points_climb_within_the_chapters_range_and_one_exit_stands_before_the_end_wall(string chapter)
     {
         using var run = new ChapterFixture(chapter);
         run.Step(1);
         var inChapter = run.Chapter.GetComponentsInChildren<PlayerSavePoint>(includeInactive: true)
             .OrderBy(s => s.Transform.Position.X).Select(s => s.savePointNum).ToList();
         Assert.NotEmpty(inChapter);
-        Assert.All(inChapter, n => Assert.InRange(n, low, high));
+        // Above every save point of the chapters before it, so that a save made later in the game counts for more.
+        var before = GameContentKit.Chapters.TakeWhile(c => c != chapter)
+            .SelectMany(c => run.Content.Template(c).GetComponentsInChildren<PlayerSavePoint>(includeInactive: true)).Select(s => s.savePointNum);
+        var low = before.DefaultIfEmpty(0).Max() + 1;
+        Assert.All(inChapter, n => Assert.True(n >= low, $"save point {n} is not past the earlier chapters' (up to {low - 1})"));
         Assert.Equal(inChapter.Order().Distinct(), inChapter); // later along the way, a higher number
 
         var exit = Assert.Single(run.Chapter.GetComponentsInChildren<FadeScene>(includeInactive: true));

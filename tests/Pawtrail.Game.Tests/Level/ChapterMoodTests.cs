@@ -9,9 +9,7 @@ namespace Pawtrail.Game.Tests.Level;
 /// <summary>What a player sees and hears of a chapter's mood: its tune, and the light its actors stand in.</summary>
 public sealed class ChapterMoodTests
 {
-    private static readonly string[] s_chapters = ["Meadow", "Orchard", "Lakeside"];
-
-    public static TheoryData<string> Chapters => [.. s_chapters];
+    public static TheoryData<string> Chapters => GameContentKit.ChapterCases;
 
     private static (string Name, bool Loop, float Volume) Music(ChapterFixture run) => Assert.Single(run.Sounds.Sounding, v => v.Loop);
 
@@ -26,7 +24,7 @@ public sealed class ChapterMoodTests
         Assert.Equal(MusicPool.Instance!.GetMusicName("Bgm")!.volume, Music(run).Volume, 4);
 
         // Every chapter of the game, and the title's own tune, is a tune of its own.
-        var themes = s_chapters.Select(c => run.Content.Template(c).GetComponent<ChapterTheme>()!.theme!).ToList();
+        var themes = GameContentKit.Chapters.Select(c => run.Content.Template(c).GetComponent<ChapterTheme>()!.theme!).ToList();
         var title = MusicPool.Instance!.GetMusicName("Bgm")!.clip!;
         Assert.Equal(themes.Count + 1, themes.Append(title).Distinct().Count());
     }

@@ -16,9 +16,6 @@ using Camera = Pawtrail.Engine.Rendering.Camera;
 /// <summary>The real chapter scene with Lakeside cloned in: its set-up, its ground, the Reapie on the shore and the bridge over the inlet.</summary>
 public sealed class LakesideChapterTests
 {
-    // How long the memory on the open ground by the lake holds the boy on his way, at 45 frames a second.
-    internal const int MemoryFrames = 766;
-
     private const string Chapter = "Lakeside";
 
     // A body's half width on screen, in units (the boy's and the dog's drawn shapes, not their padded sprites).
@@ -329,11 +326,7 @@ public sealed class LakesideChapterTests
         using var run = new ChapterFixture(Chapter);
         run.PlayDemo("bridge.txt");
         var lowest = float.MaxValue;
-        for (var i = 0; i < 45 * 25 + MemoryFrames; i++)
-        {
-            run.Step();
-            lowest = MathF.Min(lowest, run.Boy.Transform.Position.Y);
-        }
+        run.StepPlaying(45 * 25, () => lowest = MathF.Min(lowest, run.Boy.Transform.Position.Y));
         Assert.Contains("Dog::Howling-Connect", run.Lines(LogLevel.Info));
         Assert.True(lowest > -1.3f, $"the boy stays up, yet he sank to {lowest}");
         Assert.InRange(run.Boy.Transform.Position.X, 59f, 68f);
@@ -353,7 +346,7 @@ public sealed class LakesideChapterTests
     {
         using var run = new ChapterFixture(Chapter);
         run.PlayDemo("bridge.txt");
-        run.Step(45 * 22 + MemoryFrames);
+        run.StepPlaying(45 * 22);
         for (var i = 0; i < 45 * 30; i++)
         {
             var bark = i % 135;

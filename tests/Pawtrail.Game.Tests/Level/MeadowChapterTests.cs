@@ -10,19 +10,17 @@ namespace Pawtrail.Game.Tests.Level;
 /// <summary>The real chapter scene with Meadow cloned in, walked through headless as the demo script does.</summary>
 public sealed class MeadowChapterTests
 {
-    // How long the memory in the hollow holds the boy on his way, at 45 frames a second.
-    internal const int HollowMemoryFrames = 890;
-
     [Fact]
     public void The_chapter_places_its_actors_and_shows_its_skill_buttons()
     {
         using var run = new ChapterFixture(story: false);
         run.Step(2);
+        var setting = run.Chapter.GetComponent<Pawtrail.Game.Progress.ChapterSetting>()!;
         var cam = run.Camera.Transform.Position;
-        Assert.Equal(5.6f, cam.X, 3);
-        Assert.Equal(0.8f, cam.Y, 1);
+        Assert.Equal(setting.cameraPosition.X, cam.X, 3);
+        Assert.Equal(setting.cameraPosition.Y, cam.Y, 1);
         Assert.Equal(-10f, cam.Z); // the camera keeps its depth
-        Assert.Equal(2f, run.Boy.Transform.Position.X, 3);
+        Assert.Equal(setting.playerPosition.X, run.Boy.Transform.Position.X, 3);
         var skills = SceneSetting.Instance!.Skills;
         Assert.Equal([false, true, true, false], skills.Select(s => s.ActiveSelf));
     }
@@ -63,7 +61,8 @@ public sealed class MeadowChapterTests
         Assert.Same(run.The<DirectinalMovingGround>().Transform, run.Boy.Transform.Parent);
         Assert.Equal(EEntityState.AUTO_SIT, run.Dog.GetComponent<DogAnimationParamCtrl>()!.CurrentState);
         var cam = run.Camera.Transform.Position;
-        Assert.InRange(cam.X, 5.6f, 70.4f);
+        var bounds = run.Chapter.GetComponent<Pawtrail.Game.Progress.ChapterSetting>()!.cameraXBoundary;
+        Assert.InRange(cam.X, bounds.X, bounds.Y);
         Assert.True(MathF.Abs(cam.X - run.Boy.Transform.Position.X) < 3, "the camera keeps up with the boy");
 
         run.IdleUntil(738 + Lap);
@@ -73,7 +72,7 @@ public sealed class MeadowChapterTests
         run.Press(Key.B);
         run.HoldUntil(run.Frame + 400, Key.Right);
         Assert.InRange(run.Boy.Transform.Position.X, 70, 80);
-        Assert.Equal(70.4f, run.Camera.Transform.Position.X, 3); // held at the chapter's end
+        Assert.Equal(bounds.Y, run.Camera.Transform.Position.X, 3); // held at the chapter's end
         // Walked up to the gap he steps off its edge before the platform comes and is put back, which is
         // heard; the cottage door at the end chimes once as he walks in.
         Assert.Equal([("Bgm", true), ("Bgm Meadow", true), ("Howling", false), ("Fall", false), ("Howling", false), ("ClearDoor In", false)], run.Sounds.Requests);
@@ -85,7 +84,7 @@ public sealed class MeadowChapterTests
     {
         using var run = new ChapterFixture();
         run.PlayDemo("sharpnie.txt");
-        run.Step(418 + HollowMemoryFrames); // 9.3 s and the memory: walked into the hidden Sharpnie, put back each time
+        run.StepPlaying(418); // 9.3 s besides the memory: walked into the hidden Sharpnie, put back each time
         var gate = run.Named("Sharpnie Gate");
         Assert.InRange(run.Boy.Transform.Position.X, 43, 44.6f);
         Assert.True(run.Named("Alert").ActiveSelf, "the dog senses it");

@@ -40,7 +40,7 @@ public sealed class MeadowEndsTests
     {
         using var run = new ChapterFixture();
         run.PlayDemo("walk.txt");
-        run.Step(45 * 34 + MeadowChapterTests.HollowMemoryFrames);
+        run.StepPlaying(45 * 34);
         var camera = CameraOf(run);
         var boundary = camera.GetComponent<Pawtrail.Game.Camera.CameraFollowCtrl>()!.xPosBoundary;
         Assert.Equal(boundary.Y, camera.Transform.Position.X, 3); // the view is held at its last x

@@ -15,9 +15,6 @@ using Camera = Pawtrail.Engine.Rendering.Camera;
 /// <summary>The real chapter scene with Orchard cloned in: its set-up, its light, its ground and its gate.</summary>
 public sealed class OrchardChapterTests
 {
-    // How long the memory on the open ground holds the boy on his way, at 45 frames a second.
-    internal const int MemoryFrames = 336;
-
     private const string Chapter = "Orchard";
 
     // A body's half width on screen, in units (the boy's and the dog's drawn shapes, not their padded sprites).
@@ -214,7 +211,7 @@ public sealed class OrchardChapterTests
     {
         using var run = new ChapterFixture(Chapter);
         run.PlayDemo("siren.txt");
-        run.Step(45 * 50 + MemoryFrames);
+        run.StepPlaying(45 * 50);
         var gate = run.Named("Plate Gate").Transform;
         var plate = run.Named("Gate Plate");
         Assert.InRange(run.Boy.Transform.Position.X, gate.Position.X - 1f, gate.Position.X - 0.5f); // stopped by it
@@ -251,7 +248,7 @@ public sealed class OrchardChapterTests
                     if (was < gate.Position.X && @is >= gate.Position.X)
                         Assert.True(gate.Position.Y > -2f + tall, $"the {who} went through {gate.GameObject.Name} with its foot at {gate.Position.Y}");
             // Waiting short of the plate gate with the dog behind him, before the throw.
-            if (run.Frame == 45 * 44 + MemoryFrames) shutWhileWaiting = plateGate.Position.Y == -2f && !plate.isPressed;
+            if (run.PlayFrames == 45 * 44 && run.MemoryFrames > 0) shutWhileWaiting = plateGate.Position.Y == -2f && !plate.isPressed;
             plateDownUnderDog |= plate.isPressed && MathF.Abs(run.Dog.Transform.Position.X - plate.Transform.Position.X) < 0.7f;
             rode |= rider.movingGround is not null;
             prev = now;

@@ -45,7 +45,8 @@ public sealed class WholeGameTests
         using var world = TitleSceneTests.Title(prefs);
         var chapters = PlayDemo(world);
 
-        Assert.Equal(["Meadow", "Orchard", "Lakeside"], chapters.Select(c => c.Name));
+        var order = GameContentKit.Chapters;
+        Assert.Equal(order, chapters.Select(c => c.Name));
         Assert.All(chapters, c => Assert.False(double.IsNaN(c.Cleared), $"{c.Name}'s stage-clear screen never came up"));
         Assert.Equal("StartScene", world.Scenes.Active.Name);
         Assert.Equal(State.Lobby, world.FindObjectOfType<StartUIStateController>()!.CurrentState);
@@ -56,10 +57,15 @@ public sealed class WholeGameTests
         // What the game writes, and nothing more: the trail's percentage and the chapter to start at as the
         // boy comes on (after the last chapter he starts at the last), each chapter's best time, and each
         // chapter's cutscene, seen to its end, so that it can be skipped the next time.
-        Assert.Equal(["1_Save", "BestTime.Lakeside", "BestTime.Meadow", "BestTime.Orchard", "BoyProgress", "CurrentSelectCharacterName",
-            "Cutscenes.Seen.Lakeside.P0C3", "Cutscenes.Seen.Meadow.P0C1", "Cutscenes.Seen.Orchard.P0C2", "ProgressPercent"], prefs.Keys.Order(StringComparer.Ordinal));
-        Assert.Equal(9, prefs.GetInt("1_Save"));
-        Assert.Equal(2, prefs.GetInt("BoyProgress"));
+        var cutscenes = prefs.Keys.Where(k => k.StartsWith("Cutscenes.Seen.", StringComparison.Ordinal)).ToList();
+        string[] written = ["1_Save", .. order.Select(c => "BestTime." + c), "BoyProgress", "CurrentSelectCharacterName", .. cutscenes, "ProgressPercent"];
+        Assert.Equal(written.Order(StringComparer.Ordinal), prefs.Keys.Order(StringComparer.Ordinal));
+        Assert.All(order, c => Assert.Single(cutscenes, k => k.StartsWith($"Cutscenes.Seen.{c}.", StringComparison.Ordinal)));
+        // The last save point passed is the last one of the last chapter.
+        var content = GameContentKit.RealContent();
+        Assert.Equal(content.Template(order[^1]).GetComponentsInChildren<Pawtrail.Game.Level.PlayerSavePoint>(includeInactive: true).Max(s => s.savePointNum),
+            prefs.GetInt("1_Save"));
+        Assert.Equal(order.Count - 1, prefs.GetInt("BoyProgress"));
         Assert.Equal(1f, prefs.GetFloat("ProgressPercent"));
         Assert.Equal("Boy", prefs.GetString("CurrentSelectCharacterName"));
         // A chapter's time runs from the moment it came in to its stage-clear screen.
@@ -80,7 +86,7 @@ public sealed class WholeGameTests
             using (var first = TitleSceneTests.Title(PreferenceStore.Open(dir)))
             {
                 var met = PlayDemo(first, c => c.Count == 2);
-                Assert.Equal(["Meadow", "Orchard"], met.Select(c => c.Name));
+                Assert.Equal(GameContentKit.Chapters.Take(2), met.Select(c => c.Name));
                 meadowPercent = ProgressPercentHandler.Of(first).percent;
                 Assert.InRange(meadowPercent, 0.01f, 0.99f);
             }
@@ -91,11 +97,12 @@ public sealed class WholeGameTests
             TitleSceneTests.Press(next, Key.Space);
             var fill = next.AllObjects().Single(o => o.Path == "Title/Lobby/Progress Bar/Fill").GetComponent<Image>()!;
             Assert.Equal(meadowPercent, fill.FillAmount, 4);
-            Assert.Equal([false, false, true], TitleSceneTests.LobbyLocks(next));
-            Assert.Equal("From chapter 2, Orchard", next.AllObjects().Single(o => o.Path == "Title/Lobby/Start Button/From").GetComponent<Text>()!.TextString);
+            var order = GameContentKit.Chapters;
+            Assert.Equal([false, false, .. order.Skip(2).Select(_ => true)], TitleSceneTests.LobbyLocks(next));
+            Assert.Equal($"From chapter 2, {order[1]}", next.AllObjects().Single(o => o.Path == "Title/Lobby/Start Button/From").GetComponent<Text>()!.TextString);
             TitleSceneTests.Press(next, Key.Enter);
             TitleSceneTests.Step(next);
-            Assert.Equal(["Orchard"], TitleSceneTests.Chapters(next));
+            Assert.Equal([order[1]], TitleSceneTests.Chapters(next));
             Assert.Empty(GameContentKit.LinesOf(next, LogLevel.Error));
         }
         finally

@@ -29,13 +29,14 @@ public sealed class MeadowMemoryTests
         run.Step(3);
         var follow = run.Dog.GetComponent<DogFollowCtrl>()!;
         Assert.False(follow.Enabled);
-        Assert.True(Vector2.Distance(new Vector2(31.3f, -2.853f), new Vector2(run.Dog.Transform.Position.X, run.Dog.Transform.Position.Y)) < 0.01f, $"the dog waits at {run.Dog.Transform.Position}");
+        var waitsAt = run.Chapter.GetComponent<DogWaitsAt>()!.dogPosition;
+        Assert.True(Vector2.Distance(waitsAt, new Vector2(run.Dog.Transform.Position.X, run.Dog.Transform.Position.Y)) < 0.01f, $"the dog waits at {run.Dog.Transform.Position}, not {waitsAt}");
         Assert.Equal(EDirection.LEFT, follow.GetFacingDirection());
         var skills = SceneSetting.Instance!.Skills;
         Assert.All(skills, s => Assert.False(s.ActiveSelf));
 
         run.HoldUntil(200, Key.Right);
-        Assert.InRange(run.Dog.Transform.Position.X, 31.2f, 31.4f); // it does not come to him on its own
+        Assert.InRange(run.Dog.Transform.Position.X, waitsAt.X - 0.1f, waitsAt.X + 0.1f); // it does not come to him on its own
 
         WalkThroughTheMemory(run);
         run.Step(2);

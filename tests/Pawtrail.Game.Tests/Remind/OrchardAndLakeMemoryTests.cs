@@ -18,9 +18,11 @@ public sealed class OrchardAndLakeMemoryTests
         using var run = new ChapterFixture("Orchard");
         run.Step(2);
         // Past the Blockie's gate, a few steps short of the memory.
-        run.Boy.Transform.Position = new System.Numerics.Vector3(58, -1.2f, 0);
-        run.Dog.Transform.Position = new System.Numerics.Vector3(57, -2, 0);
         var trigger = run.The<RemindAnimTrigger_P0C2>();
+        var area = trigger.GetComponent<Pawtrail.Engine.Physics.BoxCollider2D>()!;
+        var shortOf = trigger.Transform.Position.X + area.Offset.X - area.Size.X / 2 - 3;
+        run.Boy.Transform.Position = new System.Numerics.Vector3(shortOf, -1.2f, 0);
+        run.Dog.Transform.Position = new System.Numerics.Vector3(shortOf - 1, -2, 0);
         var figures = new[] { trigger.boy!, trigger.littleDog!, trigger.bigDog! };
         var bigDog = trigger.bigDog!.Transform;
         var startX = bigDog.Position.X;
