@@ -29,7 +29,7 @@ public sealed class ChapterProofTests : IDisposable
         { Orchard, "template: GapCatcher", null, Orchard, "nothing catches a fall into the gap from x 102 to 110" },
         { Meadow, "template: ExitDoor", null, Meadow, "the chapter has no exit" },
         { Lakeside, "name: Boathouse Door, position: [94.5,", "name: Boathouse Door, position: [53,", Lakeside, "the exit (x 53, y -2) stands over no ground" },
-        { "data/stages/BoyStages.yaml", "stages:\n  - {chapter: {template: Meadow}, title: Meadow, picture: {template: MeadowPicture}}\n  - {chapter: {template: Orchard}, title: Orchard, picture: {template: OrchardPicture}}\n  - {chapter: {template: Lakeside}, title: Lakeside, picture: {template: LakesidePicture}}", "stages: []", "templates/core/ProgressManager.yaml", "stageNameObjects: the character 'Boy' has no chapters" },
+        { "data/stages/BoyStages.yaml", "- {chapter: {template: ", null, "templates/core/ProgressManager.yaml", "stageNameObjects: the character 'Boy' has no chapters" },
         { Meadow, "realDog: {scene: \"Chapter Actors/Dog\"}", "realDog: {scene: \"Chapter Actors/Dgo\"}", Meadow,
             "realDog: {scene: \"Chapter Actors/Dgo\"}: scene 'ChapterPlayScene', where this template is cloned (by BoyStages.chapterObjects) has no object at that path (did you mean 'Chapter Actors/Dog'?)" },
         { Meadow, "realDog: {scene: \"Chapter Actors/Dog\"}", "realDog: {scene: \"Nobody/Here\"}", Meadow, "{scene: \"Nobody/Here\"}: scene 'ChapterPlayScene'" },
