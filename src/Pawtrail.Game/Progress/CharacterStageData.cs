@@ -9,7 +9,7 @@ namespace Pawtrail.Game.Progress;
 /// One chapter of a character, as the title shows it: its template, its name on the lobby's card and the
 /// album's page, its picture, and the stretch of the lobby's trail (0 to 1) it walks.
 /// </summary>
-public sealed class StageEntry
+public sealed class StageEntry : IContentBound
 {
     // Its art is baked in the chapter scene, through the chapter list, not with the title's pictures.
     [StandInForBrokenTemplates, ClonedInScene(ChapterCatalog.ChapterSceneName)]
@@ -33,6 +33,15 @@ public sealed class StageEntry
 
     /// <summary>The trail's fraction <paramref name="within"/> (0 to 1) of the way through this chapter.</summary>
     public float TrailAt(float within) => trailStart + (trailEnd - trailStart) * Math.Clamp(within, 0f, 1f);
+
+    // What one line can say wrong by itself; how the lines follow on is the stage data's to say.
+    void IContentBound.OnContentBound(ContentIssues issues)
+    {
+        if (trailStart > 1f) issues.Error(nameof(trailStart), $"the trail runs from 0 to 1; a chapter can't start it at {trailStart}");
+        if (trailEnd is > 1f or 0f) issues.Error(nameof(trailEnd), $"the trail runs from 0 to 1; a chapter can't end it at {trailEnd}");
+        if (trailStart >= 0f && trailEnd >= 0f && trailEnd <= trailStart)
+            issues.Error(nameof(trailEnd), $"the chapter ends its trail at {trailEnd}, not past its start {trailStart}: the trail must rise");
+    }
 }
 
 /// <summary>One playable character: its name and its chapters, as templates, in play order.</summary>
