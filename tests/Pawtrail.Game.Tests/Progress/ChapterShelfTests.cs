@@ -130,6 +130,23 @@ public sealed class ChapterShelfTests : IDisposable
         Assert.Equal(Enumerable.Range(0, n).Select(i => i == 0), pictures.Select(p => p.Reached));
     }
 
+    // How the lines follow on: each chapter starts where the one before ended, and the last ends the trail.
+    [Theory]
+    [InlineData("title: Lakeside,", "title: Lakeside, trailEnd: 0.9,", "the last chapter (Lakeside) ends the trail at 0.9; the whole trail ends at 1")]
+    [InlineData("title: Orchard,", "title: Orchard, trailStart: 0.5,", "stages[1] (Orchard) starts its trail at 0.5, but the trail stands at 0.33")]
+    [InlineData("title: Orchard,", "title: Orchard, trailEnd: 0.2,", "stages[1] (Orchard) ends its trail at 0.2, not past its start 0.33")]
+    public void The_check_refuses_a_trail_that_does_not_rise_to_1(string find, string replace, string message)
+    {
+        var path = Path.Combine(_copy, StagesFile);
+        File.WriteAllText(path, File.ReadAllText(path).Replace(find, replace, StringComparison.Ordinal));
+        var check = Library();
+        check.FullCheck = true;
+        using var world = new World();
+        GameSetup.Install(world, check);
+        var errors = check.ValidateAll().Select(e => e.ToString()).ToList();
+        Assert.Contains(errors, e => e.Contains(StagesFile, StringComparison.Ordinal) && e.Contains(message, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_marker_at_a_chapters_end_publishes_that_chapters_end_of_the_trail_however_many_chapters_there_are()
     {
