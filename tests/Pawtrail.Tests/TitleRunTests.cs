@@ -54,7 +54,10 @@ public sealed class TitleRunTests : IDisposable
         using var state = JsonDocument.Parse(File.ReadAllText(dump));
         var manager = Component(state, "Progress Manager", "ProgressManager");
         Assert.Equal(index, manager.GetProperty("CurrentStageProgress").GetInt32());
-        Assert.Equal(3, manager.GetProperty("MaxStageProgress").GetInt32());
+        // As many as the stage data has lines.
+        var stageLines = File.ReadAllLines(Path.Combine(Path.GetDirectoryName(ProgramRun.ProgramDll)!, "content", "data", "stages", "BoyStages.yaml"))
+            .Count(l => l.TrimStart().StartsWith("- {chapter:", StringComparison.Ordinal));
+        Assert.Equal(stageLines, manager.GetProperty("MaxStageProgress").GetInt32());
         Assert.Contains(state.RootElement.GetProperty("objects").EnumerateArray(), o => o.GetProperty("path").GetString() == chapter);
     }
 
@@ -71,7 +74,7 @@ public sealed class TitleRunTests : IDisposable
         var r = ProgramRun.Run("--content", content, "--headless", "--frames", "3", "--dump-state", dump, "--prefs", InTemp("prefs"));
         Assert.True(r.ExitCode == 0, r.ToString());
         var warning = Assert.Single(r.StdErr.Split('\n'), l => l.StartsWith("warning: ", StringComparison.Ordinal));
-        Assert.Contains("chapterObjects[1]: template 'Orchard' has errors and is left out until they are mended: content/templates/chapters/Orchard.yaml:", warning, StringComparison.Ordinal);
+        Assert.Contains("stages[1].chapter: template 'Orchard' has errors and is left out until they are mended: content/templates/chapters/Orchard.yaml:", warning, StringComparison.Ordinal);
         using (var state = JsonDocument.Parse(File.ReadAllText(dump)))
             Assert.Equal("StartScene", state.RootElement.GetProperty("scene").GetString());
 
