@@ -132,13 +132,15 @@ public sealed class ChapterShelfTests : IDisposable
 
     // How the lines follow on: each chapter starts where the one before ended, and the last ends the trail.
     [Theory]
-    [InlineData("title: Lakeside,", "title: Lakeside, trailEnd: 0.9,", "the last chapter (Lakeside) ends the trail at 0.9; the whole trail ends at 1")]
-    [InlineData("title: Orchard,", "title: Orchard, trailStart: 0.5,", "stages[1] (Orchard) starts its trail at 0.5, but the trail stands at 0.33")]
-    [InlineData("title: Orchard,", "title: Orchard, trailEnd: 0.2,", "stages[1] (Orchard) ends its trail at 0.2, not past its start 0.33")]
-    public void The_check_refuses_a_trail_that_does_not_rise_to_1(string find, string replace, string message)
+    [InlineData(-1, "trailEnd: 0.9", "ends the trail at 0.9; the whole trail ends at 1")]
+    [InlineData(1, "trailStart: 0.99", "starts its trail at 0.99, but the trail stands at")]
+    [InlineData(1, "trailEnd: 0.01", "ends its trail at 0.01, not past its start")]
+    public void The_check_refuses_a_trail_that_does_not_rise_to_1(int line, string trail, string message)
     {
+        var lines = StageLines();
+        var edited = lines[line < 0 ? lines.Count + line : line];
         var path = Path.Combine(_copy, StagesFile);
-        File.WriteAllText(path, File.ReadAllText(path).Replace(find, replace, StringComparison.Ordinal));
+        File.WriteAllText(path, File.ReadAllText(path).Replace(edited, edited.Replace("}}", $"}}, {trail}}}", StringComparison.Ordinal), StringComparison.Ordinal));
         var check = Library();
         check.FullCheck = true;
         using var world = new World();
