@@ -74,7 +74,7 @@ public sealed class TitleRunTests : IDisposable
         var r = ProgramRun.Run("--content", content, "--headless", "--frames", "3", "--dump-state", dump, "--prefs", InTemp("prefs"));
         Assert.True(r.ExitCode == 0, r.ToString());
         var warning = Assert.Single(r.StdErr.Split('\n'), l => l.StartsWith("warning: ", StringComparison.Ordinal));
-        Assert.Contains("chapterObjects[1]: template 'Orchard' has errors and is left out until they are mended: content/templates/chapters/Orchard.yaml:", warning, StringComparison.Ordinal);
+        Assert.Contains("stages[1].chapter: template 'Orchard' has errors and is left out until they are mended: content/templates/chapters/Orchard.yaml:", warning, StringComparison.Ordinal);
         using (var state = JsonDocument.Parse(File.ReadAllText(dump)))
             Assert.Equal("StartScene", state.RootElement.GetProperty("scene").GetString());
 

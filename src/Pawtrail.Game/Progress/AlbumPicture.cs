@@ -70,7 +70,10 @@ public sealed class AlbumPicture : Component
             if (p.Exists()) _own[p] = p.Color;
     }
 
-    protected override void OnEnabled()
+    protected override void OnEnabled() => Show();
+
+    /// <summary>Shows the picture as reached or not; again after whoever places it has said which chapter it is.</summary>
+    public void Show()
     {
         var reached = Reached;
         foreach (var (image, own) in _own)

@@ -5,6 +5,45 @@ using Pawtrail.Game.Core;
 
 namespace Pawtrail.Game.Progress;
 
+/// <summary>
+/// One chapter of a character, as the title shows it: its template, its name on the lobby's card and the
+/// album's page, its picture, and the stretch of the lobby's trail (0 to 1) it walks.
+/// </summary>
+public sealed class StageEntry : IContentBound
+{
+    // Its art is baked in the chapter scene, through the chapter list, not with the title's pictures.
+    [StandInForBrokenTemplates, ClonedInScene(ChapterCatalog.ChapterSceneName)]
+    public GameObject? chapter;
+
+    /// <summary>The chapter's name on its card and page; the template's name when left out.</summary>
+    public string title = "";
+
+    /// <summary>The album's picture of the chapter (a template with an <see cref="AlbumPicture"/>).</summary>
+    public GameObject? picture;
+
+    /// <summary>
+    /// Where the lobby's trail stands as the chapter starts, and when it ends; left out (below 0), the start
+    /// is where the chapter before ended and the end is an even share of the whole trail, so a chapter added
+    /// or taken away moves every percent with it.
+    /// </summary>
+    public float trailStart = -1f;
+    public float trailEnd = -1f;
+
+    public string Title => title.Length > 0 ? title : chapter?.Name ?? "";
+
+    /// <summary>The trail's fraction <paramref name="within"/> (0 to 1) of the way through this chapter.</summary>
+    public float TrailAt(float within) => trailStart + (trailEnd - trailStart) * Math.Clamp(within, 0f, 1f);
+
+    // What one line can say wrong by itself; how the lines follow on is the stage data's to say.
+    void IContentBound.OnContentBound(ContentIssues issues)
+    {
+        if (trailStart > 1f) issues.Error(nameof(trailStart), $"the trail runs from 0 to 1; a chapter can't start it at {trailStart}");
+        if (trailEnd is > 1f or 0f) issues.Error(nameof(trailEnd), $"the trail runs from 0 to 1; a chapter can't end it at {trailEnd}");
+        if (trailStart >= 0f && trailEnd >= 0f && trailEnd <= trailStart)
+            issues.Error(nameof(trailEnd), $"the chapter ends its trail at {trailEnd}, not past its start {trailStart}: the trail must rise");
+    }
+}
+
 /// <summary>One playable character: its name and its chapters, as templates, in play order.</summary>
 public sealed class CharacterStageData : DataAsset, IContentBound, IClonedInChoice
 {
@@ -17,6 +56,15 @@ public sealed class CharacterStageData : DataAsset, IContentBound, IClonedInChoi
     /// </summary>
     [StandInForBrokenTemplates, ClonedInScene(ChapterCatalog.ChapterSceneName)]
     public List<GameObject> chapterObjects = [];
+
+    /// <summary>
+    /// The chapters with what the title shows of each, one entry a chapter; when given, the chapter list is
+    /// theirs, so a chapter is added or removed with one line.
+    /// </summary>
+    public List<StageEntry> stages = [];
+
+    /// <summary>The stage entry of chapter <paramref name="n"/>, or null when the data lists bare chapters.</summary>
+    public StageEntry? Stage(int n) => n >= 0 && n < stages.Count ? stages[n] : null;
 
     /// <summary>The chapter index read from the preference store.</summary>
     public int CurrentChapterProgress { get; private set; }
@@ -107,6 +155,25 @@ public sealed class CharacterStageData : DataAsset, IContentBound, IClonedInChoi
     void IContentBound.OnContentBound(ContentIssues issues)
     {
         if (string.IsNullOrEmpty(characterName)) issues.Error(nameof(characterName), "a character needs a name");
+        if (stages.Count > 0)
+        {
+            if (chapterObjects.Count > 0) issues.Error(nameof(stages), "list the chapters once: either in chapterObjects or in stages, not both");
+            chapterObjects = [.. stages.Select(s => s?.chapter!)];
+            for (var i = 0; i < stages.Count; i++)
+            {
+                var s = stages[i];
+                if (s is null) { issues.Error(nameof(stages), $"stages[{i}] is empty; name its chapter, picture and trail"); continue; }
+                if (s.trailStart < 0) s.trailStart = i == 0 ? 0f : stages[i - 1]?.trailEnd ?? 0f;
+                if (s.trailEnd < 0) s.trailEnd = (i + 1f) / stages.Count;
+                if (s.chapter is null) issues.Error(nameof(stages), $"stages[{i}] names no chapter template");
+                if (s.picture is null) issues.Error(nameof(stages), $"stages[{i}] ({s.Title}) names no picture template");
+                else if (s.picture.GetComponent<AlbumPicture>() is null) issues.Error(nameof(stages), $"stages[{i}] ({s.Title}): its picture '{s.picture.Name}' carries no AlbumPicture");
+                var before = i == 0 ? 0f : stages[i - 1]?.trailEnd ?? 0f;
+                if (s.trailStart != before) issues.Error(nameof(stages), $"stages[{i}] ({s.Title}) starts its trail at {s.trailStart}, but the trail stands at {before} there");
+                if (!(s.trailEnd > s.trailStart)) issues.Error(nameof(stages), $"stages[{i}] ({s.Title}) ends its trail at {s.trailEnd}, not past its start {s.trailStart}: the trail must rise");
+            }
+            if (stages[^1] is { } last && last.trailEnd != 1f) issues.Error(nameof(stages), $"the last chapter ({last.Title}) ends the trail at {last.trailEnd}; the whole trail ends at 1");
+        }
         for (var i = 0; i < chapterObjects.Count; i++)
             if (chapterObjects[i] is null) issues.Error(nameof(chapterObjects), $"chapterObjects[{i}] is empty; name a chapter template");
     }

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Pawtrail.Engine.Content;
 using Pawtrail.Engine.Scene;
 
 namespace Pawtrail.Game.Progress;
@@ -10,7 +9,7 @@ namespace Pawtrail.Game.Progress;
 /// calls the chapter not reached yet (its padlock shows over the dark picture); a press on a locked card,
 /// by click, number key or d-pad, shakes it and says so instead of starting the chapter.
 /// </summary>
-public sealed class LobbyChapterCard : Component, IContentBound
+public sealed class LobbyChapterCard : Component
 {
     /// <summary>The card's picture: which chapter it is, and whether it is reached.</summary>
     public AlbumPicture? picture;
@@ -25,17 +24,18 @@ public sealed class LobbyChapterCard : Component, IContentBound
     public float shakeSeconds = 0.4f;
     public float shakePixels = 14f;
 
+    // Where the card rests, taken as a shake starts: the shelf places the card after it is made.
     private float _homeX;
+    private bool _shaking;
 
     /// <summary>True while the card's chapter can't be started from here.</summary>
     public bool Locked => picture.Exists() && !picture!.Reached;
 
-    protected override void OnCreated() => _homeX = Transform.LocalPosition.X;
-
     protected override void OnDisabled()
     {
         // A refusal cut short by leaving the lobby must not leave the card off its place.
-        Transform.LocalPosition = Transform.LocalPosition with { X = _homeX };
+        if (_shaking) Transform.LocalPosition = Transform.LocalPosition with { X = _homeX };
+        _shaking = false;
         if (refusal.Exists()) refusal!.SetActive(false);
     }
 
@@ -50,6 +50,8 @@ public sealed class LobbyChapterCard : Component, IContentBound
         }
         Log.Info($"The lobby: chapter {picture!.chapter + 1} is not reached yet, so it can't be started here.");
         StopAllRoutines();
+        if (!_shaking) _homeX = Transform.LocalPosition.X;
+        _shaking = true;
         StartRoutine(IERefuse());
     }
 
@@ -65,13 +67,7 @@ public sealed class LobbyChapterCard : Component, IContentBound
             yield return null;
         }
         Transform.LocalPosition = Transform.LocalPosition with { X = _homeX };
+        _shaking = false;
         if (refusal.Exists()) refusal!.SetActive(false);
-    }
-
-    void IContentBound.OnContentBound(ContentIssues issues)
-    {
-        if (picture is null) issues.Error(nameof(picture), "a chapter card needs its picture: it says which chapter the card starts and whether it is reached");
-        else if (picture.chapter < 0) issues.Error(nameof(picture), "the card's picture names no chapter (its AlbumPicture.chapter is -1)");
-        if (controls is null) issues.Error(nameof(controls), "a chapter card needs the lobby's controls to start its chapter");
     }
 }

@@ -54,9 +54,13 @@ public sealed class TitleSceneTests
 
     internal static string[] Chapters(World world) => [.. world.FindAllWithTag(Tags.StageData).Select(c => c.Name)];
 
-    /// <summary>Whether each of the lobby's chapter cards is locked, in play order.</summary>
-    internal static bool[] LobbyLocks(World world)
-        => [.. new[] { 1, 2, 3 }.Select(n => world.AllObjects().Single(o => o.Path == $"Title/Lobby/Chapter {n}").GetComponent<LobbyChapterCard>()!.Locked)];
+    /// <summary>The boy's chapters in play order, as the stage data lists them.</summary>
+    internal static List<string> BoyChapters(World world)
+        => [.. ((CharacterStageData)world.Services.Find<ContentLibrary>()!.Asset<DataAsset>("BoyStages")).chapterObjects.Select(c => c.Name)];
+
+    /// <summary>Whether each of the lobby's first <paramref name="count"/> chapter cards is locked, in play order.</summary>
+    internal static bool[] LobbyLocks(World world, int count = 3)
+        => [.. Enumerable.Range(1, count).Select(n => world.AllObjects().Single(o => o.Path == $"Title/Lobby/Chapter {n}").GetComponent<LobbyChapterCard>()!.Locked)];
 
     /// <summary>A store in which every chapter of the boy's is reached.</summary>
     private static PreferenceStore AllReached()
@@ -139,9 +143,10 @@ public sealed class TitleSceneTests
         using var world = Title(AllReached());
         Step(world);
         Press(world, Key.Space);
-        Press(world, Key.D3);
+        var last = BoyChapters(world)[^1];
+        Press(world, Key.D1 + (BoyChapters(world).Count - 1));
         Step(world);
-        Assert.Equal(["Lakeside"], Chapters(world));
+        Assert.Equal([last], Chapters(world));
 
         var content = world.Services.Find<ContentLibrary>()!;
         var screen = world.Instantiate(content.Template("StageClearScreen"), world.FindWithTag(Tags.StageData)!.Transform);
@@ -165,7 +170,7 @@ public sealed class TitleSceneTests
         Press(world, Key.Enter);
         Step(world);
         Assert.Equal("ChapterPlayScene", world.Scenes.ActiveName);
-        Assert.Equal(["Lakeside"], Chapters(world));
+        Assert.Equal([last], Chapters(world));
         Assert.Empty(Errors(world));
     }
 
@@ -206,7 +211,10 @@ public sealed class TitleSceneTests
         Press(world, Key.Space);
         Press(world, Key.A);
 
+        // A page for each chapter of the stage data; the shipped three first.
         var pictures = world.FindObjectsOfType<AlbumPicture>().Where(p => p.GameObject.Path.StartsWith("Title/Album/", StringComparison.Ordinal)).ToList();
+        Assert.Equal(BoyChapters(world).Count, pictures.Count);
+        pictures = pictures[..3];
         Assert.Equal(["Meadow Picture", "Orchard Picture", "Lakeside Picture"], pictures.Select(p => p.Name));
         Assert.Equal([meadow, orchard, lakeside], pictures.Select(p => p.Reached));
         foreach (var picture in pictures)
@@ -237,7 +245,7 @@ public sealed class TitleSceneTests
         Assert.Equal([meadow, orchard, lakeside], new[] { 1, 2, 3 }.Select(n => Named(world, $"Title/Lobby/Chapter {n}/Lock").ActiveSelf));
 
         Press(world, Key.A);
-        var pages = world.FindObjectsOfType<AlbumPicture>().Where(p => p.GameObject.Path.StartsWith("Title/Album/", StringComparison.Ordinal));
+        var pages = world.FindObjectsOfType<AlbumPicture>().Where(p => p.GameObject.Path.StartsWith("Title/Album/", StringComparison.Ordinal)).Take(3);
         Assert.Equal([meadow, orchard, lakeside], pages.Select(p => !p.Reached));
         Assert.Equal([meadow, orchard, lakeside], pages.Select(p => p.locked!.ActiveSelf));
     }
