@@ -1,4 +1,5 @@
 using Pawtrail.Engine.Content;
+using Pawtrail.Engine.Hosting;
 using Pawtrail.Engine.Loop;
 using Pawtrail.Engine.Rendering;
 using Pawtrail.Game.Art;
@@ -19,4 +20,21 @@ public static class GameSetup
         // Stepped from the start, so that captions switched on mid-scene show the arrow at once.
         CaptionBoard.Of(world);
     }
+
+    /// <summary>The option that plays one chapter straight away, as if picked in the lobby.</summary>
+    public const string ChapterOption = "--chapter";
+
+    /// <summary>What the game adds to the command line: the chapter to play, and its word on --scene.</summary>
+    public static readonly GameCommandLine CommandLine = new(
+        [new HostOption(ChapterOption, "a chapter template name", """
+              --chapter NAME       play this chapter as if picked in the lobby (in ChapterPlayScene
+                                   unless --scene says otherwise)
+            """, HelpAfter: "--scene")],
+        [new HostOptionHelp("--scene", """
+              --scene NAME         start in this scene instead of the project's start scene; the chapter
+                                   scene ChapterPlayScene alone plays the first chapter
+            """)]);
+
+    /// <summary>The chapter the command line asked to play; null: none.</summary>
+    public static string? Chapter(HostOptions options) => options.GameValue(ChapterOption);
 }

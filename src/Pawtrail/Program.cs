@@ -33,7 +33,7 @@ public static class Program
         HostOptions options;
         try
         {
-            options = HostOptions.Parse(args);
+            options = HostOptions.Parse(args, GameSetup.CommandLine);
         }
         catch (HostOptionsException ex)
         {
@@ -41,7 +41,7 @@ public static class Program
         }
         if (options.ShowHelp)
         {
-            Console.Out.WriteLine(HostOptions.HelpText);
+            Console.Out.WriteLine(HostOptions.Help(GameSetup.CommandLine));
             return ExitOk;
         }
 
@@ -179,13 +179,13 @@ public static class Program
             content.Install(world);
             GameSetup.Install(world, content);
             // A chapter is played in the chapter scene, so naming one is enough.
-            scene = options.Scene ?? (options.Chapter is null ? content.Project.startScene : ChapterCatalog.ChapterSceneName);
+            scene = options.Scene ?? (GameSetup.Chapter(options) is null ? content.Project.startScene : ChapterCatalog.ChapterSceneName);
             if (!world.Scenes.Exists(scene))
             {
                 world.Dispose();
                 var scenes = $"the scenes are: {NameList(content.SceneNames)}";
                 if (options.Scene is not null) return Usage($"--scene: no scene is named '{options.Scene}'; {scenes}");
-                return options.Chapter is null
+                return GameSetup.Chapter(options) is null
                     ? ContentFailure($"the project's start scene '{scene}' has no file (scenes/{scene}.yaml)")
                     : Usage($"--chapter: there is no chapter scene '{scene}' to play it in; {scenes}");
             }
@@ -200,7 +200,7 @@ public static class Program
             using (var scratch = new World())
             {
                 var roots = content.FindScene(scene)?.CreateRoots(scratch) ?? [];
-                if (options.Chapter is not null && scene != ChapterCatalog.ChapterSceneName && !HoldsChapter(roots))
+                if (GameSetup.Chapter(options) is not null && scene != ChapterCatalog.ChapterSceneName && !HoldsChapter(roots))
                 {
                     world.Dispose();
                     return Usage($"--chapter: scene '{scene}' can't hold a chapter (it has no {nameof(SceneSetting)} naming the boy, as {ChapterCatalog.ChapterSceneName} has); leave out --scene to play it in {ChapterCatalog.ChapterSceneName}");
@@ -237,7 +237,7 @@ public static class Program
         using var audio = options.Headless ? null : RaylibAudioDevice.TryOpen(world.Log);
         if (audio is not null) AudioMixer.Of(world).UseDevice(audio);
         // The soak's own observer judges the game's stuck states; the driver itself only presses keys.
-        var soak = options.SoakSeed is { } seed ? new SoakDriver(seed, [new SoakObserver()], SoakObserver.ButtonWeights) : null;
+        var soak = options.SoakSeed is { } seed ? new SoakDriver(seed, SoakObserver.Keys, [new SoakObserver()], SoakObserver.ButtonWeights) : null;
         using var host = new GameHost(world, backend, options, script, soak);
         stopSignals.Attach(host);
         if (options.Headless && options.Frames is null)
@@ -342,7 +342,7 @@ public static class Program
     /// <exception cref="ContentException">A file read to decide has errors.</exception>
     private static int? ChooseChapter(HostOptions options, ContentLibrary content, string scene, ProgressManager? manager, DebugLog log, out string? chapter)
     {
-        chapter = options.Chapter;
+        chapter = GameSetup.Chapter(options);
         if (chapter is not null)
         {
             IReadOnlyList<string> chapters = manager is null

@@ -8,6 +8,19 @@ public sealed class HostOptionsException(string option, string message) : Except
     public string Option { get; } = option;
 }
 
+/// <summary>
+/// An option a game adds to the command line, taking one value: its name ("--level"), what the value is
+/// (said when it is missing), and its lines in the help text, which follow the lines of the option named
+/// by <paramref name="HelpAfter"/> (or end the list of options when that is null or unknown).
+/// </summary>
+public sealed record HostOption(string Name, string ValueIs, string HelpLines, string? HelpAfter = null);
+
+/// <summary>A game's own words for one of the engine's options in the help text: its lines replace the engine's.</summary>
+public sealed record HostOptionHelp(string Name, string HelpLines);
+
+/// <summary>What a game adds to the command line: its own options, and its words for some of the engine's.</summary>
+public sealed record GameCommandLine(IReadOnlyList<HostOption> Options, IReadOnlyList<HostOptionHelp>? Help = null);
+
 /// <summary>How the program was asked to run: the parsed command line.</summary>
 public sealed class HostOptions
 {
@@ -17,8 +30,17 @@ public sealed class HostOptions
     /// <summary>Scene to start in; null: the project's start scene.</summary>
     public string? Scene { get; set; }
 
-    /// <summary>A chapter template to clone into the start scene one frame after it loads; null: none.</summary>
-    public string? Chapter { get; set; }
+    private readonly Dictionary<string, string> _gameValues = new(StringComparer.Ordinal);
+
+    /// <summary>The value given to an option the game added, by its name; null: not given.</summary>
+    public string? GameValue(string name) => _gameValues.GetValueOrDefault(name);
+
+    /// <summary>Sets a game option's value, as if given on the command line (null: not given).</summary>
+    public void SetGameValue(string name, string? value)
+    {
+        if (value is null) _gameValues.Remove(name);
+        else _gameValues[name] = value;
+    }
 
     /// <summary>Quit after this many frames; null: run until the window closes.</summary>
     public int? Frames { get; set; }
@@ -71,16 +93,56 @@ public sealed class HostOptions
 
     public float FrameDelta => 1f / Fps;
 
-    public const string HelpText = """
+    /// <summary>The help text of the engine's own options, with those a game added among them.</summary>
+    public static string Help(GameCommandLine? game = null)
+    {
+        var lines = EngineHelp.Split('\n').ToList();
+        foreach (var help in game?.Help ?? [])
+        {
+            var start = OptionLine(lines, help.Name);
+            if (start < 0) continue;
+            lines.RemoveRange(start, OptionEnd(lines, start) - start);
+            lines.InsertRange(start, help.HelpLines.TrimEnd('\n').Split('\n'));
+        }
+        foreach (var option in game?.Options ?? [])
+        {
+            var at = HelpInsertAt(lines, option.HelpAfter);
+            lines.InsertRange(at, option.HelpLines.TrimEnd('\n').Split('\n'));
+        }
+        return string.Join('\n', lines);
+    }
+
+    /// <summary>The help text of the engine's own options.</summary>
+    public static string HelpText => Help();
+
+    // After the lines of the option named (its first line and those indented under it), else after the last option.
+    private static int HelpInsertAt(List<string> lines, string? after)
+    {
+        var start = after is null ? -1 : OptionLine(lines, after);
+        if (start < 0) start = lines.FindLastIndex(IsOptionLine);
+        return OptionEnd(lines, start);
+    }
+
+    private static bool IsOptionLine(string line) => line.StartsWith("  -", StringComparison.Ordinal);
+
+    private static int OptionLine(List<string> lines, string name)
+        => lines.FindIndex(l => IsOptionLine(l) && l.TrimStart().StartsWith(name + " ", StringComparison.Ordinal));
+
+    // Past the option's first line and the lines indented under it.
+    private static int OptionEnd(List<string> lines, int start)
+    {
+        var i = start + 1;
+        while (i < lines.Count && lines[i].StartsWith("     ", StringComparison.Ordinal)) i++;
+        return i;
+    }
+
+    private const string EngineHelp = """
         Usage: dotnet run --project src/Pawtrail -- [options]
 
         Runs Pawtrail in a 1920 x 1080 window (resizable, letterboxed) until the window is closed.
 
         Options:
-          --scene NAME         start in this scene instead of the project's start scene; the chapter
-                               scene ChapterPlayScene alone plays the first chapter
-          --chapter NAME       play this chapter as if picked in the lobby (in ChapterPlayScene
-                               unless --scene says otherwise)
+          --scene NAME         start in this scene instead of the project's start scene
           --frames N           quit after N frames (0 to 2147483647)
           --fps N              frames per second, 1 to 1000; without it a window keeps to the
                                rate the game asks for (45), and headless and scripted runs step
@@ -120,9 +182,11 @@ public sealed class HostOptions
         """;
 
     /// <summary>Reads the command line; anything it cannot use throws <see cref="HostOptionsException"/>.</summary>
-    public static HostOptions Parse(IReadOnlyList<string> args)
+    /// <param name="gameLine">The options the game adds; each takes one value, read back with <see cref="GameValue"/>.</param>
+    public static HostOptions Parse(IReadOnlyList<string> args, GameCommandLine? gameLine = null)
     {
         var o = new HostOptions();
+        var game = (gameLine?.Options ?? []).ToDictionary(g => g.Name, StringComparer.Ordinal);
         var seen = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < args.Count; i++)
         {
@@ -172,9 +236,6 @@ public sealed class HostOptions
                 case "--scene":
                     o.Scene = Value(args, ref i, name, inlineValue, "a scene name");
                     break;
-                case "--chapter":
-                    o.Chapter = Value(args, ref i, name, inlineValue, "a chapter template name");
-                    break;
                 case "--frames":
                     o.Frames = Number(Value(args, ref i, name, inlineValue, "a number of frames"), name, 0, int.MaxValue);
                     break;
@@ -203,7 +264,9 @@ public sealed class HostOptions
                     o.SoakSeed = Number(Value(args, ref i, name, inlineValue, "a seed"), name, 0, int.MaxValue);
                     break;
                 default:
-                    throw new HostOptionsException(name, $"unknown option {name}");
+                    if (!game.TryGetValue(name, out var added)) throw new HostOptionsException(name, $"unknown option {name}");
+                    o._gameValues[name] = Value(args, ref i, name, inlineValue, added.ValueIs);
+                    break;
             }
         }
         RefuseSharedFiles(o);

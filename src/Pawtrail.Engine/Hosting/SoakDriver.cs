@@ -25,7 +25,20 @@ public interface ISoakObserver
 }
 
 /// <summary>
-/// Plays random input into a world from its own seeded generator: the game's keys held for random
+/// The keys a player of a game reaches for, handed to a soak by the game, each with how often it comes up
+/// when one of its kind is picked. The walk on is held for long spells most of the time, with pauses; the
+/// walk back now and then for a step or two. <paramref name="Toggles"/> are the taps that open a panel over
+/// the game, stopping time, and close it again; <paramref name="Aim"/>, if any, is held a while and let go.
+/// </summary>
+public sealed record SoakKeys(
+    IReadOnlyList<(Key Key, int Weight)> WalkOn,
+    IReadOnlyList<(Key Key, int Weight)> WalkBack,
+    IReadOnlyList<(Key Key, int Weight)> Taps,
+    IReadOnlyList<Key> Toggles,
+    Key? Aim = null);
+
+/// <summary>
+/// Plays random input into a world from its own seeded generator: the keys the game hands it held for random
 /// spells, taps, bursts of taps, clicks on the buttons shown and clicks and touches anywhere on the
 /// screen. The walk on is held far more than the walk back, so that a long soak goes on through the
 /// scenes a game leads to instead of pacing its first one. It counts what the log
@@ -34,19 +47,8 @@ public interface ISoakObserver
 /// </summary>
 public sealed partial class SoakDriver
 {
-    // Keys a player of this game reaches for, each with how often it comes up. The walk on (Right, D) is
-    // held for long spells most of the time, with pauses; the walk back (Left, A) now and then for a step or
-    // two, so a soak goes on through the scenes instead of pacing to and fro.
-    private static readonly (Key Key, int Weight)[] WalkOn = [(Key.Right, 3), (Key.D, 1)];
-    private static readonly (Key Key, int Weight)[] WalkBack = [(Key.Left, 2), (Key.A, 1)];
-    private static readonly (Key Key, int Weight)[] Taps =
-        [(Key.B, 4), (Key.S, 3), (Key.F, 4), (Key.Escape, 1), (Key.Enter, 3), (Key.Space, 3), (Key.D1, 1), (Key.D2, 1), (Key.D3, 1), (Key.H, 1)];
-
-    // Keys that open a panel over the game, stopping time, and close it again: mostly pressed a second
-    // time a while after opening it, or the panel would stand open half of every soak.
-    private static readonly Key[] Toggles = [Key.Escape];
-
     private readonly Random _random;
+    private readonly SoakKeys _keys;
     private readonly List<ISoakObserver> _observers;
     private readonly Dictionary<Key, int> _releaseAt = [];
     private readonly Dictionary<Key, int> _pressAgainAt = [];
@@ -62,8 +64,12 @@ public sealed partial class SoakDriver
 
     /// <param name="buttonWeights">How often a shown button is clicked when aimed at, by its object's name,
     /// out of <see cref="ButtonWeight"/> (any other always is): a game keeps its way out of play rare, say.</param>
-    public SoakDriver(int seed, IEnumerable<ISoakObserver>? observers = null, IReadOnlyDictionary<string, int>? buttonWeights = null)
+    public SoakDriver(int seed, SoakKeys keys, IEnumerable<ISoakObserver>? observers = null, IReadOnlyDictionary<string, int>? buttonWeights = null)
     {
+        ArgumentNullException.ThrowIfNull(keys);
+        foreach (var kind in new[] { keys.WalkOn, keys.WalkBack, keys.Taps })
+            if (kind.Count == 0 || kind.Any(k => k.Weight <= 0)) throw new ArgumentException("each kind of soak key needs a key, each weighted above 0", nameof(keys));
+        _keys = keys;
         _buttonWeights = buttonWeights ?? new Dictionary<string, int>();
         ArgumentOutOfRangeException.ThrowIfNegative(seed);
         Seed = seed;
@@ -119,18 +125,23 @@ public sealed partial class SoakDriver
         if (_burst is { } burst)
         {
             // A burst: a tap every few frames, as a child mashing the keys.
-            if (_frame % burst.FramesBetween == 0) Tap(input, Pick(Taps), _random.Next(1, 3));
+            if (_frame % burst.FramesBetween == 0) Tap(input, Pick(_keys.Taps), _random.Next(1, 3));
             return;
         }
-        if (roll < 0.008) Hold(input, Pick(WalkOn), LongOrShort(30, 300, 1200));
-        else if (roll < 0.012) Hold(input, Pick(WalkBack), LongOrShort(5, 40, 200));
-        else if (roll < 0.022) Hold(input, Key.T, _random.Next(5, 150)); // aimed and let go
-        else if (roll < 0.042) Tap(input, Pick(Taps), _random.Next(1, 4));
+        if (roll < 0.008) Hold(input, Pick(_keys.WalkOn), LongOrShort(30, 300, 1200));
+        else if (roll < 0.012) Hold(input, Pick(_keys.WalkBack), LongOrShort(5, 40, 200));
+        else if (roll < 0.022) Aim(input);
+        else if (roll < 0.042) Tap(input, Pick(_keys.Taps), _random.Next(1, 4));
         else if (roll < 0.052) Click(input, AnyPoint(), LongOrShort(1, 4, 120));
         else if (roll < 0.057) ClickAButton(input);
         else if (roll < 0.067) TouchAnywhere(input, LongOrShort(1, 10, 300));
         else if (roll < 0.069) _burst = (_frame + _random.Next(20, 120), _random.Next(1, 5));
         if (_touchUpAt > _frame && _random.NextDouble() < 0.2) DragTouch(input);
+    }
+
+    private void Aim(InputState input)
+    {
+        if (_keys.Aim is { } aim) Hold(input, aim, _random.Next(5, 150)); // aimed and let go
     }
 
     /// <summary>Mostly a spell between <paramref name="min"/> and <paramref name="max"/> frames, now and then a long hold.</summary>
@@ -147,7 +158,7 @@ public sealed partial class SoakDriver
     {
         if (IsDown(input, key)) return; // already down: a tap would not press it again
         Hold(input, key, frames);
-        if (!Toggles.Contains(key)) return;
+        if (!_keys.Toggles.Contains(key)) return;
         // With time stopped this press closes the panel; else it opens one, and is mostly followed a
         // while later by the press that closes it.
         if (Paused)
@@ -178,7 +189,7 @@ public sealed partial class SoakDriver
     // A key let go of this very frame and set down again would not be seen as pressed.
     private bool IsDown(InputState input, Key key) => input.IsKeyHeld(key) || _releasedAt.GetValueOrDefault(key) == _frame;
 
-    private Key Pick((Key Key, int Weight)[] keys)
+    private Key Pick(IReadOnlyList<(Key Key, int Weight)> keys)
     {
         var n = _random.Next(keys.Sum(k => k.Weight));
         foreach (var (key, weight) in keys)

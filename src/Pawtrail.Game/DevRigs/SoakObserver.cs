@@ -1,4 +1,5 @@
 using Pawtrail.Engine.Hosting;
+using Pawtrail.Engine.Input;
 using Pawtrail.Engine.Loop;
 using Pawtrail.Game.Core;
 using Pawtrail.Game.Dog;
@@ -32,6 +33,18 @@ public sealed class SoakObserver : ISoakObserver
     private readonly Spell _flagUp = new("the cutscene flag has been up with no cutscene, lesson or stage-clear screen holding it", FlagStuckAfterSeconds);
     private readonly Spell _timeStopped = new("time has stood still with the settings panel closed", TimeStuckAfterSeconds);
     private bool _stageClearShown;
+
+    /// <summary>
+    /// The keys a player of this game reaches for, as the soak presses them: the walk on (Right, D) outweighs
+    /// the walk back (Left, A), so a soak goes on through the chapters instead of pacing to and fro; Escape
+    /// opens the settings panel and closes it; T aims the ball.
+    /// </summary>
+    public static readonly SoakKeys Keys = new(
+        WalkOn: [(Key.Right, 3), (Key.D, 1)],
+        WalkBack: [(Key.Left, 2), (Key.A, 1)],
+        Taps: [(Key.B, 4), (Key.S, 3), (Key.F, 4), (Key.Escape, 1), (Key.Enter, 3), (Key.Space, 3), (Key.D1, 1), (Key.D2, 1), (Key.D3, 1), (Key.H, 1)],
+        Toggles: [Key.Escape],
+        Aim: Key.T);
 
     /// <summary>
     /// The buttons a soak aims at less often than the rest: the settings panel's way back to the title

@@ -145,4 +145,26 @@ public class HostOptionsTests
         foreach (var option in new[] { "--scene", "--frames", "--fps", "--headless", "--input", "--screenshot", "--dump-state", "--log", "--prefs", "--content", "--stats", "--help" })
             Assert.Contains(option + " ", HostOptions.HelpText);
     }
+
+    private static readonly GameCommandLine Level = new(
+        [new HostOption("--level", "a level name", "  --level NAME         play this level\n", HelpAfter: "--scene")],
+        [new HostOptionHelp("--frames", "  --frames N           stop after N frames\n")]);
+
+    // The engine knows no game's options: a game adds its own, read like the engine's and shown in the help where it says.
+    [Fact]
+    public void A_game_adds_its_own_options_and_words_to_the_help()
+    {
+        Assert.Equal("Cave", HostOptions.Parse(["--level=Cave", "--headless"], Level).GameValue("--level"));
+        Assert.Null(HostOptions.Parse([], Level).GameValue("--level"));
+        Assert.Equal("--level", Assert.Throws<HostOptionsException>(() => HostOptions.Parse(["--level"])).Option);
+        Assert.Contains("--level needs a level name", Assert.Throws<HostOptionsException>(() => HostOptions.Parse(["--level"], Level)).Message);
+        Assert.Contains("more than once", Assert.Throws<HostOptionsException>(() => HostOptions.Parse(["--level", "a", "--level", "b"], Level)).Message);
+        Assert.Contains("can't go with --check", Assert.Throws<HostOptionsException>(() => HostOptions.Parse(["--check", "--level", "a"], Level)).Message);
+
+        var help = HostOptions.Help(Level).Split('\n').Select(l => l.Trim()).ToList();
+        var scene = help.FindIndex(l => l.StartsWith("--scene ", StringComparison.Ordinal));
+        Assert.Equal("--level NAME         play this level", help[scene + 1]);
+        Assert.Contains("--frames N           stop after N frames", help);
+        Assert.DoesNotContain(help, l => l.StartsWith("--frames N           quit", StringComparison.Ordinal));
+    }
 }

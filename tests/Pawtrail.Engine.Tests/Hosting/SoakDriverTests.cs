@@ -27,18 +27,26 @@ public class SoakDriverTests
         public IEnumerable<(string Key, string Value)> Report() { yield return ("failing", Failed ? "yes" : "no"); }
     }
 
+    /// <summary>The keys of a game with a walk, a way back, an aim and a pause panel on Escape.</summary>
+    private static readonly SoakKeys Keys = new(
+        WalkOn: [(Key.Right, 3), (Key.D, 1)],
+        WalkBack: [(Key.Left, 2), (Key.A, 1)],
+        Taps: [(Key.B, 4), (Key.Escape, 1), (Key.Enter, 3), (Key.Space, 3)],
+        Toggles: [Key.Escape],
+        Aim: Key.T);
+
     /// <summary>What the driver held down each frame, as one line a frame.</summary>
-    private static List<string> Played(int seed, int frames)
+    private static List<string> Played(int seed, int frames, SoakKeys? keys = null)
     {
         var input = new InputState();
-        var driver = new SoakDriver(seed);
+        var driver = new SoakDriver(seed, keys ?? Keys);
         var played = new List<string>();
         for (var f = 0; f < frames; f++)
         {
             input.BeginFrame();
             driver.ApplyInput(input);
-            var keys = Enum.GetValues<Key>().Where(k => k != Key.None && input.IsKeyHeld(k));
-            played.Add($"{string.Join(',', keys)} mouse {input.IsMouseHeld} {input.MousePosition} touches {input.TouchCount}");
+            var held = Enum.GetValues<Key>().Where(k => k != Key.None && input.IsKeyHeld(k));
+            played.Add($"{string.Join(',', held)} mouse {input.IsMouseHeld} {input.MousePosition} touches {input.TouchCount}");
         }
         return played;
     }
@@ -54,6 +62,15 @@ public class SoakDriverTests
             Assert.Contains(first, l => l.Split(' ')[0].Split(',').Contains(key));
         Assert.Contains(first, l => l.Contains("mouse True", StringComparison.Ordinal));
         Assert.Contains(first, l => !l.EndsWith("touches 0", StringComparison.Ordinal));
+    }
+
+    // The driver knows no game's keys: it presses only those it is handed, and no aim key when given none.
+    [Fact]
+    public void It_presses_only_the_keys_the_game_hands_it()
+    {
+        var keys = new SoakKeys([(Key.Up, 1)], [(Key.Down, 1)], [(Key.Q, 1), (Key.Tab, 2)], [Key.Tab]);
+        var pressed = Played(7, 4000, keys).SelectMany(l => l.Split(' ')[0].Split(',', StringSplitOptions.RemoveEmptyEntries)).ToHashSet();
+        Assert.Equal(["Down", "Q", "Tab", "Up"], pressed.Order());
     }
 
     /// <summary>A panel over the game: Escape opens it, stopping time, and closes it again.</summary>
@@ -87,7 +104,7 @@ public class SoakDriverTests
         ui.World.CreateObject("Panel").AddComponent<PausePanel>();
         var paused = new PausedFrames();
         using var host = new GameHost(ui.World, new HeadlessNothing(), new HostOptions { Headless = true, Frames = 40000 },
-            soak: new SoakDriver(5, [paused]));
+            soak: new SoakDriver(5, Keys, [paused]));
         host.Run();
         Assert.InRange(paused.Count, 400, 0.2 * 40000);
     }
@@ -105,7 +122,7 @@ public class SoakDriverTests
         var clicks = buttons.Keys.ToDictionary(k => k, _ => 0);
         foreach (var (name, button) in buttons) button.Clicked += _ => clicks[name]++;
         using var host = new GameHost(ui.World, new HeadlessNothing(), new HostOptions { Headless = true, Frames = 6000 },
-            soak: new SoakDriver(9, buttonWeights: new Dictionary<string, int> { ["Quit"] = 0 }));
+            soak: new SoakDriver(9, Keys, buttonWeights: new Dictionary<string, int> { ["Quit"] = 0 }));
         host.Run();
         Assert.True(clicks["Go On"] >= 10, $"Go On was clicked {clicks["Go On"]} times");
         Assert.Equal((0, 0), (clicks["Quit"], clicks["Locked"]));
@@ -120,7 +137,7 @@ public class SoakDriverTests
     public void Error_lines_and_the_exceptions_among_them_fail_the_soak(LogLevel level, string text, int exceptions, int errors, bool failed)
     {
         using var world = new World();
-        using var host = new GameHost(world, new HeadlessNothing(), new HostOptions { Headless = true, Frames = 3 }, soak: new SoakDriver(1));
+        using var host = new GameHost(world, new HeadlessNothing(), new HostOptions { Headless = true, Frames = 3 }, soak: new SoakDriver(1, Keys));
         host.RunFrame(1f / 45);
         world.Log.Write(level, text);
         host.Run();
@@ -136,7 +153,7 @@ public class SoakDriverTests
     {
         using var world = new World();
         using var host = new GameHost(world, new HeadlessNothing(), new HostOptions { Headless = true, Frames = 10 },
-            soak: new SoakDriver(3, [new FailingObserver(atFrame: 5)]));
+            soak: new SoakDriver(3, Keys, [new FailingObserver(atFrame: 5)]));
         host.Run();
         var report = host.Soak!.Report(host.FramesRun);
         Assert.True(host.Soak.Failed);

@@ -2,7 +2,7 @@ using System.Numerics;
 using Pawtrail.Engine.Loop;
 using Pawtrail.Engine.Physics;
 using Pawtrail.Engine.Scene;
-using static Pawtrail.Engine.Tests.Physics.PhysicsKit;
+using static Pawtrail.Tests.Kit.PhysicsKit;
 
 namespace Pawtrail.Engine.Tests.Physics;
 
@@ -38,7 +38,7 @@ public sealed class BodyTests
     public void Gravity_scale_can_change_while_falling_and_a_floating_body_sleeps()
     {
         using var world = new World();
-        var go = Obj(world, "Ball", 0, 0);
+        var go = world.Obj("Ball", 0, 0);
         var rb = go.Body(gravityScale: 2);
         go.Circle(0.25f);
         world.Frames(10);
@@ -56,7 +56,7 @@ public sealed class BodyTests
     public void An_impulse_of_m_v_gives_velocity_v_at_once_and_a_force_acts_over_one_step(bool bodyMadeYet)
     {
         using var world = new World();
-        var go = Obj(world, "Ball", 0, 0);
+        var go = world.Obj("Ball", 0, 0);
         var rb = go.Body(gravityScale: 0, mass: 2);
         go.Circle(0.5f);
         if (bodyMadeYet) world.Frames(1);
@@ -78,10 +78,10 @@ public sealed class BodyTests
     public void Kinematic_and_static_bodies_ignore_forces_and_kinematic_ones_move_by_velocity()
     {
         using var world = new World();
-        var k = Obj(world, "K", 0, 0);
+        var k = world.Obj("K", 0, 0);
         var kb = k.Body(RigidbodyType2D.Kinematic);
         k.Box(1, 1);
-        var s = Obj(world, "S", 5, 0);
+        var s = world.Obj("S", 5, 0);
         var sb = s.Body(RigidbodyType2D.Static);
         s.Box(1, 1);
         kb.Velocity = new Vector2(1, 0);
@@ -98,10 +98,10 @@ public sealed class BodyTests
     {
         using var world = new World();
         var log = new List<string>();
-        var area = Obj(world, "Area", 0, 0);
+        var area = world.Obj("Area", 0, 0);
         area.Box(3, 3, trigger: true);
         area.Log(log);
-        var crate = Obj(world, "Crate", 0, 0);
+        var crate = world.Obj("Crate", 0, 0);
         var rb = crate.Body();
         rb.Simulated = false;
         crate.Box(1, 1);
@@ -123,7 +123,7 @@ public sealed class BodyTests
     public void A_body_added_to_an_object_takes_its_static_colliders_and_gives_them_back_when_removed()
     {
         using var world = new World();
-        var crate = Obj(world, "Crate", 0, 0);
+        var crate = world.Obj("Crate", 0, 0);
         crate.Box(1, 1);
         world.Frames(10);
         Assert.Equal(Vector2.Zero, crate.Pos());
@@ -145,11 +145,11 @@ public sealed class BodyTests
     public void Rotation_is_written_back_as_the_z_angle_unless_fixed()
     {
         using var world = new World();
-        Obj(world, "Ground", 0, -0.5f).Box(20, 1);
-        var free = Obj(world, "Free", 0, 0.5f);
+        world.Obj("Ground", 0, -0.5f).Box(20, 1);
+        var free = world.Obj("Free", 0, 0.5f);
         var freeBody = free.Body();
         free.Box(1, 1);
-        var fixedOne = Obj(world, "Fixed", 4, 0.5f);
+        var fixedOne = world.Obj("Fixed", 4, 0.5f);
         var fixedBody = fixedOne.Body();
         fixedBody.FixedRotation = true;
         fixedOne.Box(1, 1);
@@ -169,10 +169,10 @@ public sealed class BodyTests
     public void A_body_made_a_child_of_a_platform_moved_by_code_rides_along(bool riding)
     {
         using var world = new World();
-        var platform = Obj(world, "Platform", 0, 0);
+        var platform = world.Obj("Platform", 0, 0);
         platform.Body(RigidbodyType2D.Kinematic);
         platform.Box(6, 0.5f);
-        var boy = Obj(world, "Boy", 0, 0.76f);
+        var boy = world.Obj("Boy", 0, 0.76f);
         boy.Body().FixedRotation = true;
         boy.Box(1, 1);
         world.Frames(30);
@@ -194,12 +194,12 @@ public sealed class BodyTests
     {
         using var world = new World();
         var log = new List<string>();
-        var dog = Obj(world, "Dog", 0, 0);
+        var dog = world.Obj("Dog", 0, 0);
         var rb = dog.Body(gravityScale: 0);
-        var nose = Obj(world, "Nose", 1, 0, dog.Transform);
+        var nose = world.Obj("Nose", 1, 0, parent: dog.Transform);
         nose.Circle(0.2f, trigger: true);
         nose.Log(log);
-        var bone = Obj(world, "Bone", 11, 0);
+        var bone = world.Obj("Bone", 11, 0);
         bone.Box(0.5f, 0.5f, trigger: true);
         rb.Velocity = new Vector2(1, 0);
         world.Frames(5);
@@ -217,10 +217,10 @@ public sealed class BodyTests
     public void A_scaled_object_has_scaled_colliders()
     {
         using var world = new World();
-        var big = Obj(world, "Big", 0, 0);
+        var big = world.Obj("Big", 0, 0);
         big.Transform.LocalScale = new Vector3(4, 2, 1);
         big.Box(1, 1);
-        var ring = Obj(world, "Ring", 10, 0);
+        var ring = world.Obj("Ring", 10, 0);
         ring.Transform.LocalScale = new Vector3(3, 1, 1);
         ring.Circle(0.5f);
         Assert.NotNull(world.Physics.OverlapPoint(new Vector2(1.9f, 0.9f)));
@@ -246,14 +246,14 @@ public sealed class BodyTests
         Assert.True(world.Physics.GetIgnoreLayerCollision(9, 8));
         Assert.False(world.Physics.GetIgnoreLayerCollision(9, 9));
 
-        var ground = Obj(world, "Ground", 0, 0);
+        var ground = world.Obj("Ground", 0, 0);
         ground.Layer = 8;
         ground.Box(20, 1);
-        var ghost = Obj(world, "Ghost", 0, 2);
+        var ghost = world.Obj("Ghost", 0, 2);
         ghost.Layer = 9;
         ghost.Body();
         ghost.Box(1, 1);
-        var crate = Obj(world, "Crate", 4, 2);
+        var crate = world.Obj("Crate", 4, 2);
         crate.Body();
         crate.Box(1, 1);
         world.Frames(50);

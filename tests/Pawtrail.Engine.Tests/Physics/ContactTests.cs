@@ -3,7 +3,7 @@ using Pawtrail.Engine.Loop;
 using Pawtrail.Engine.Physics;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Engine.Services;
-using static Pawtrail.Engine.Tests.Physics.PhysicsKit;
+using static Pawtrail.Tests.Kit.PhysicsKit;
 
 namespace Pawtrail.Engine.Tests.Physics;
 
@@ -14,14 +14,14 @@ public sealed class ContactTests
     {
         using var world = new World();
         var log = new List<string>();
-        var dog = Obj(world, "Dog", 0, 4);
+        var dog = world.Obj("Dog", 0, 4);
         var rb = dog.Body(gravityScale: 0);
         rb.Velocity = new Vector2(0, -5);
         dog.Log(log);
-        var sense = Obj(world, "Sense", 0, 4, dog.Transform);
+        var sense = world.Obj("Sense", 0, 4, parent: dog.Transform);
         sense.Circle(0.5f);
         sense.Log(log);
-        var area = Obj(world, "Area", 0, 0);
+        var area = world.Obj("Area", 0, 0);
         area.Box(2, 2, trigger: true);
         area.Log(log);
 
@@ -37,13 +37,13 @@ public sealed class ContactTests
     {
         using var world = new World();
         var log = new List<string>();
-        var ground = Obj(world, "Ground", 0, 0);
+        var ground = world.Obj("Ground", 0, 0);
         ground.Box(10, 1);
         var groundLog = ground.Log(log);
-        var dog = Obj(world, "Dog", 0, 3);
+        var dog = world.Obj("Dog", 0, 3);
         var rb = dog.Body();
         var dogLog = dog.Log(log);
-        var feet = Obj(world, "Feet", 0, 3, dog.Transform);
+        var feet = world.Obj("Feet", 0, 3, parent: dog.Transform);
         var feetBox = feet.Box(1, 1);
         var feetLog = feet.Log(log);
 
@@ -81,12 +81,12 @@ public sealed class ContactTests
     {
         using var world = new World();
         var log = new List<string>();
-        var m = Obj(world, "Mover", -3, 0);
+        var m = world.Obj("Mover", -3, 0);
         var rb = m.Body(mover == Mover.DynamicTrigger ? RigidbodyType2D.Dynamic : RigidbodyType2D.Kinematic, gravityScale: 0);
         rb.Velocity = new Vector2(5, 0);
         m.Box(1, 1, trigger: mover != Mover.KinematicSolid);
         m.Log(log);
-        var marker = Obj(world, "Marker", 0, 0);
+        var marker = world.Obj("Marker", 0, 0);
         if (markerIsKinematic) marker.Body(RigidbodyType2D.Kinematic);
         marker.Box(1, 1, trigger: markerIsTrigger);
         marker.Log(log);
@@ -104,11 +104,11 @@ public sealed class ContactTests
     {
         using var world = new World();
         var log = new List<string>();
-        var m = Obj(world, "Mover", -3, 0);
+        var m = world.Obj("Mover", -3, 0);
         m.Body(RigidbodyType2D.Kinematic).Velocity = new Vector2(5, 0);
         m.Box(1, 1);
         m.Log(log);
-        Obj(world, "Wall", 0, 0).Box(1, 1);
+        world.Obj("Wall", 0, 0).Box(1, 1);
         world.Frames(80);
         Assert.Empty(log);
         Assert.True(m.Pos().X > 3, "nothing stops a kinematic body");
@@ -119,9 +119,9 @@ public sealed class ContactTests
     {
         using var world = new World();
         var log = new List<string>();
-        var ground = Obj(world, "Ground", 0, 0);
+        var ground = world.Obj("Ground", 0, 0);
         var groundBox = ground.Box(10, 1);
-        var crate = Obj(world, "Crate", 0, 1.2f);
+        var crate = world.Obj("Crate", 0, 1.2f);
         var rb = crate.Body();
         crate.Box(1, 1);
         crate.Log(log);
@@ -140,17 +140,17 @@ public sealed class ContactTests
     {
         using var world = new World();
         var log = new List<string>();
-        Obj(world, "Ground", 0, -0.5f).Box(20, 1);
-        var siren = Obj(world, "Siren", 0, 0.5f);
+        world.Obj("Ground", 0, -0.5f).Box(20, 1);
+        var siren = world.Obj("Siren", 0, 0.5f);
         var sirenBody = siren.Body();
         siren.Box(1, 1);
-        var wave = Obj(world, "Wave", 0, 0.5f, siren.Transform);
+        var wave = world.Obj("Wave", 0, 0.5f, parent: siren.Transform);
         var circle = wave.Circle(0f, trigger: true);
         var grower = wave.AddComponent<Grower>();
         wave.Log(log);
-        var blockie = Obj(world, "Blockie", 3, 0.5f);
+        var blockie = world.Obj("Blockie", 3, 0.5f);
         var blockieBody = blockie.Body(RigidbodyType2D.Kinematic);
-        var hitbox = Obj(world, "Hitbox", 3, 0.5f, blockie.Transform);
+        var hitbox = world.Obj("Hitbox", 3, 0.5f, parent: blockie.Transform);
         hitbox.Box(1, 1);
 
         world.Frames(60);
@@ -171,11 +171,11 @@ public sealed class ContactTests
     {
         using var world = new World();
         var log = new List<string>();
-        var crate = Obj(world, "Crate", 0, 0);
+        var crate = world.Obj("Crate", 0, 0);
         var rb = crate.Body(gravityScale: 0);
         crate.Box(1, 1);
         crate.Log(log);
-        var area = Obj(world, "Area", 5, 0);
+        var area = world.Obj("Area", 5, 0);
         area.Box(2, 2, trigger: true);
         area.Log(log);
         world.Frames(60);
@@ -204,11 +204,11 @@ public sealed class ContactTests
     {
         using var world = new World();
         var log = new List<string>();
-        var crate = Obj(world, "Crate", 0, 0);
+        var crate = world.Obj("Crate", 0, 0);
         crate.Body(gravityScale: 0);
         var crateBox = crate.Box(1, 1);
         crate.Log(log);
-        var area = Obj(world, "Area", 0, 0);
+        var area = world.Obj("Area", 0, 0);
         area.Box(3, 3, trigger: true);
         area.Log(log);
         world.Frames(2);
@@ -243,12 +243,12 @@ public sealed class ContactTests
     {
         using var world = new World();
         var log = new List<string>();
-        var area = Obj(world, "Area", 0, 0);
+        var area = world.Obj("Area", 0, 0);
         var areaBox = area.Box(3, 3, trigger: true);
         var areaLog = area.Log(log);
-        var bystander = Obj(world, "Bystander", 10, 0);
+        var bystander = world.Obj("Bystander", 10, 0);
         bystander.Box(1, 1);
-        var crate = Obj(world, "Crate", 0, 4);
+        var crate = world.Obj("Crate", 0, 4);
         crate.Body();
         crate.Box(1, 1);
         areaLog.WhenTriggered = other =>
@@ -258,7 +258,7 @@ public sealed class ContactTests
             other.AttachedRigidbody!.BodyType = RigidbodyType2D.Static;
             areaBox.Size = new Vector2(4, 4);
             bystander.SetActive(false);
-            Obj(world, "Spawned", 20, 0).Box(1, 1);
+            world.Obj("Spawned", 20, 0).Box(1, 1);
             Assert.Same(areaBox, world.Physics.OverlapPoint(new Vector2(0, 0), 1 << 0));
         };
 
@@ -275,10 +275,10 @@ public sealed class ContactTests
     {
         using var world = new World();
         var log = new List<string>();
-        var area = Obj(world, "Area", 0, 0);
+        var area = world.Obj("Area", 0, 0);
         area.Box(3, 3, trigger: true);
         area.Log(log).WhenTriggered = _ => throw new InvalidOperationException("boom");
-        var crate = Obj(world, "Crate", 0, 0);
+        var crate = world.Obj("Crate", 0, 0);
         crate.Body(gravityScale: 0);
         crate.Box(1, 1);
         crate.Log(log);

@@ -2,7 +2,7 @@ using System.Numerics;
 using Pawtrail.Engine.Loop;
 using Pawtrail.Engine.Physics;
 using Pawtrail.Engine.Scene;
-using static Pawtrail.Engine.Tests.Physics.PhysicsKit;
+using static Pawtrail.Tests.Kit.PhysicsKit;
 
 namespace Pawtrail.Engine.Tests.Physics;
 
@@ -10,7 +10,7 @@ public sealed class JointTests
 {
     private static (GameObject Piece, FixedJoint2D Joint) Piece(World world, string name, float x, float y, Rigidbody2D? to)
     {
-        var go = Obj(world, name, x, y);
+        var go = world.Obj(name, x, y);
         go.Body();
         go.Box(0.9f, 0.3f);
         var j = go.AddComponent<FixedJoint2D>();
@@ -22,7 +22,7 @@ public sealed class JointTests
     public void An_enabled_joint_holds_its_piece_a_disabled_one_lets_it_fall_and_enabling_holds_it_where_it_is()
     {
         using var world = new World();
-        var anchor = Obj(world, "Anchor", 0, 0);
+        var anchor = world.Obj("Anchor", 0, 0);
         var anchorBody = anchor.Body(RigidbodyType2D.Static);
         anchor.Box(1, 1);
         var (piece, joint) = Piece(world, "Piece", 1, 0, anchorBody);
@@ -57,7 +57,7 @@ public sealed class JointTests
     public void A_bridge_of_ten_pieces_holds_a_heavy_load_and_breaks_where_its_joints_go()
     {
         using var world = new World();
-        var start = Obj(world, "Start", 0, 0);
+        var start = world.Obj("Start", 0, 0);
         var startBody = start.Body(RigidbodyType2D.Static);
         var pieces = new List<(GameObject Piece, FixedJoint2D Joint)>();
         var previous = startBody;
@@ -68,10 +68,10 @@ public sealed class JointTests
             pieces.Add(p);
             previous = p.Piece.GetComponent<Rigidbody2D>()!;
         }
-        var end = Obj(world, "End", 11, 0);
+        var end = world.Obj("End", 11, 0);
         end.Body(RigidbodyType2D.Static);
         end.AddComponent<FixedJoint2D>().ConnectedBody = previous;
-        var load = Obj(world, "Load", 5.5f, 1);
+        var load = world.Obj("Load", 5.5f, 1);
         load.Body(mass: 80).FixedRotation = true;
         load.Box(0.8f, 1);
 
@@ -91,9 +91,9 @@ public sealed class JointTests
     public void Changing_the_connected_body_holds_the_piece_to_the_new_one_where_it_is()
     {
         using var world = new World();
-        var wall = Obj(world, "Wall", 0, 0);
+        var wall = world.Obj("Wall", 0, 0);
         var wallBody = wall.Body(RigidbodyType2D.Static);
-        var lift = Obj(world, "Lift", 1, -3);
+        var lift = world.Obj("Lift", 1, -3);
         var liftBody = lift.Body(RigidbodyType2D.Kinematic);
         lift.Box(2, 0.5f);
         var (piece, joint) = Piece(world, "Piece", 1, 0, wallBody);
@@ -113,11 +113,11 @@ public sealed class JointTests
     public void Two_dynamic_bodies_joined_fall_together()
     {
         using var world = new World();
-        Obj(world, "Ground", 0, -5).Box(20, 1);
-        var a = Obj(world, "A", 0, 0);
+        world.Obj("Ground", 0, -5).Box(20, 1);
+        var a = world.Obj("A", 0, 0);
         var aBody = a.Body();
         a.Box(1, 1);
-        var b = Obj(world, "B", 1, 0);
+        var b = world.Obj("B", 1, 0);
         b.Body();
         b.Box(1, 1);
         b.AddComponent<FixedJoint2D>().ConnectedBody = aBody;
@@ -131,7 +131,7 @@ public sealed class JointTests
     public void A_joint_waits_for_a_connected_body_that_is_not_there_yet()
     {
         using var world = new World();
-        var anchor = Obj(world, "Anchor", 0, 0);
+        var anchor = world.Obj("Anchor", 0, 0);
         var anchorBody = anchor.Body(RigidbodyType2D.Static);
         anchor.SetActive(false);
         var (piece, joint) = Piece(world, "Piece", 1, 0, anchorBody);

@@ -2,7 +2,7 @@ using System.Numerics;
 using Pawtrail.Engine.Loop;
 using Pawtrail.Engine.Physics;
 using Pawtrail.Engine.Scene;
-using static Pawtrail.Engine.Tests.Physics.PhysicsKit;
+using static Pawtrail.Tests.Kit.PhysicsKit;
 
 namespace Pawtrail.Engine.Tests.Physics;
 
@@ -11,11 +11,11 @@ public sealed class QueryAndSettingsTests
     private static World Scene()
     {
         var world = new World();
-        var wall = Obj(world, "Wall", 5, 0);
+        var wall = world.Obj("Wall", 5, 0);
         wall.Layer = 3;
         wall.Box(1, 4);
-        Obj(world, "Mist", 2, 0).Box(1, 4, trigger: true);
-        var ball = Obj(world, "Ball", 0, 5);
+        world.Obj("Mist", 2, 0).Box(1, 4, trigger: true);
+        var ball = world.Obj("Ball", 0, 5);
         ball.Body(gravityScale: 0);
         ball.Circle(0.5f);
         return world;

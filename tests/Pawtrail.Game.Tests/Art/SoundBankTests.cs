@@ -33,11 +33,13 @@ public sealed class SoundBankTests
         SoundBank.MakeAllInBackground();
         var got = new AudioClip?[4][];
         Parallel.For(0, got.Length, i => got[i] = [.. s_gameNames.Select(SoundBank.Find)]);
+        // Each sound made afresh once, not once for every caller: making them is what takes the time.
+        var whole = s_gameNames.Select(n => SoundBank.Make(n).FrameCount).ToArray();
         foreach (var clips in got)
             for (var n = 0; n < s_gameNames.Length; n++)
             {
                 Assert.Same(got[0][n], clips[n]);
-                Assert.Equal(SoundBank.Make(s_gameNames[n]).FrameCount, clips[n]!.FrameCount);
+                Assert.Equal(whole[n], clips[n]!.FrameCount);
             }
     }
 

@@ -8,9 +8,10 @@ using Pawtrail.Engine.UI;
 using Pawtrail.Game.Art;
 using Pawtrail.Game.Core;
 using Pawtrail.Game.Dog;
-using Pawtrail.Game.Tests.Player;
+using Pawtrail.Game.Tests;
+using Pawtrail.Game.Tests.Dog;
 
-namespace Pawtrail.Game.Tests.Dog;
+namespace Pawtrail.Tests.Kit;
 
 /// <summary>Counts the barks a monster hears.</summary>
 public sealed class HowlCounter : Component, IHowlingReaction

@@ -9,50 +9,12 @@ using Pawtrail.Engine.UI;
 using Pawtrail.Game.Core;
 using Pawtrail.Game.Player;
 
-namespace Pawtrail.Game.Tests.Player;
+namespace Pawtrail.Tests.Kit;
 
-/// <summary>Scenes built in code for the boy, the joystick and the dog; one frame is one physics step.</summary>
+/// <summary>Scenes built in code for the boy, the joystick and the dog, on <see cref="SceneKit"/>; one frame is one physics step.</summary>
 internal static class ActorKit
 {
-    public const float Dt = 1f / 50;
-
-    /// <summary>One frame whose input is what <paramref name="input"/> writes.</summary>
-    public static void Frame(this World world, Action<InputState>? input = null)
-    {
-        world.Input.BeginFrame();
-        input?.Invoke(world.Input);
-        world.Step(Dt);
-    }
-
-    public static void Frames(this World world, int count, Action<InputState>? input = null)
-    {
-        for (var i = 0; i < count; i++) world.Frame(input);
-    }
-
-    public static GameObject Obj(this World world, string name, float x, float y, string tag = "Untagged", float rotation = 0)
-    {
-        var go = world.CreateObject(name);
-        go.Tag = tag;
-        go.Transform.Position = new Vector3(x, y, 0);
-        go.Transform.LocalEulerAngles = new Vector3(0, 0, rotation);
-        return go;
-    }
-
-    public static BoxCollider2D Box(this GameObject go, float w, float h)
-    {
-        var c = go.AddComponent<BoxCollider2D>();
-        c.Size = new Vector2(w, h);
-        return c;
-    }
-
-    public static Rigidbody2D Body(this GameObject go, RigidbodyType2D type = RigidbodyType2D.Dynamic, float gravityScale = 1f)
-    {
-        var rb = go.AddComponent<Rigidbody2D>();
-        rb.BodyType = type;
-        rb.GravityScale = gravityScale;
-        rb.FixedRotation = true;
-        return rb;
-    }
+    public const float Dt = SceneKit.Dt;
 
     /// <summary>An animator whose controller has just these parameters (and one still state).</summary>
     public static Animator AnimatorWith(this GameObject go, params (string Name, AnimatorParameterType Type)[] parameters)

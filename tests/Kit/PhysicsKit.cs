@@ -3,7 +3,7 @@ using Pawtrail.Engine.Loop;
 using Pawtrail.Engine.Physics;
 using Pawtrail.Engine.Scene;
 
-namespace Pawtrail.Engine.Tests.Physics;
+namespace Pawtrail.Tests.Kit;
 
 /// <summary>Writes the contacts its object hears into a shared journal: "label:trigger+Other", "label:hit-Other".</summary>
 internal sealed class ContactLog : Component
@@ -45,24 +45,10 @@ internal sealed class Grower : Component
     }
 }
 
+/// <summary>The physics tests' own helpers, on <see cref="SceneKit"/>.</summary>
 internal static class PhysicsKit
 {
-    public const float Dt = 0.02f; // one physics step a frame
-
-    public static GameObject Obj(World world, string name, float x, float y, Transform? parent = null)
-    {
-        var go = world.CreateObject(name, parent);
-        go.Transform.Position = new Vector3(x, y, 0);
-        return go;
-    }
-
-    public static BoxCollider2D Box(this GameObject go, float w, float h, bool trigger = false)
-    {
-        var c = go.AddComponent<BoxCollider2D>();
-        c.Size = new Vector2(w, h);
-        c.IsTrigger = trigger;
-        return c;
-    }
+    public const float Dt = SceneKit.Dt;
 
     public static CircleCollider2D Circle(this GameObject go, float r, bool trigger = false)
     {
@@ -70,15 +56,6 @@ internal static class PhysicsKit
         c.Radius = r;
         c.IsTrigger = trigger;
         return c;
-    }
-
-    public static Rigidbody2D Body(this GameObject go, RigidbodyType2D type = RigidbodyType2D.Dynamic, float gravityScale = 1f, float mass = 1f)
-    {
-        var rb = go.AddComponent<Rigidbody2D>();
-        rb.BodyType = type;
-        rb.GravityScale = gravityScale;
-        rb.Mass = mass;
-        return rb;
     }
 
     public static ContactLog Log(this GameObject go, List<string> lines, string? label = null)
@@ -90,8 +67,6 @@ internal static class PhysicsKit
     }
 
     public static Vector2 Pos(this GameObject go) => new(go.Transform.Position.X, go.Transform.Position.Y);
-
-    public static void Frames(this World world, int n) => world.StepFrames(n, Dt);
 
     /// <summary>Steps until the condition holds; the number of frames it took, or -1.</summary>
     public static int FramesUntil(this World world, Func<bool> condition, int max = 500)
