@@ -213,7 +213,7 @@ public abstract class ChapterScenario
         var world = MakeWorld("ChapterPlayScene", chapter);
         return new Run(world, static r => r.Script!.ApplyDue(r.World.Input, r.World.Time.UnscaledTimeAsDouble))
         {
-            Script = new InputScriptPlayer(InputScript.Parse(DemoText(demo), demo), world.Log),
+            Script = new InputScriptPlayer(InputScript.Parse(DemoText(demo), demo, DemoFolder()), world.Log),
         };
     }
 
@@ -222,10 +222,13 @@ public abstract class ChapterScenario
 
     private static readonly Dictionary<string, string> s_demos = [];
 
+    // A demo's includes are found beside it.
+    private static string DemoFolder() => Path.Combine(Path.GetDirectoryName(ContentRoot())!, "demo");
+
     protected static string DemoText(string demo)
     {
         if (s_demos.TryGetValue(demo, out var text)) return text;
-        var path = Path.Combine(Path.GetDirectoryName(ContentRoot())!, "demo", demo);
+        var path = Path.Combine(DemoFolder(), demo);
         text = File.Exists(path) ? File.ReadAllText(path) : throw new InvalidOperationException($"no demo script at {path}");
         s_demos[demo] = text;
         return text;

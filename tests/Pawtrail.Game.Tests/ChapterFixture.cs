@@ -166,7 +166,7 @@ internal sealed class ChapterFixture : IDisposable
 
     /// <summary>Plays one of the demo folder's input scripts from now on, with every later step.</summary>
     public void PlayDemo(string name)
-        => _script = new InputScriptPlayer(InputScript.Parse(GameContentKit.DemoScript(name), name), World.Log)
+        => _script = new InputScriptPlayer(GameContentKit.DemoScript(name), World.Log)
         {
             // Clicks land as the program's host lands them.
             ResolveObject = target => Pawtrail.Engine.UI.UiSystem.ResolveClick(World, target),

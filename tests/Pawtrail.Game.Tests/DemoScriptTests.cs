@@ -51,7 +51,7 @@ public sealed class DemoScriptTests
     public void The_remind_demo_sits_out_the_sample_cutscene_and_walks_the_boy_into_his_line()
     {
         using var world = LoadRealScene("RemindRig");
-        var script = new InputScriptPlayer(InputScript.Parse(DemoScript("remind.txt"), "remind.txt"), world.Log);
+        var script = new InputScriptPlayer(DemoScript("remind.txt"), world.Log);
         var ani = world.FindObjectOfType<RemindAnimator>()!;
         var spoke = false;
         for (var frame = 0; frame < 45 * 13; frame++)

@@ -1,5 +1,6 @@
 using Pawtrail.Engine.Audio;
 using Pawtrail.Engine.Content;
+using Pawtrail.Engine.Input;
 using Pawtrail.Engine.Loop;
 using Pawtrail.Engine.Services;
 using Pawtrail.Game.Art;
@@ -32,13 +33,13 @@ internal static class GameContentKit
     /// <summary>The text of a real content file, to mix with a test's own files.</summary>
     public static string ContentFile(string relative) => File.ReadAllText(Path.Combine(ContentRoot, relative));
 
-    /// <summary>The text of one of the repository's demo input scripts (demo/ at the repository's root).</summary>
-    public static string DemoScript(string name)
+    /// <summary>One of the repository's demo input scripts (demo/ at the repository's root), read as the program reads it, includes and all.</summary>
+    public static InputScript DemoScript(string name)
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
             var path = Path.Combine(dir.FullName, "demo", name);
-            if (File.Exists(path)) return File.ReadAllText(path);
+            if (File.Exists(path)) return InputScript.Load(path);
         }
         throw new FileNotFoundException($"no demo/{name} above the tests");
     }

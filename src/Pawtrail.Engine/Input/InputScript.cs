@@ -5,8 +5,14 @@ using Pawtrail.Engine.Services;
 
 namespace Pawtrail.Engine.Input;
 
-/// <summary>One timed event of an input script; <see cref="Line"/> is its line in the file.</summary>
-public abstract record InputEvent(double Time, int Line);
+/// <summary>
+/// One timed event of an input script; <see cref="Line"/> is its line in the file, and <see cref="File"/>
+/// names that file when it came in through an include (null: the script's own).
+/// </summary>
+public abstract record InputEvent(double Time, int Line)
+{
+    public string? File { get; init; }
+}
 
 public sealed record KeyEvent(double Time, int Line, Key Key, bool Down) : InputEvent(Time, Line);
 
@@ -76,23 +82,143 @@ public sealed class InputScript
 
     /// <summary>
     /// Reads a script file; a missing or unreadable file, one that is not UTF-8 text, or a malformed line
-    /// throws <see cref="InputScriptException"/>.
+    /// throws <see cref="InputScriptException"/>. Its includes are found beside it.
     /// </summary>
     public static InputScript Load(string path)
     {
-        if (Directory.Exists(path)) throw new InputScriptException([Printable($"{path}: is a folder, not a script file")]);
+        var budget = new ReadBudget();
+        var text = ReadText(path, budget, out var problem);
+        if (problem is not null) throw new InputScriptException([Printable($"{path}: {problem}")]);
+        return Build(text!, path, Path.GetDirectoryName(path) ?? "", budget, [FullPath(path)]);
+    }
+
+    /// <summary>
+    /// Parses script text; every malformed line is reported at once. An include is found in
+    /// <paramref name="folder"/> (by default the folder of <paramref name="source"/>).
+    /// </summary>
+    public static InputScript Parse(string text, string source = "input", string? folder = null)
+    {
+        folder ??= Path.GetDirectoryName(source) ?? "";
+        return Build(text, source, folder, new ReadBudget(), [FullPath(source)]);
+    }
+
+    private static InputScript Build(string text, string source, string folder, ReadBudget budget, List<string> chain)
+    {
+        var events = new List<InputEvent>();
+        var errors = new List<string>();
+        Collect(text, source, folder, 0, null, budget, chain, events, errors);
+        if (errors.Count > 0) throw new InputScriptException(errors);
+        // A stable sort: same-time events keep the order they were written in, an include's where it stands.
+        var ordered = events.Select((e, index) => (e, index)).OrderBy(p => p.e.Time).ThenBy(p => p.index).Select(p => p.e).ToList();
+        return new InputScript(source, ordered);
+    }
+
+    /// <summary>
+    /// The events of one file, shifted by <paramref name="shift"/> seconds, its includes' in their place.
+    /// <paramref name="chain"/> holds the full paths of the files being read, outermost first, so a file
+    /// that comes round again is a cycle and not an endless read.
+    /// </summary>
+    private static void Collect(string text, string source, string folder, double shift, string? file, ReadBudget budget,
+        List<string> chain, List<InputEvent> events, List<string> errors)
+    {
+        var lines = text.Split('\n');
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var error = Tokenize(lines[i], out var words);
+            if (error is null && words.Count == 0) continue;
+            if (error is null && words[0].Equals("include", StringComparison.OrdinalIgnoreCase))
+            {
+                error = Include(words, source, i + 1, folder, shift, budget, chain, events, errors);
+                if (error is not null) errors.Add(Printable($"{source}:{i + 1}: {error}"));
+                continue;
+            }
+            InputEvent? ev = null;
+            error ??= ParseLine(words, i + 1, out ev);
+            if (error is not null) errors.Add(Printable($"{source}:{i + 1}: {error}"));
+            else events.Add(file is null ? ev! : ev! with { Time = ev!.Time + shift, File = file });
+        }
+    }
+
+    /// <summary><c>include FILE at T</c>: FILE's events, T seconds later than FILE says. Null when it went in.</summary>
+    private static string? Include(List<string> w, string source, int line, string folder, double shift, ReadBudget budget,
+        List<string> chain, List<InputEvent> events, List<string> errors)
+    {
+        if (w.Count != 4 || !w[2].Equals("at", StringComparison.OrdinalIgnoreCase))
+            return "expected: include FILE at T (a name with spaces in quotes: include \"my walk.txt\" at 2)";
+        if (w[1].Length == 0) return "the included file's name is empty";
+        if (!double.TryParse(w[3], NumberStyles.Float, CultureInfo.InvariantCulture, out var at) || !double.IsFinite(at))
+            return $"'{w[3]}' is not a time in seconds";
+        if (at < 0) return $"include {w[1]}: time {w[3]} is negative";
+        var path = Path.Combine(folder, w[1]);
+        var full = FullPath(path);
+        var again = chain.FindIndex(f => string.Equals(f, full, StringComparison.Ordinal));
+        if (again >= 0)
+            return $"include {w[1]}: a cycle ({string.Join(" includes ", chain.Skip(again).Append(full).Select(Path.GetFileName))})";
+        if (!File.Exists(path) && !Directory.Exists(path)) return $"include {w[1]}: no such file ({path})";
+        var text = ReadText(path, budget, out var problem);
+        if (problem is not null) return $"include {w[1]}: {problem}";
+        chain.Add(full);
+        var before = errors.Count;
+        Collect(text!, path, Path.GetDirectoryName(path) ?? "", shift + at, path, budget, chain, events, errors);
+        chain.RemoveAt(chain.Count - 1);
+        // The included file's own lines name it; say where it was included, once each.
+        for (var e = before; e < errors.Count; e++)
+            if (!errors[e].Contains(" (included at ", StringComparison.Ordinal)) errors[e] += Printable($" (included at {source}:{line})");
+        return null;
+    }
+
+    /// <summary>
+    /// What a script and all its includes may read together: the one file's limit, so a file included
+    /// many times over by files included many times over cannot fill the memory.
+    /// </summary>
+    private sealed class ReadBudget
+    {
+        public long Left = PlainFile.ScriptLimit;
+    }
+
+    private static string FullPath(string path)
+    {
+        try
+        {
+            return Path.GetFullPath(path);
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return path;
+        }
+    }
+
+    /// <summary>A script file's text, or null with why it cannot be had.</summary>
+    private static string? ReadText(string path, ReadBudget budget, out string? problem)
+    {
+        problem = null;
+        if (Directory.Exists(path))
+        {
+            problem = "is a folder, not a script file";
+            return null;
+        }
         byte[] bytes;
         try
         {
-            bytes = PlainFile.ReadAllBytes(path, PlainFile.ScriptLimit);
+            bytes = PlainFile.ReadAllBytes(path, budget.Left);
+        }
+        catch (FileRefusedException ex) when (budget.Left < PlainFile.ScriptLimit && ex.Message.Contains(" over the ", StringComparison.Ordinal))
+        {
+            problem = $"cannot be read: the script and its includes come to over {PlainFile.ScriptLimit >> 20} MiB";
+            return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            throw new InputScriptException([Printable($"{path}: cannot be read: {ex.Message}")]);
+            problem = $"cannot be read: {ex.Message}";
+            return null;
         }
+        budget.Left -= bytes.Length;
         // Say what the file is rather than what it holds: its bytes could drive the terminal.
         if (Array.IndexOf(bytes, (byte)0) >= 0)
-            throw new InputScriptException([Printable($"{path}: not a text file (binary data)")]);
+        {
+            problem = "not a text file (binary data)";
+            return null;
+        }
         string text;
         try
         {
@@ -100,31 +226,10 @@ public sealed class InputScript
         }
         catch (DecoderFallbackException)
         {
-            throw new InputScriptException([Printable($"{path}: not a text file (not UTF-8)")]);
+            problem = "not a text file (not UTF-8)";
+            return null;
         }
-        if (text.StartsWith('\uFEFF')) text = text[1..];
-        return Parse(text, path);
-    }
-
-    /// <summary>Parses script text; every malformed line is reported at once.</summary>
-    public static InputScript Parse(string text, string source = "input")
-    {
-        var events = new List<InputEvent>();
-        var errors = new List<string>();
-        var lines = text.Split('\n');
-        for (var i = 0; i < lines.Length; i++)
-        {
-            var error = Tokenize(lines[i], out var words);
-            if (error is null && words.Count == 0) continue;
-            InputEvent? ev = null;
-            error ??= ParseLine(words, i + 1, out ev);
-            if (error is not null) errors.Add(Printable($"{source}:{i + 1}: {error}"));
-            else events.Add(ev!);
-        }
-        if (errors.Count > 0) throw new InputScriptException(errors);
-        // A stable sort: same-time events keep the order they were written in.
-        var ordered = events.Select((e, index) => (e, index)).OrderBy(p => p.e.Time).ThenBy(p => p.index).Select(p => p.e).ToList();
-        return new InputScript(source, ordered);
+        return text.StartsWith('\uFEFF') ? text[1..] : text;
     }
 
     /// <summary>
@@ -389,7 +494,7 @@ public sealed class InputScriptPlayer(InputScript script, DebugLog log)
                 if (!target.Found)
                 {
                     // A replay that silently skips a click would pass while testing nothing.
-                    Failure = InputScript.Printable($"{Script.Source}:{c.Line}: click {c.ObjectName}: {target.Problem}");
+                    Failure = InputScript.Printable($"{c.File ?? Script.Source}:{c.Line}: click {c.ObjectName}: {target.Problem}");
                     log.Error(Failure);
                     return false;
                 }

@@ -91,7 +91,7 @@ public sealed class SpriteNeedsTests
     public void Every_sprite_the_whole_game_draws_was_needed_at_its_size_when_its_scene_loaded()
     {
         using var world = TitleSceneTests.Title(PreferenceStore.InMemory());
-        var script = new InputScriptPlayer(InputScript.Parse(GameContentKit.DemoScript("game.txt"), "game.txt"), world.Log);
+        var script = new InputScriptPlayer(GameContentKit.DemoScript("game.txt"), world.Log);
         var watch = new Watch(world);
         watch.Frame();
         for (var frame = 0; frame < 45 * 216; frame++)

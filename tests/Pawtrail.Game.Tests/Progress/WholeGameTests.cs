@@ -22,7 +22,7 @@ public sealed class WholeGameTests
     /// </summary>
     private static List<(string Name, double Came, double Cleared)> PlayDemo(World world, Func<List<(string Name, double Came, double Cleared)>, bool>? until = null)
     {
-        var script = new InputScriptPlayer(InputScript.Parse(GameContentKit.DemoScript("game.txt"), "game.txt"), world.Log);
+        var script = new InputScriptPlayer(GameContentKit.DemoScript("game.txt"), world.Log);
         var chapters = new List<(string Name, double Came, double Cleared)>();
         for (var frame = 0; frame < 45 * 216 && until?.Invoke(chapters) != true; frame++)
         {
