@@ -220,23 +220,36 @@ internal sealed partial class FileLoader
     /// <c>set: {MobSharpnie: {returnPosition: [28, 0]}}</c>: fields of the clone root's components, changed for
     /// this clone only and bound with the file's other values, so references to the file's ids work here too.
     /// </summary>
-    private void QueueOverrides(GameObject go, YamlNode node, string path)
+    private void QueueOverrides(GameObject go, YamlNode node, string path, bool child = false)
     {
         if (IsNull(node)) return;
         if (Mapping(node, path, "a mapping from a component type to its fields") is not { } map) return;
+        var active = go.ActiveSelf;
         foreach (var e in Entries(map, path))
         {
             var p = Join(path, e.Key);
+            // A child's own place and state can change too, so one template serves pieces that differ only in those.
+            if (child && e.Key is "position" or "rotation" or "scale" or "active")
+            {
+                ApplyObjectKey(go, e, p, ref active);
+                continue;
+            }
             var type = _library.Types.FindComponent(e.Key);
             if (type is null)
             {
+                // Not a component: a child of the clone by name (or path), with overrides of its own.
+                if (go.Transform.Find(e.Key) is { } part)
+                {
+                    QueueOverrides(part.GameObject, e.Value, p, child: true);
+                    continue;
+                }
                 Error(e.KeyNode, path, $"unknown component type '{e.Key}'{Suggest(e.Key, _library.Types.ComponentTypeList.Select(t => t.Name))}");
                 continue;
             }
             var c = go.GetComponent(type);
             if (c is null)
             {
-                Error(e.KeyNode, path, $"template '{go.Name}' has no {e.Key} on its root to set");
+                Error(e.KeyNode, path, $"template '{go.Name}' has no {e.Key} on {(child ? "that child" : "its root")} to set");
                 continue;
             }
             if (Mapping(e.Value, p, $"a mapping of {e.Key}'s fields") is { } fields)
@@ -245,6 +258,7 @@ internal sealed partial class FileLoader
                 Place(c, fields, p);
             }
         }
+        if (child) go.SetActive(active);
     }
 
     private void RegisterId(YamlNode node, string path, EngineObject target)

@@ -198,6 +198,9 @@ public class ContentErrorTests
         { "templates/T.yaml", "object:\n  template: U\n  set: {Kinds: {speed: 2}}\n", 3, "template 'U' has no Kinds on its root to set" },
         { "templates/T.yaml", "object:\n  template: U\n  set: {Kindz: {speed: 2}}\n", 3, "unknown component type 'Kindz' (did you mean 'Kinds'?)" },
         { "templates/T.yaml", "object:\n  template: V\n  set: {Kinds: {sped: 2}}\n", 3, "Kinds has no field 'sped' (did you mean 'speed'?)" },
+        { "templates/T.yaml", "object:\n  template: W\n  set: {Part: {Kinds: {speed: 2}}}\n", 3, "template 'Part' has no Kinds on that child to set" },
+        { "templates/T.yaml", "object:\n  template: W\n  set: {Part: {position: [1, 2], tag: Player}}\n", 3, "unknown component type 'tag'" },
+        { "templates/T.yaml", "object:\n  template: W\n  set: {Prat: {position: [1, 2]}}\n", 3, "unknown component type 'Prat'" },
         { "templates/T.yaml", "object:\n  template: V\n  set: {Kinds: {speed: fast}}\n", 3, "set.Kinds.speed: expected a number" },
         { "templates/T.yaml", "object:\n  components:\n    - type: SceneLinked\n      player: {scene: \"/Player\"}\n", 4, "is not a path of object names" },
     };
@@ -206,7 +209,8 @@ public class ContentErrorTests
     [MemberData(nameof(BadOtherFiles))]
     public void Bad_project_data_and_template_files_report_file_line_and_problem(string file, string yaml, int line, string fragment)
     {
-        var lib = Library((file, yaml), ("templates/U.yaml", "object: {name: U}\n"), ("templates/V.yaml", "object:\n  components: [{type: Kinds}]\n"));
+        var lib = Library((file, yaml), ("templates/U.yaml", "object: {name: U}\n"), ("templates/V.yaml", "object:\n  components: [{type: Kinds}]\n"),
+            ("templates/W.yaml", "object:\n  children: [{name: Part}]\n"));
         var ex = Assert.Throws<ContentException>(() =>
         {
             switch (file.Split('/')[0])

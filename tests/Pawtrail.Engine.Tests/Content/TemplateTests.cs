@@ -227,6 +227,31 @@ public class TemplateTests
     }
 
     [Fact]
+    public void A_placement_sets_a_childs_place_state_and_fields_by_its_path_for_its_own_clone_only()
+    {
+        var lib = Lib(("templates/Sign.yaml", "object:\n  children:\n    - name: Board\n      active: false\n      children:\n        - {name: Text, position: [1, 1], components: [{type: Kinds, speed: 1, label: a}]}\n"),
+            ("scenes/Play.yaml", """
+            objects:
+              - template: Sign
+                name: Told
+                set:
+                  Board: {active: true}
+                  Board/Text: {position: [2, 3], Kinds: {label: b}}
+              - template: Sign
+                name: Plain
+            """));
+        using var world = LoadScene(lib, "Play");
+        var told = Find(world, "Told").Transform;
+        var plain = Find(world, "Plain").Transform;
+        var text = told.Find("Board/Text")!;
+        Assert.Equal((true, new Vector3(2, 3, 0), "b", 1f),
+            (told.Find("Board")!.GameObject.ActiveSelf, text.LocalPosition, text.GameObject.GetComponent<Kinds>()!.label, text.GameObject.GetComponent<Kinds>()!.speed));
+        var plainText = plain.Find("Board/Text")!;
+        Assert.Equal((false, new Vector3(1, 1, 0), "a"),
+            (plain.Find("Board")!.GameObject.ActiveSelf, plainText.LocalPosition, plainText.GameObject.GetComponent<Kinds>()!.label));
+    }
+
+    [Fact]
     public void A_template_inside_a_template_keeps_its_scene_references_for_the_outer_clone()
     {
         var lib = Lib(("templates/Level.yaml", "object:\n  children:\n    - {template: Chapter1, name: Part}\n"));
