@@ -113,8 +113,6 @@ public sealed class SettingUIScript : Component, IContentBound
 
     void IContentBound.OnContentBound(ContentIssues issues)
     {
-        if (JoystickUI is null) issues.Error(nameof(JoystickUI), "JoystickUI must name the joystick's root, the object switched off while the panel is open");
-        else if (JoystickUI.GetComponent<ImageCheck>() is null) issues.Error(nameof(JoystickUI), "JoystickUI needs an ImageCheck listing the joystick's images, which hide it when its toggle is off");
         if (SettingUI.Length == 0) issues.Error(nameof(SettingUI), "SettingUI must list the objects of the open panel");
         for (var i = 0; i < SettingUI.Length; i++)
             if (SettingUI[i] is null) issues.Error(nameof(SettingUI), $"SettingUI[{i}] names nothing");

@@ -1,5 +1,7 @@
 using Pawtrail.Engine.Content;
 using Pawtrail.Engine.Loop;
+using Pawtrail.Engine.Rendering;
+using Pawtrail.Game.Art;
 using Pawtrail.Game.Progress;
 using static Pawtrail.Game.Tests.GameContentKit;
 
@@ -57,9 +59,12 @@ public sealed class SettingsContentTests
     private static ContentException? Loading(string yaml)
     {
         using var world = new World();
+        GameArt.Install(world);
+        var lib = Library(null, ("scenes/Main.yaml", yaml));
+        GameContentRules.Install(lib, world.Services.Get<SpriteLibrary>());
         try
         {
-            Library(null, ("scenes/Main.yaml", yaml)).FindScene("Main")!.CreateRoots(world);
+            lib.FindScene("Main")!.CreateRoots(world);
             return null;
         }
         catch (ContentException ex)
@@ -97,6 +102,7 @@ public sealed class SettingsContentTests
     [InlineData("twitterUrl: \"https://twitter.com/\"", "twitterUrl: ~", "(URLCtrl).twitterUrl")]
     [InlineData("BgMusicUI: {ref: music}", "BgMusicUI: ~", "(SettingUIScript).BgMusicUI")]
     [InlineData("JoystickUI: {ref: joystick}", "JoystickUI: {ref: panel}", "(SettingUIScript).JoystickUI")] // no ImageCheck there
+    [InlineData("JoystickUI: {ref: joystick}", "JoystickUI: ~", "(SettingUIScript).JoystickUI")]
     public void A_bad_value_is_an_error_naming_file_line_and_field(string good, string bad, string path)
     {
         var yaml = Scene.Replace(good, bad);
