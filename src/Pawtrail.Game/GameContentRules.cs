@@ -6,15 +6,17 @@ using Pawtrail.Engine.Rendering;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Engine.UI;
 using Pawtrail.Game.Art;
+using Pawtrail.Game.Chapters;
 using Pawtrail.Game.Core;
 using Pawtrail.Game.DevRigs;
 using Pawtrail.Game.Dog;
+using Pawtrail.Game.Guidance;
 using Pawtrail.Game.Level;
 using Pawtrail.Game.Monsters;
-using Pawtrail.Game.Guidance;
 using Pawtrail.Game.Player;
-using Pawtrail.Game.Progress;
 using Pawtrail.Game.Remind;
+using Pawtrail.Game.Settings;
+using Pawtrail.Game.Title;
 
 namespace Pawtrail.Game;
 

@@ -4,9 +4,11 @@ using Pawtrail.Engine.Loop;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Engine.Services;
 using Pawtrail.Engine.UI;
+using Pawtrail.Game.Chapters;
 using Pawtrail.Game.Core;
 using Pawtrail.Game.Player;
-using Pawtrail.Game.Progress;
+using Pawtrail.Game.Settings;
+using Pawtrail.Game.Title;
 
 namespace Pawtrail.Game.Tests.Core;
 
