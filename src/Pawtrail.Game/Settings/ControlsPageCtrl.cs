@@ -3,6 +3,7 @@ using Pawtrail.Engine.Content;
 using Pawtrail.Engine.Input;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Engine.UI;
+using Pawtrail.Game.Bindings;
 using Pawtrail.Game.Chapters;
 using Pawtrail.Game.Core;
 using Pawtrail.Game.Title;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pawtrail.Engine.Input;
 using Pawtrail.Engine.UI;
+using Pawtrail.Game.Bindings;
 using Pawtrail.Game.Chapters;
 using Pawtrail.Game.Core;
 using Pawtrail.Game.Player;

@@ -1,13 +1,14 @@
 using System.Numerics;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Engine.UI;
+using Pawtrail.Game.Captions;
 using Pawtrail.Game.Core;
 using Pawtrail.Game.Dog;
 using Pawtrail.Game.Guidance;
 using Pawtrail.Game.Level;
 using Pawtrail.Game.Monsters;
 
-namespace Pawtrail.Game.Tests.Core;
+namespace Pawtrail.Game.Tests.Captions;
 
 /// <summary>
 /// Captions in the real chapters: each cue that means something says its words over its source while

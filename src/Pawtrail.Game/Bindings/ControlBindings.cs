@@ -1,7 +1,7 @@
 using Pawtrail.Engine.Input;
 using Pawtrail.Engine.Loop;
 
-namespace Pawtrail.Game.Core;
+namespace Pawtrail.Game.Bindings;
 
 /// <summary>What the player can rebind, in the order the controls page lists them.</summary>
 public enum ControlAction { SteerLeft, SteerRight, Throw, Bark, Sit, Attack, Settings }

@@ -3,8 +3,9 @@ using Pawtrail.Engine.Loop;
 using Pawtrail.Engine.Rendering;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Engine.UI;
+using Pawtrail.Game.Core;
 
-namespace Pawtrail.Game.Core;
+namespace Pawtrail.Game.Captions;
 
 using Camera = Pawtrail.Engine.Rendering.Camera;
 

@@ -4,13 +4,14 @@ using Pawtrail.Engine.Loop;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Engine.Services;
 using Pawtrail.Engine.UI;
+using Pawtrail.Game.Bindings;
 using Pawtrail.Game.Chapters;
 using Pawtrail.Game.Core;
 using Pawtrail.Game.Player;
 using Pawtrail.Game.Settings;
 using Pawtrail.Game.Title;
 
-namespace Pawtrail.Game.Tests.Core;
+namespace Pawtrail.Game.Tests.Bindings;
 
 /// <summary>The player's bindings: rebinding in the chapter, clashes, the reset, the preference file and the controls page.</summary>
 public sealed class ControlBindingsTests : IDisposable
