@@ -4,8 +4,10 @@ using BenchmarkDotNet.Attributes;
 using Pawtrail.Engine.Content;
 using Pawtrail.Engine.Input;
 using Pawtrail.Engine.Loop;
+using Pawtrail.Game.Chapters;
+using Pawtrail.Game.Settings;
+using Pawtrail.Game.Title;
 using Pawtrail.Game;
-using Pawtrail.Game.Progress;
 
 namespace Pawtrail.Bench;
 

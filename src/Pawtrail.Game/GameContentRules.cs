@@ -6,15 +6,17 @@ using Pawtrail.Engine.Rendering;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Engine.UI;
 using Pawtrail.Game.Art;
+using Pawtrail.Game.Chapters;
 using Pawtrail.Game.Core;
 using Pawtrail.Game.DevRigs;
 using Pawtrail.Game.Dog;
+using Pawtrail.Game.Guidance;
 using Pawtrail.Game.Level;
 using Pawtrail.Game.Monsters;
-using Pawtrail.Game.Guidance;
 using Pawtrail.Game.Player;
-using Pawtrail.Game.Progress;
 using Pawtrail.Game.Remind;
+using Pawtrail.Game.Settings;
+using Pawtrail.Game.Title;
 
 namespace Pawtrail.Game;
 
@@ -47,6 +49,7 @@ public static class GameContentRules
         content.AddRule(Bridges);
         content.AddRule(TitleScreens);
         content.AddRule(ToggleMarkers);
+        content.AddRule(SettingsPanels);
         content.AddRule(Exits);
         content.AddRule(Cutscenes);
         content.AddRule(SpeechBubbles);
@@ -113,6 +116,28 @@ public static class GameContentRules
             {
                 if (go.GetComponent<Engine.UI.Toggle>() is null) check.Error(mark, "ToggleBtnCheckmark mirrors a Toggle on its own object, and there is none");
                 if (ToggleBtnCheckmark.MarkerOf(go) is null) check.Error(mark, "ToggleBtnCheckmark shows the Image on the second child of the first child (the toggle's box); give the box a second child with an Image");
+            }
+        }
+    }
+
+    /// <summary>
+    /// The settings panel switches the joystick off while it is open and hides its images by the toggle; the
+    /// panel's own template leaves the joystick to be set where it is placed, beside the joystick.
+    /// </summary>
+    public static void SettingsPanels(ContentCheck check)
+    {
+        ArgumentNullException.ThrowIfNull(check);
+        foreach (var go in check.Objects)
+        {
+            var placed = !(check.IsTemplate && ReferenceEquals(check.Roots[0], go));
+            foreach (var panel in go.GetComponents<SettingUIScript>())
+            {
+                if (panel.JoystickUI is null)
+                {
+                    if (placed) check.Error(panel, nameof(panel.JoystickUI), "JoystickUI must name the joystick's root, the object switched off while the panel is open");
+                }
+                else if (panel.JoystickUI.GetComponent<ImageCheck>() is null)
+                    check.Error(panel, nameof(panel.JoystickUI), "JoystickUI needs an ImageCheck listing the joystick's images, which hide it when its toggle is off");
             }
         }
     }

@@ -3,6 +3,7 @@ using Pawtrail.Engine.Hosting;
 using Pawtrail.Engine.Loop;
 using Pawtrail.Engine.Rendering;
 using Pawtrail.Game.Art;
+using Pawtrail.Game.Captions;
 using Pawtrail.Game.Core;
 
 namespace Pawtrail.Game;
@@ -16,7 +17,7 @@ public static class GameSetup
         content.SoundClips = SoundBank.Find;
         GameArt.Install(world);
         GameContentRules.Install(content, world.Services.Get<SpriteLibrary>());
-        Progress.SettingsMemory.Install(world);
+        Settings.SettingsMemory.Install(world);
         // Stepped from the start, so that captions switched on mid-scene show the arrow at once.
         CaptionBoard.Of(world);
     }

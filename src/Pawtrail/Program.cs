@@ -8,11 +8,13 @@ using Pawtrail.Engine.Input;
 using Pawtrail.Engine.Loop;
 using Pawtrail.Engine.RaylibBackend;
 using Pawtrail.Engine.Services;
-using Pawtrail.Game;
 using Pawtrail.Game.Art;
+using Pawtrail.Game.Chapters;
 using Pawtrail.Game.Core;
 using Pawtrail.Game.DevRigs;
-using Pawtrail.Game.Progress;
+using Pawtrail.Game.Settings;
+using Pawtrail.Game.Title;
+using Pawtrail.Game;
 
 namespace Pawtrail;
 

@@ -1,10 +1,12 @@
 using Pawtrail.Engine.Input;
 using Pawtrail.Engine.Services;
 using Pawtrail.Engine.UI;
+using Pawtrail.Game.Chapters;
 using Pawtrail.Game.Dog;
 using Pawtrail.Game.Guidance;
-using Pawtrail.Game.Progress;
 using Pawtrail.Game.Remind;
+using Pawtrail.Game.Settings;
+using Pawtrail.Game.Title;
 using static Pawtrail.Game.Tests.GameContentKit;
 
 namespace Pawtrail.Game.Tests;

@@ -22,7 +22,7 @@ internal static class GameContentKit
         : ContentLibrary.FindContentRoot(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no content/ folder next to the tests");
 
     private static readonly Lazy<IReadOnlyList<string>> s_chapters = new(() =>
-        [.. RealContent().Asset<Pawtrail.Game.Progress.CharacterStageData>("BoyStages").chapterObjects.Select(c => c.Name)]);
+        [.. RealContent().Asset<Pawtrail.Game.Chapters.CharacterStageData>("BoyStages").chapterObjects.Select(c => c.Name)]);
 
     /// <summary>The boy's chapters in play order, as his stage data lists them: tests go through the game's chapters by this list.</summary>
     public static IReadOnlyList<string> Chapters => s_chapters.Value;

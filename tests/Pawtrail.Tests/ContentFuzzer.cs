@@ -1,13 +1,15 @@
 using System.Collections.Concurrent;
 using System.Globalization;
-using System.Text;
 using System.Text.RegularExpressions;
+using System.Text;
 using Pawtrail.Engine.Content;
 using Pawtrail.Engine.Input;
 using Pawtrail.Engine.Loop;
 using Pawtrail.Engine.Scene;
+using Pawtrail.Game.Chapters;
+using Pawtrail.Game.Settings;
+using Pawtrail.Game.Title;
 using Pawtrail.Game;
-using Pawtrail.Game.Progress;
 
 namespace Pawtrail.Tests;
 

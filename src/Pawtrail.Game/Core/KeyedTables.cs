@@ -1,5 +1,7 @@
 using Pawtrail.Engine.Scene;
-using Pawtrail.Game.Progress;
+using Pawtrail.Game.Chapters;
+using Pawtrail.Game.Settings;
+using Pawtrail.Game.Title;
 
 namespace Pawtrail.Game.Core;
 

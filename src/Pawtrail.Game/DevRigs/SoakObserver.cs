@@ -1,11 +1,13 @@
 using Pawtrail.Engine.Hosting;
 using Pawtrail.Engine.Input;
 using Pawtrail.Engine.Loop;
+using Pawtrail.Game.Chapters;
 using Pawtrail.Game.Core;
 using Pawtrail.Game.Dog;
 using Pawtrail.Game.Guidance;
-using Pawtrail.Game.Progress;
 using Pawtrail.Game.Remind;
+using Pawtrail.Game.Settings;
+using Pawtrail.Game.Title;
 
 namespace Pawtrail.Game.DevRigs;
 

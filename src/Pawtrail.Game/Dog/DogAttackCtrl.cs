@@ -4,6 +4,7 @@ using Pawtrail.Engine.Loop;
 using Pawtrail.Engine.Physics;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Game.Camera;
+using Pawtrail.Game.Captions;
 using Pawtrail.Game.Core;
 
 namespace Pawtrail.Game.Dog;

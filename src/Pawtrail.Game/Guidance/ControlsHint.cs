@@ -2,6 +2,7 @@ using System.Collections;
 using Pawtrail.Engine.Content;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Engine.UI;
+using Pawtrail.Game.Bindings;
 using Pawtrail.Game.Core;
 
 namespace Pawtrail.Game.Guidance;

@@ -3,6 +3,7 @@ using Pawtrail.Engine.Input;
 using Pawtrail.Engine.Loop;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Engine.UI;
+using Pawtrail.Game.Bindings;
 using Pawtrail.Game.Core;
 
 namespace Pawtrail.Game.Guidance;

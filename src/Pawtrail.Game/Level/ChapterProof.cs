@@ -1,9 +1,11 @@
 using System.Numerics;
 using Pawtrail.Engine.Physics;
 using Pawtrail.Engine.Scene;
+using Pawtrail.Game.Chapters;
 using Pawtrail.Game.Core;
 using Pawtrail.Game.Monsters;
-using Pawtrail.Game.Progress;
+using Pawtrail.Game.Settings;
+using Pawtrail.Game.Title;
 
 namespace Pawtrail.Game.Level;
 

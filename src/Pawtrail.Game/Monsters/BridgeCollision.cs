@@ -2,6 +2,7 @@ using Pawtrail.Engine.Content;
 using Pawtrail.Engine.Physics;
 using Pawtrail.Engine.Rendering;
 using Pawtrail.Engine.Scene;
+using Pawtrail.Game.Captions;
 using Pawtrail.Game.Core;
 
 namespace Pawtrail.Game.Monsters;

@@ -5,6 +5,7 @@ using Pawtrail.Engine.Loop;
 using Pawtrail.Engine.Physics;
 using Pawtrail.Engine.Rendering;
 using Pawtrail.Engine.Scene;
+using Pawtrail.Game.Captions;
 using Pawtrail.Game.Core;
 
 namespace Pawtrail.Game.Monsters;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pawtrail.Engine.Input;
 using Pawtrail.Engine.Scene;
+using Pawtrail.Game.Bindings;
 using Pawtrail.Game.Core;
 
 namespace Pawtrail.Game.Player;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Pawtrail.Engine.Rendering;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Engine.UI;
+using Pawtrail.Game.Captions;
 using Pawtrail.Game.Core;
 
 namespace Pawtrail.Game.Player;

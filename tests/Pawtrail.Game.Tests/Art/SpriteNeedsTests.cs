@@ -4,7 +4,9 @@ using Pawtrail.Engine.Loop;
 using Pawtrail.Engine.Rendering;
 using Pawtrail.Engine.Services;
 using Pawtrail.Engine.UI;
-using Pawtrail.Game.Tests.Progress;
+using Pawtrail.Game.Tests.Chapters;
+using Pawtrail.Game.Tests.Settings;
+using Pawtrail.Game.Tests.Title;
 
 namespace Pawtrail.Game.Tests.Art;
 

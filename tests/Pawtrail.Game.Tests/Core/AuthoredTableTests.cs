@@ -1,9 +1,11 @@
 using Pawtrail.Engine.Content;
 using Pawtrail.Engine.Loop;
 using Pawtrail.Engine.Scene;
+using Pawtrail.Game.Chapters;
 using Pawtrail.Game.Core;
-using Pawtrail.Game.Progress;
-using State = Pawtrail.Game.Progress.StartUIStateController.State;
+using Pawtrail.Game.Settings;
+using Pawtrail.Game.Title;
+using State = Pawtrail.Game.Title.StartUIStateController.State;
 
 namespace Pawtrail.Game.Tests.Core;
 

@@ -2,8 +2,10 @@ using Pawtrail.Engine.Content;
 using Pawtrail.Engine.Loop;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Engine.Services;
+using Pawtrail.Game.Chapters;
 using Pawtrail.Game.Core;
-using Pawtrail.Game.Progress;
+using Pawtrail.Game.Settings;
+using Pawtrail.Game.Title;
 
 namespace Pawtrail.Game.Tests.Core;
 

@@ -23,7 +23,6 @@ public sealed class SceneSoundsTests
     }
 
     [Theory]
-    [InlineData("Placeholder")]
     [InlineData("StartScene")]
     public void A_scene_that_plays_sounds_has_one_row_for_every_name_and_starts_its_music(string scene)
     {

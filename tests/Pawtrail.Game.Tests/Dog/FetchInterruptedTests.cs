@@ -2,10 +2,12 @@ using System.Numerics;
 using Pawtrail.Engine.Input;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Engine.Services;
+using Pawtrail.Game.Chapters;
 using Pawtrail.Game.Core;
 using Pawtrail.Game.Dog;
 using Pawtrail.Game.Monsters;
-using Pawtrail.Game.Progress;
+using Pawtrail.Game.Settings;
+using Pawtrail.Game.Title;
 
 namespace Pawtrail.Game.Tests.Dog;
 

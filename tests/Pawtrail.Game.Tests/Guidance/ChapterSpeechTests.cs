@@ -3,11 +3,13 @@ using Pawtrail.Engine.Input;
 using Pawtrail.Engine.Physics;
 using Pawtrail.Engine.Scene;
 using Pawtrail.Engine.UI;
+using Pawtrail.Game.Chapters;
 using Pawtrail.Game.Core;
 using Pawtrail.Game.Guidance;
 using Pawtrail.Game.Level;
-using Pawtrail.Game.Progress;
 using Pawtrail.Game.Remind;
+using Pawtrail.Game.Settings;
+using Pawtrail.Game.Title;
 
 namespace Pawtrail.Game.Tests.Guidance;
 

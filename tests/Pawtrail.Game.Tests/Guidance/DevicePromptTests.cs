@@ -1,9 +1,12 @@
 using System.Numerics;
 using Pawtrail.Engine.Input;
 using Pawtrail.Engine.UI;
+using Pawtrail.Game.Bindings;
+using Pawtrail.Game.Chapters;
 using Pawtrail.Game.Core;
 using Pawtrail.Game.Player;
-using Pawtrail.Game.Progress;
+using Pawtrail.Game.Settings;
+using Pawtrail.Game.Title;
 
 namespace Pawtrail.Game.Tests.Guidance;
 

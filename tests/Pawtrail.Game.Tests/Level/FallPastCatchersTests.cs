@@ -1,7 +1,9 @@
 using System.Numerics;
 using Pawtrail.Engine.Services;
+using Pawtrail.Game.Chapters;
 using Pawtrail.Game.Level;
-using Pawtrail.Game.Progress;
+using Pawtrail.Game.Settings;
+using Pawtrail.Game.Title;
 
 namespace Pawtrail.Game.Tests.Level;
 

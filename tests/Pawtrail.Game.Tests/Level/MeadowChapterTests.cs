@@ -15,7 +15,7 @@ public sealed class MeadowChapterTests
     {
         using var run = new ChapterFixture(story: false);
         run.Step(2);
-        var setting = run.Chapter.GetComponent<Pawtrail.Game.Progress.ChapterSetting>()!;
+        var setting = run.Chapter.GetComponent<Pawtrail.Game.Chapters.ChapterSetting>()!;
         var cam = run.Camera.Transform.Position;
         Assert.Equal(setting.cameraPosition.X, cam.X, 3);
         Assert.Equal(setting.cameraPosition.Y, cam.Y, 1);
@@ -61,7 +61,7 @@ public sealed class MeadowChapterTests
         Assert.Same(run.The<DirectinalMovingGround>().Transform, run.Boy.Transform.Parent);
         Assert.Equal(EEntityState.AUTO_SIT, run.Dog.GetComponent<DogAnimationParamCtrl>()!.CurrentState);
         var cam = run.Camera.Transform.Position;
-        var bounds = run.Chapter.GetComponent<Pawtrail.Game.Progress.ChapterSetting>()!.cameraXBoundary;
+        var bounds = run.Chapter.GetComponent<Pawtrail.Game.Chapters.ChapterSetting>()!.cameraXBoundary;
         Assert.InRange(cam.X, bounds.X, bounds.Y);
         Assert.True(MathF.Abs(cam.X - run.Boy.Transform.Position.X) < 3, "the camera keeps up with the boy");
 

@@ -1,7 +1,9 @@
 using Pawtrail.Engine.Scene;
 using Pawtrail.Engine.UI;
+using Pawtrail.Game.Chapters;
 using Pawtrail.Game.Core;
-using Pawtrail.Game.Progress;
+using Pawtrail.Game.Settings;
+using Pawtrail.Game.Title;
 
 namespace Pawtrail.Game.Tests.Level;
 

@@ -4,9 +4,11 @@ using Pawtrail.Engine.Physics;
 using Pawtrail.Engine.Rendering;
 using Pawtrail.Engine.Services;
 using Pawtrail.Engine.UI;
+using Pawtrail.Game.Chapters;
 using Pawtrail.Game.Core;
 using Pawtrail.Game.Dog;
-using Pawtrail.Game.Progress;
+using Pawtrail.Game.Settings;
+using Pawtrail.Game.Title;
 
 namespace Pawtrail.Game.Tests.Level;
 

@@ -92,7 +92,7 @@ public sealed class CutsceneTriggerTests : IDisposable
     [InlineData("[17.5, 1.73]")]
     public void It_plays_its_rows_in_order_at_places_taken_from_its_anchor_while_the_boy_stands_and_only_once(string position)
     {
-        Edit("scenes/RemindRig.yaml", Placement, Placement.Replace("[14, 1.73]", position, StringComparison.Ordinal));
+        Edit("scenes/rigs/RemindRig.yaml", Placement, Placement.Replace("[14, 1.73]", position, StringComparison.Ordinal));
         Load();
         var anchor = Named("Hill Memory").Transform.Position;
         var dog = Named("Hill Memory Dog");
