@@ -5,6 +5,7 @@ using Pawtrail.Engine.Scene;
 using Pawtrail.Engine.Services;
 using Pawtrail.Engine.UI;
 using Pawtrail.Game.Core;
+using Pawtrail.Game.Level;
 using Pawtrail.Game.Progress;
 
 namespace Pawtrail.Game.Tests.Progress;
@@ -66,14 +67,11 @@ public sealed class TitleSceneTests
     private static List<AlbumPicture> AlbumPages(World world)
         => [.. world.FindObjectsOfType<AlbumPicture>().Where(p => p.GameObject.Path.StartsWith("Title/Album/", StringComparison.Ordinal))];
 
-    /// <summary>Each chapter's first save point, as its album page says, in play order.</summary>
+    /// <summary>Each chapter's first save point, the lowest number among its own save points, in play order.</summary>
     private static readonly Lazy<int[]> s_firstSavePoints = new(() =>
     {
-        using var world = Title();
-        Step(world);
-        Press(world, Key.Space);
-        Press(world, Key.A);
-        return [.. AlbumPages(world).Select(p => p.firstSavePoint)];
+        var content = GameContentKit.RealContent();
+        return [.. GameContentKit.Chapters.Select(c => content.Template(c).GetComponentsInChildren<PlayerSavePoint>(includeInactive: true).Min(s => s.savePointNum))];
     });
 
     // The pad buttons that pick the lobby's first four cards, as a player learns them.
@@ -134,11 +132,11 @@ public sealed class TitleSceneTests
         }
     }
 
-    /// <summary>A store in which every chapter of the boy's is reached.</summary>
+    /// <summary>A store in which every chapter of the boy's is reached: the last chapter's first save point touched.</summary>
     private static PreferenceStore AllReached()
     {
         var prefs = PreferenceStore.InMemory();
-        prefs.SetInt("1_Save", 9);
+        prefs.SetInt("1_Save", s_firstSavePoints.Value.Max());
         return prefs;
     }
 
@@ -285,6 +283,7 @@ public sealed class TitleSceneTests
         var pictures = AlbumPages(world);
         var stages = (CharacterStageData)world.Services.Find<ContentLibrary>()!.Asset<DataAsset>("BoyStages");
         Assert.Equal(stages.stages.Select(s => s.picture!.Name), pictures.Select(p => p.Name));
+        Assert.Equal(firsts, pictures.Select(p => p.firstSavePoint));
         Assert.Equal(GameContentKit.Chapters.Select((_, j) => j <= reachedUpTo), pictures.Select(p => p.Reached));
         foreach (var picture in pictures)
         {
