@@ -26,7 +26,7 @@ public sealed class LakesideChapterTests
     private static SpriteRenderer SkyPart(ChapterFixture run, string name)
         => run.Camera.Transform.Find(name)!.GameObject.GetComponent<SpriteRenderer>()!;
 
-    [Fact]
+    [ChapterFact("Lakeside")]
     public void The_chapter_places_its_actors_shows_all_four_buttons_and_lights_its_evening_sky()
     {
         using var run = new ChapterFixture(Chapter);
@@ -43,7 +43,7 @@ public sealed class LakesideChapterTests
     /// The ground is flat and unbroken from under the start wall to the inlet's near cliff and from its far
     /// cliff to under the end wall; the only opening is the inlet the bridge spans, plank edge to edge.
     /// </summary>
-    [Fact]
+    [ChapterFact("Lakeside")]
     public void The_ground_is_unbroken_on_both_shores_and_the_bridge_spans_the_inlet_edge_to_edge()
     {
         using var run = new ChapterFixture(Chapter);
@@ -71,7 +71,7 @@ public sealed class LakesideChapterTests
     }
 
     /// <summary>The planks behind a fallen boy are gone, so the catcher under the inlet puts him on the far shore.</summary>
-    [Fact]
+    [ChapterFact("Lakeside")]
     public void A_boy_who_falls_into_the_inlet_is_put_back_on_the_far_shore()
     {
         using var run = new ChapterFixture(Chapter);
@@ -93,7 +93,7 @@ public sealed class LakesideChapterTests
     /// never barks never gets over the water, however long he walks; one who barks, when the stop puts
     /// him back or as soon as the dog's alert shows, goes over.
     /// </summary>
-    [Theory]
+    [ChapterTheory("Lakeside")]
     [InlineData("never", 20)]
     [InlineData("when put back", 12)]
     [InlineData("at the alert", 12)]
@@ -149,7 +149,7 @@ public sealed class LakesideChapterTests
     /// The bridge's planks are ground to the dog: a ball thrown onto the shown bridge is fetched from them,
     /// and the dog crosses behind the boy, with no bump (no "Bark", no shake) at any plank.
     /// </summary>
-    [Fact]
+    [ChapterFact("Lakeside")]
     public void The_dog_fetches_a_ball_from_the_bridge_and_crosses_it_without_bumping_a_plank()
     {
         using var run = new ChapterFixture(Chapter, story: false);
@@ -202,7 +202,7 @@ public sealed class LakesideChapterTests
     /// the dog at his side; only then does the Reapie set out from its post, and however long he walks on
     /// or stands, it comes at him along its own stretch of shore and hits him.
     /// </summary>
-    [Theory]
+    [ChapterTheory("Lakeside")]
     [InlineData(0)]
     [InlineData(10)]
     [InlineData(30)]
@@ -245,7 +245,7 @@ public sealed class LakesideChapterTests
     /// However far into its rhythm of blows the boy sends the dog at the unseen Reapie, it is gone DeadTime
     /// after the dog reaches it, and walking back over its gate never wakes it again.
     /// </summary>
-    [Theory]
+    [ChapterTheory("Lakeside")]
     [InlineData(0)]
     [InlineData(12)]
     [InlineData(25)]
@@ -289,7 +289,7 @@ public sealed class LakesideChapterTests
     }
 
     /// <summary>Walking back into the tunnel's far mouth brings him out of the near one, and the dog along.</summary>
-    [Fact]
+    [ChapterFact("Lakeside")]
     public void Walking_back_into_the_tunnel_brings_the_boy_and_the_dog_back_out_of_its_near_mouth()
     {
         using var run = new ChapterFixture(Chapter);
@@ -307,7 +307,7 @@ public sealed class LakesideChapterTests
         Assert.DoesNotContain(run.World.Log.Lines, l => l.Level >= LogLevel.Warning);
     }
 
-    [Fact]
+    [ChapterFact("Lakeside")]
     public void The_reapie_demo_bark_shows_the_Reapie_it_hits_the_boy_and_the_attack_sends_it_off_for_good()
     {
         using var run = new ChapterFixture(Chapter);
@@ -322,7 +322,7 @@ public sealed class LakesideChapterTests
         Assert.DoesNotContain(run.World.Log.Lines, l => l.Level == LogLevel.Error);
     }
 
-    [Fact]
+    [ChapterFact("Lakeside")]
     public void The_bridge_demo_barks_the_bridge_out_and_the_boy_crosses_as_it_breaks_behind_him()
     {
         using var run = new ChapterFixture(Chapter);
@@ -343,7 +343,7 @@ public sealed class LakesideChapterTests
     /// Past the bridge the boy walks on, stopping now and then for the dog to bark the Sharpnies out of
     /// the path, and comes to the end wall in the held view, he and the dog clear of the four buttons.
     /// </summary>
-    [Fact]
+    [ChapterFact("Lakeside")]
     public void Over_the_bridge_and_past_the_Sharpnies_the_boy_ends_in_the_held_view_clear_of_the_buttons()
     {
         using var run = new ChapterFixture(Chapter);

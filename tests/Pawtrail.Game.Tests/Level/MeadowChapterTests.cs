@@ -10,7 +10,7 @@ namespace Pawtrail.Game.Tests.Level;
 /// <summary>The real chapter scene with Meadow cloned in, walked through headless as the demo script does.</summary>
 public sealed class MeadowChapterTests
 {
-    [Fact]
+    [ChapterFact("Meadow")]
     public void The_chapter_places_its_actors_and_shows_its_skill_buttons()
     {
         using var run = new ChapterFixture(story: false);
@@ -28,7 +28,7 @@ public sealed class MeadowChapterTests
     // One round trip of the platform over the gap, in frames: what the bark lesson's wait costs the walk.
     private const int Lap = 304;
 
-    [Fact]
+    [ChapterFact("Meadow")]
     public void The_boy_walks_right_over_the_hill_onto_the_platform_with_the_dog_behind_and_the_camera_following()
     {
         using var run = new ChapterFixture(story: false);
@@ -79,7 +79,7 @@ public sealed class MeadowChapterTests
         Assert.DoesNotContain(run.World.Log.Lines, l => l.Level == LogLevel.Error);
     }
 
-    [Fact]
+    [ChapterFact("Meadow")]
     public void The_Sharpnie_demo_barks_the_first_Sharpnie_out_of_the_fence_and_it_is_gone_seconds_later()
     {
         using var run = new ChapterFixture();
@@ -99,7 +99,7 @@ public sealed class MeadowChapterTests
         Assert.True(run.Named("Sharpnie Meadow End").ActiveSelf, "the far one was out of the bark's reach");
     }
 
-    [Fact]
+    [ChapterFact("Meadow")]
     public void The_bark_demo_howls_and_the_flowers_hidden_in_the_grass_fade_in()
     {
         using var run = new ChapterFixture();
@@ -114,7 +114,7 @@ public sealed class MeadowChapterTests
         Assert.All(flowers, f => Assert.True(run.Named(f).GetComponent<Engine.Rendering.SpriteRenderer>()!.Color.A > 0.9f, $"{f} did not fade in"));
     }
 
-    [Fact]
+    [ChapterFact("Meadow")]
     public void A_boy_who_falls_into_the_gap_comes_back_at_its_near_side()
     {
         using var run = new ChapterFixture();
@@ -125,7 +125,7 @@ public sealed class MeadowChapterTests
         Assert.True(run.Boy.Transform.Position.Y > -2.5f);
     }
 
-    [Fact]
+    [ChapterFact("Meadow")]
     public void Two_headless_walks_give_the_same_positions()
     {
         static Vector3[] Once()

@@ -21,7 +21,7 @@ public sealed class MeadowEndsTests
 
     private static float ScreenX(ChapterFixture run, GameObject o) => CameraOf(run).WorldToScreenPoint(o.Transform.Position).X;
 
-    [Fact]
+    [ChapterFact("Meadow")]
     public void The_dog_starts_beside_the_boy_in_view_and_stays_there_through_a_long_first_frame()
     {
         using var run = new ChapterFixture(story: false);
@@ -37,7 +37,7 @@ public sealed class MeadowEndsTests
         Assert.True(ScreenX(run, dog) - HalfBody * CameraOf(run).PixelsPerUnit > joystick.X + joystick.Width, "the dog stands clear of the joystick");
     }
 
-    [Fact]
+    [ChapterFact("Meadow")]
     public void At_the_end_of_the_walk_the_boy_and_the_dog_stand_in_the_held_view_clear_of_the_skill_buttons()
     {
         using var run = new ChapterFixture();

@@ -6,7 +6,7 @@ namespace Pawtrail.Game.Tests.Level;
 /// <summary>Meadow's ground as its pieces lay it out, against the colliders the chapter was first tuned on.</summary>
 public sealed class MeadowGroundTests
 {
-    [Fact]
+    [ChapterFact("Meadow")]
     public void The_ground_colliders_are_the_ones_the_walk_was_tuned_on()
     {
         using var run = new ChapterFixture();

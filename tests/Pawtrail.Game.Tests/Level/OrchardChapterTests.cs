@@ -25,7 +25,7 @@ public sealed class OrchardChapterTests
     private static SpriteRenderer SkyPart(ChapterFixture run, string name)
         => run.Camera.Transform.Find(name)!.GameObject.GetComponent<SpriteRenderer>()!;
 
-    [Fact]
+    [ChapterFact("Orchard")]
     public void The_chapter_places_its_actors_shows_every_skill_button_and_lights_its_own_sky()
     {
         using var run = new ChapterFixture(Chapter);
@@ -43,7 +43,7 @@ public sealed class OrchardChapterTests
         Assert.DoesNotContain(run.World.Log.Lines, l => l.Level >= LogLevel.Warning);
     }
 
-    [Fact]
+    [ChapterFact("Orchard")]
     public void When_the_chapter_goes_the_scene_gets_its_own_sky_and_sun_back()
     {
         using var run = new ChapterFixture(Chapter);
@@ -58,7 +58,7 @@ public sealed class OrchardChapterTests
         Assert.Equal(sceneSunAt, sun.LocalPosition);
     }
 
-    [Fact]
+    [ChapterFact("Orchard")]
     public void A_chapter_cloned_in_before_this_one_goes_keeps_its_own_sky_and_gives_the_scene_its_sky_back_when_it_goes()
     {
         using var run = new ChapterFixture(Chapter);
@@ -79,7 +79,7 @@ public sealed class OrchardChapterTests
         Assert.Equal(sceneSunAt, run.Camera.Transform.Find("Sun")!.LocalPosition);
     }
 
-    [Fact]
+    [ChapterFact("Orchard")]
     public void The_ground_runs_flat_from_beyond_one_wall_to_beyond_the_other_broken_only_where_the_platform_ferries_across()
     {
         using var run = new ChapterFixture(Chapter);
@@ -122,7 +122,7 @@ public sealed class OrchardChapterTests
         Assert.Contains(faces, m => m.X - m.Half >= to && m.X - m.Half < to + 0.5f);
     }
 
-    [Fact]
+    [ChapterFact("Orchard")]
     public void Through_the_gate_the_doors_and_the_gap_the_boy_crosses_the_whole_chapter_and_ends_in_the_held_view_clear_of_the_buttons()
     {
         using var run = new ChapterFixture(Chapter);
@@ -163,7 +163,7 @@ public sealed class OrchardChapterTests
     /// The gate: the Blockie stops the boy short of it, and at every height of its bob its box leaves room
     /// under it for the dog (0.44 tall) but not for the boy (1.45).
     /// </summary>
-    [Fact]
+    [ChapterFact("Orchard")]
     public void At_the_gate_the_Blockie_stops_the_boy_and_hovers_high_enough_for_the_dog_to_run_under()
     {
         using var run = new ChapterFixture(Chapter);
@@ -187,7 +187,7 @@ public sealed class OrchardChapterTests
         Assert.True(high < 1.45f - 0.05f, $"the boy could walk under a box {high} above the ground");
     }
 
-    [Fact]
+    [ChapterFact("Orchard")]
     public void The_siren_demo_throws_past_the_siren_and_its_wave_sends_the_Blockie_off_so_the_boy_walks_through()
     {
         using var run = new ChapterFixture(Chapter);
@@ -208,7 +208,7 @@ public sealed class OrchardChapterTests
     /// A boy who just walks on through the button gate and up to the plate gate keeps the dog behind him,
     /// short of the plate: that gate waits for a dog sent on.
     /// </summary>
-    [Fact]
+    [ChapterFact("Orchard")]
     public void Walking_up_to_the_plate_gate_leaves_the_dog_off_its_plate_and_the_gate_shut()
     {
         using var run = new ChapterFixture(Chapter);
@@ -229,7 +229,7 @@ public sealed class OrchardChapterTests
     /// again behind them; the plate gate stays shut for a boy waiting at it, until the ball thrown over it
     /// sends the dog onto the plate, and then stays open for good; the boy rides the platform over the gap.
     /// </summary>
-    [Fact]
+    [ChapterFact("Orchard")]
     public void The_doors_demo_opens_the_button_gate_and_the_plate_gate_and_rides_the_platform_to_the_end()
     {
         using var run = new ChapterFixture(Chapter);
@@ -268,7 +268,7 @@ public sealed class OrchardChapterTests
         Assert.DoesNotContain(run.World.Log.Lines, l => l.Level >= LogLevel.Warning);
     }
 
-    [Fact]
+    [ChapterFact("Orchard")]
     public void The_fetch_demo_throws_the_dog_fetches_and_is_back_at_the_boy_with_the_ball_put_away()
     {
         using var run = new ChapterFixture(Chapter);

@@ -61,7 +61,7 @@ public sealed class OrchardGateTests
         Assert.True(run.Boy.Transform.Position.X > siren + 2, $"{what}: the boy is at {run.Boy.Transform.Position.X}, not past the siren at {siren}");
     }
 
-    [Theory]
+    [ChapterTheory("Orchard")]
     [InlineData(0.5f)]
     [InlineData(0.65f)]
     [InlineData(0.8f)]
@@ -77,7 +77,7 @@ public sealed class OrchardGateTests
         Assert.DoesNotContain(run.World.Log.Lines, l => l.Level == LogLevel.Error);
     }
 
-    [Fact]
+    [ChapterFact("Orchard")]
     public void The_Blockie_is_unseen_until_a_bark_shows_it_while_the_dog_s_alert_and_the_boy_s_question_say_something_is_there()
     {
         using var run = AtTheGate(out var stoppedAt);
@@ -101,7 +101,7 @@ public sealed class OrchardGateTests
         AssertTheWayOpens(run, "after the bark");
     }
 
-    [Fact]
+    [ChapterFact("Orchard")]
     public void The_hint_draws_from_the_boy_s_hand_where_he_stands_the_lob_of_a_throw_that_opens_the_gate()
     {
         using var run = AtTheGate(out _);

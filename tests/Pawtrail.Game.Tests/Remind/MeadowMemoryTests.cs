@@ -22,7 +22,7 @@ public sealed class MeadowMemoryTests
         return run.WalkThroughMemory(Trigger(run).remindAni!, 45 * 10, eachFrame);
     }
 
-    [Fact]
+    [ChapterFact("Meadow")]
     public void The_dog_waits_in_the_hollow_with_the_bark_and_sit_buttons_hidden_until_it_joins_the_boy()
     {
         using var run = new ChapterFixture();
@@ -44,7 +44,7 @@ public sealed class MeadowMemoryTests
         Assert.Equal([false, true, true, false], skills.Select(s => s.ActiveSelf));
     }
 
-    [Fact]
+    [ChapterFact("Meadow")]
     public void After_the_memory_the_real_dog_follows_the_boy_level_with_him_and_the_area_and_its_figures_are_gone()
     {
         using var run = new ChapterFixture();
@@ -103,7 +103,7 @@ public sealed class MeadowMemoryTests
         Assert.DoesNotContain(run.World.Log.Lines, l => l.Level is LogLevel.Error or LogLevel.Warning);
     }
 
-    [Fact]
+    [ChapterFact("Meadow")]
     public void The_real_dog_is_put_back_level_with_the_boy_after_the_run_in_that_left_it_deep()
     {
         using var run = new ChapterFixture();
@@ -116,7 +116,7 @@ public sealed class MeadowMemoryTests
         Assert.Equal(0f, run.Dog.Transform.Position.Z);
     }
 
-    [Fact]
+    [ChapterFact("Meadow")]
     public void Walking_back_into_the_hollow_after_the_memory_plays_nothing_again()
     {
         using var run = new ChapterFixture();
@@ -130,7 +130,7 @@ public sealed class MeadowMemoryTests
         Assert.Equal(1, run.Sounds.Count("Bark"));
     }
 
-    [Fact]
+    [ChapterFact("Meadow")]
     public void Something_else_walking_into_the_area_leaves_it_armed()
     {
         using var run = new ChapterFixture();
@@ -148,7 +148,7 @@ public sealed class MeadowMemoryTests
         Assert.False(CameraRemindStatus.Instance.isRemindWorking);
     }
 
-    [Fact]
+    [ChapterFact("Meadow")]
     public void A_chapter_left_before_the_dog_joined_hands_the_next_one_a_dog_that_follows()
     {
         using var run = new ChapterFixture();

@@ -12,7 +12,7 @@ namespace Pawtrail.Game.Tests.Remind;
 public sealed class OrchardAndLakeMemoryTests
 {
     // Holds right until the memory starts, then through it, checking the flag in every frame; returns the frames played.
-    [Fact]
+    [ChapterFact("Orchard")]
     public void In_Orchard_the_three_figures_fade_in_the_big_dog_runs_off_right_and_all_of_it_is_gone_after_the_play()
     {
         using var run = new ChapterFixture("Orchard");
@@ -54,7 +54,7 @@ public sealed class OrchardAndLakeMemoryTests
 
     // The last line, "I have you, pal.", used to stay up after the play for as long as the boy stood
     // there: a player who had let go of the keys waited on it with nothing left to happen.
-    [Fact]
+    [ChapterFact("Lakeside")]
     public void By_the_lake_the_bubbles_come_up_in_turn_then_the_bark_and_with_the_play_over_the_lines_go_and_the_boy_walks_on()
     {
         using var run = new ChapterFixture("Lakeside");

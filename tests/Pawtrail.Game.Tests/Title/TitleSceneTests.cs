@@ -6,6 +6,7 @@ using Pawtrail.Engine.Services;
 using Pawtrail.Engine.UI;
 using Pawtrail.Game.Chapters;
 using Pawtrail.Game.Core;
+using Pawtrail.Game.Level;
 using Pawtrail.Game.Settings;
 using Pawtrail.Game.Tests.Chapters;
 using Pawtrail.Game.Tests.Settings;
@@ -62,15 +63,84 @@ public sealed class TitleSceneTests
     internal static List<string> BoyChapters(World world)
         => [.. ((CharacterStageData)world.Services.Find<ContentLibrary>()!.Asset<DataAsset>("BoyStages")).chapterObjects.Select(c => c.Name)];
 
-    /// <summary>Whether each of the lobby's first <paramref name="count"/> chapter cards is locked, in play order.</summary>
-    internal static bool[] LobbyLocks(World world, int count = 3)
-        => [.. Enumerable.Range(1, count).Select(n => world.AllObjects().Single(o => o.Path == $"Title/Lobby/Chapter {n}").GetComponent<LobbyChapterCard>()!.Locked)];
+    /// <summary>Whether each of the lobby's chapter cards is locked, in play order.</summary>
+    internal static bool[] LobbyLocks(World world)
+        => [.. Enumerable.Range(1, GameContentKit.Chapters.Count).Select(n => world.AllObjects().Single(o => o.Path == $"Title/Lobby/Chapter {n}").GetComponent<LobbyChapterCard>()!.Locked)];
 
-    /// <summary>A store in which every chapter of the boy's is reached.</summary>
+    /// <summary>The album's pages, in play order.</summary>
+    private static List<AlbumPicture> AlbumPages(World world)
+        => [.. world.FindObjectsOfType<AlbumPicture>().Where(p => p.GameObject.Path.StartsWith("Title/Album/", StringComparison.Ordinal))];
+
+    /// <summary>Each chapter's first save point, the lowest number among its own save points, in play order.</summary>
+    private static readonly Lazy<int[]> s_firstSavePoints = new(() =>
+    {
+        var content = GameContentKit.RealContent();
+        return [.. GameContentKit.Chapters.Select(c => content.Template(c).GetComponentsInChildren<PlayerSavePoint>(includeInactive: true).Min(s => s.savePointNum))];
+    });
+
+    // The pad buttons that pick the lobby's first four cards, as a player learns them.
+    private static readonly GamepadButton[] s_cardPads = [GamepadButton.DpadLeft, GamepadButton.DpadUp, GamepadButton.DpadRight, GamepadButton.DpadDown];
+
+    /// <summary>Enter and Space start the first chapter; each chapter's number key picks it.</summary>
+    public static TheoryData<Key, int> KeyCases
+    {
+        get
+        {
+            var cases = new TheoryData<Key, int> { { Key.Enter, 0 }, { Key.Space, 0 } };
+            for (var i = 0; i < Math.Min(GameContentKit.Chapters.Count, 9); i++) cases.Add(Key.D1 + i, i);
+            return cases;
+        }
+    }
+
+    /// <summary>South starts the first chapter; each of the first four chapters has its d-pad button.</summary>
+    public static TheoryData<GamepadButton, int> PadCases
+    {
+        get
+        {
+            var cases = new TheoryData<GamepadButton, int> { { GamepadButton.South, 0 } };
+            for (var i = 0; i < Math.Min(GameContentKit.Chapters.Count, s_cardPads.Length); i++) cases.Add(s_cardPads[i], i);
+            return cases;
+        }
+    }
+
+    /// <summary>
+    /// For each chapter after the first: the save point just short of its first one and the first one itself
+    /// (the chapter reached or not); with no save point at all only the first chapter is.
+    /// </summary>
+    public static TheoryData<int, bool> SavePointCases
+    {
+        get
+        {
+            var cases = new TheoryData<int, bool> { { 0, false } };
+            for (var i = 1; i < GameContentKit.Chapters.Count; i++)
+            {
+                cases.Add(i, false);
+                cases.Add(i, true);
+            }
+            return cases;
+        }
+    }
+
+    /// <summary>Each chapter reached by its first save point, and by clearing the chapter before it.</summary>
+    public static TheoryData<int, bool> ReachedCases
+    {
+        get
+        {
+            var cases = new TheoryData<int, bool>();
+            for (var i = 0; i < GameContentKit.Chapters.Count; i++)
+            {
+                cases.Add(i, false);
+                cases.Add(i, true);
+            }
+            return cases;
+        }
+    }
+
+    /// <summary>A store in which every chapter of the boy's is reached: the last chapter's first save point touched.</summary>
     private static PreferenceStore AllReached()
     {
         var prefs = PreferenceStore.InMemory();
-        prefs.SetInt("1_Save", 9);
+        prefs.SetInt("1_Save", s_firstSavePoints.Value.Max());
         return prefs;
     }
 
@@ -99,12 +169,10 @@ public sealed class TitleSceneTests
     }
 
     [Theory]
-    [InlineData(Key.Enter, "Meadow", 0)]
-    [InlineData(Key.Space, "Meadow", 0)]
-    [InlineData(Key.D2, "Orchard", 1)]
-    [InlineData(Key.D3, "Lakeside", 2)]
-    public void From_the_lobby_a_key_starts_the_boy_or_picks_his_chapter(Key key, string chapter, int index)
+    [MemberData(nameof(KeyCases))]
+    public void From_the_lobby_a_key_starts_the_boy_or_picks_his_chapter(Key key, int index)
     {
+        var chapter = GameContentKit.Chapters[index];
         using var world = Title(AllReached());
         Step(world);
         Press(world, Key.Space);
@@ -119,11 +187,10 @@ public sealed class TitleSceneTests
     }
 
     [Theory]
-    [InlineData(GamepadButton.South, "Meadow")]
-    [InlineData(GamepadButton.DpadUp, "Orchard")]
-    [InlineData(GamepadButton.DpadRight, "Lakeside")]
-    public void A_gamepad_leaves_the_logo_and_starts_or_picks_a_chapter(GamepadButton button, string chapter)
+    [MemberData(nameof(PadCases))]
+    public void A_gamepad_leaves_the_logo_and_starts_or_picks_a_chapter(GamepadButton button, int index)
     {
+        var chapter = GameContentKit.Chapters[index];
         using var world = Title(AllReached());
         Step(world);
         foreach (var b in new[] { GamepadButton.Start, button })
@@ -195,19 +262,20 @@ public sealed class TitleSceneTests
         Step(world);
 
         Press(world, Key.Space);
-        Assert.Equal(["Orchard"], Chapters(world));
+        Assert.Equal([GameContentKit.Chapters[1]], Chapters(world));
         Assert.True(screen.IsDestroyed);
         Assert.False(CameraRemindStatus.Instance.isRemindWorking);
         Assert.Equal(1, ProgressManager.Instance!.CurrentStageProgress);
     }
 
     [Theory]
-    [InlineData(0, true, false, false)]
-    [InlineData(3, true, false, false)]
-    [InlineData(4, true, true, false)]
-    [InlineData(9, true, true, true)]
-    public void The_album_shows_in_colour_the_chapters_reached_by_their_first_save_point(int savePoint, bool meadow, bool orchard, bool lakeside)
+    [MemberData(nameof(SavePointCases))]
+    public void The_album_shows_in_colour_the_chapters_reached_by_their_first_save_point(int chapter, bool atItsFirstSavePoint)
     {
+        // Save points climb through the chapters: short of a chapter's first, only those before it are reached.
+        var firsts = s_firstSavePoints.Value;
+        var savePoint = chapter == 0 ? 0 : firsts[chapter] - (atItsFirstSavePoint ? 0 : 1);
+        var reachedUpTo = atItsFirstSavePoint || chapter == 0 ? chapter : chapter - 1;
         var prefs = PreferenceStore.InMemory();
         prefs.SetInt("1_Save", savePoint);
         using var world = Title(prefs);
@@ -215,12 +283,12 @@ public sealed class TitleSceneTests
         Press(world, Key.Space);
         Press(world, Key.A);
 
-        // A page for each chapter of the stage data; the shipped three first.
-        var pictures = world.FindObjectsOfType<AlbumPicture>().Where(p => p.GameObject.Path.StartsWith("Title/Album/", StringComparison.Ordinal)).ToList();
-        Assert.Equal(BoyChapters(world).Count, pictures.Count);
-        pictures = pictures[..3];
-        Assert.Equal(["Meadow Picture", "Orchard Picture", "Lakeside Picture"], pictures.Select(p => p.Name));
-        Assert.Equal([meadow, orchard, lakeside], pictures.Select(p => p.Reached));
+        // A page for each chapter of the stage data, its own picture, in play order.
+        var pictures = AlbumPages(world);
+        var stages = (CharacterStageData)world.Services.Find<ContentLibrary>()!.Asset<DataAsset>("BoyStages");
+        Assert.Equal(stages.stages.Select(s => s.picture!.Name), pictures.Select(p => p.Name));
+        Assert.Equal(firsts, pictures.Select(p => p.firstSavePoint));
+        Assert.Equal(GameContentKit.Chapters.Select((_, j) => j <= reachedUpTo), pictures.Select(p => p.Reached));
         foreach (var picture in pictures)
         {
             Assert.Equal(!picture.Reached, picture.locked!.ActiveSelf);
@@ -233,25 +301,23 @@ public sealed class TitleSceneTests
     // The lobby's cards and the album's pages say the same of every chapter: reached by its first save
     // point, or by clearing the chapter before it (the boy starts there then).
     [Theory]
-    [InlineData(0, 0, false, true, true)]
-    [InlineData(4, 0, false, false, true)]
-    [InlineData(0, 1, false, false, true)]
-    [InlineData(5, 2, false, false, false)]
-    public void The_lobby_locks_exactly_the_chapters_the_album_calls_not_reached(int savePoint, int boyProgress, bool meadow, bool orchard, bool lakeside)
+    [MemberData(nameof(ReachedCases))]
+    public void The_lobby_locks_exactly_the_chapters_the_album_calls_not_reached(int chapter, bool byClearing)
     {
         var prefs = PreferenceStore.InMemory();
-        prefs.SetInt("1_Save", savePoint);
-        prefs.SetInt("BoyProgress", boyProgress);
+        if (byClearing) prefs.SetInt("BoyProgress", chapter);
+        else prefs.SetInt("1_Save", chapter == 0 ? 0 : s_firstSavePoints.Value[chapter]);
         using var world = Title(prefs);
         Step(world);
         Press(world, Key.Space);
-        Assert.Equal([meadow, orchard, lakeside], LobbyLocks(world));
-        Assert.Equal([meadow, orchard, lakeside], new[] { 1, 2, 3 }.Select(n => Named(world, $"Title/Lobby/Chapter {n}/Lock").ActiveSelf));
+        var locks = GameContentKit.Chapters.Select((_, j) => j > chapter).ToArray();
+        Assert.Equal(locks, LobbyLocks(world));
+        Assert.Equal(locks, locks.Select((_, j) => Named(world, $"Title/Lobby/Chapter {j + 1}/Lock").ActiveSelf));
 
         Press(world, Key.A);
-        var pages = world.FindObjectsOfType<AlbumPicture>().Where(p => p.GameObject.Path.StartsWith("Title/Album/", StringComparison.Ordinal)).Take(3);
-        Assert.Equal([meadow, orchard, lakeside], pages.Select(p => !p.Reached));
-        Assert.Equal([meadow, orchard, lakeside], pages.Select(p => p.locked!.ActiveSelf));
+        var pages = AlbumPages(world);
+        Assert.Equal(locks, pages.Select(p => !p.Reached));
+        Assert.Equal(locks, pages.Select(p => p.locked!.ActiveSelf));
     }
 
     [Fact]
@@ -276,19 +342,21 @@ public sealed class TitleSceneTests
         Assert.Equal(home, card.Transform.LocalPosition.X);
 
         world.Input.BeginFrame();
-        world.Input.SetGamepadButton(GamepadButton.DpadRight, true);
+        // The last chapter's pad button (the last of those with one).
+        var last = Math.Min(GameContentKit.Chapters.Count, s_cardPads.Length) - 1;
+        world.Input.SetGamepadButton(s_cardPads[last], true);
         world.Step(Dt);
         world.Input.BeginFrame();
-        world.Input.SetGamepadButton(GamepadButton.DpadRight, false);
+        world.Input.SetGamepadButton(s_cardPads[last], false);
         world.Step(Dt);
         Step(world);
         Assert.Equal("StartScene", world.Scenes.ActiveName);
-        Assert.True(Named(world, "Title/Lobby/Chapter 3/Refusal").ActiveSelf);
+        Assert.True(Named(world, $"Title/Lobby/Chapter {last + 1}/Refusal").ActiveSelf);
 
         // The open chapter still starts.
         Press(world, Key.D1);
         Step(world);
-        Assert.Equal(["Meadow"], Chapters(world));
+        Assert.Equal([GameContentKit.Chapters[0]], Chapters(world));
         Assert.Empty(Errors(world));
     }
 
