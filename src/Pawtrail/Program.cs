@@ -30,8 +30,10 @@ public static class Program
     public static int Main(string[] args)
     {
         // A run writes what it was asked to (dump, screenshot, log) however soon it is stopped: a stop that
-        // comes while it is still starting is kept for its first frame rather than killing it.
-        using var stopSignals = new StopSignals();
+        // comes while it is still starting is kept for its first frame rather than killing it. The handlers
+        // stay until the process is gone: the echo of a stop (timeout signals the group) can land as the run
+        // is already on its way out, and without them it would turn a clean end into 143.
+        var stopSignals = new StopSignals();
         HostOptions options;
         try
         {
