@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Pawtrail.Engine.Tests;
+namespace Pawtrail.Tests.Kit;
 
 /// <summary>
 /// Tests keep their preferences in memory or in a folder of their own; should one ever open the store without
